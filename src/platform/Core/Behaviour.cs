@@ -1,0 +1,71 @@
+using System.Collections;
+
+namespace Shellstep.Platform;
+
+/// <summary>
+/// A component with an enabled flag and the lifecycle hooks. A hook only costs anything for a type
+/// that overrides it: the engine lists each behaviour only on the hooks its type declares.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool enabledFlag = true;
+    [NonSerialized] internal bool awoken;
+    [NonSerialized] internal bool activeAndEnabledFlag;
+    [NonSerialized] internal bool started;
+    [NonSerialized] internal bool startQueued;
+    [NonSerialized] internal HookInfo? hookInfo;
+    [NonSerialized] internal List<Coroutine>? coroutines;
+
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value) return;
+            enabledFlag = value;
+            if (!destroyed) Lifecycle.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled, on an object active in the hierarchy, and awake.</summary>
+    public bool isActiveAndEnabled => activeAndEnabledFlag;
+
+    internal HookInfo Hooks => hookInfo ??= HookInfo.For(GetType());
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void FixedUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+    public virtual void OnCollisionEnter(Collision collision) { }
+
+    // ---- timed routines ---------------------------------------------------------------------
+
+    public Coroutine? StartCoroutine(IEnumerator routine) => Engine.Require().Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? routine)
+    {
+        if (routine != null) Engine.Require().Coroutines.Stop(routine);
+    }
+
+    public void StopAllCoroutines() => Engine.Require().Coroutines.StopAll(this);
+
+    // ---- delayed calls by name --------------------------------------------------------------
+
+    public void Invoke(string methodName, float delay) => Engine.Require().Invokes.Schedule(this, methodName, delay, -1f);
+
+    public void InvokeRepeating(string methodName, float delay, float repeatRate) => Engine.Require().Invokes.Schedule(this, methodName, delay, repeatRate);
+
+    public void CancelInvoke() => Engine.Require().Invokes.Cancel(this, null);
+
+    public void CancelInvoke(string methodName) => Engine.Require().Invokes.Cancel(this, methodName);
+
+    public bool IsInvoking(string methodName) => Engine.Require().Invokes.IsInvoking(this, methodName);
+
+    public bool IsInvoking() => Engine.Require().Invokes.IsInvoking(this, null);
+}

@@ -1,0 +1,145 @@
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Numerics;
+using System.Reflection;
+
+namespace Shellstep.Platform;
+
+/// <summary>
+/// Deep copies of object hierarchies. Each component type gets one compiled field-copy plan;
+/// copying runs no reflection. Fields marked [NonSerialized] and read-only fields keep the
+/// values the copy's constructor gave them.
+/// </summary>
+internal static class TemplateCloner
+{
+    private delegate void CopyPlan(Component source, Component copy, CloneMap map);
+
+    private static readonly ConcurrentDictionary<Type, CopyPlan> Plans = new();
+
+    public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays) where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.destroyed) throw new ArgumentException($"cannot instantiate destroyed '{original.name}'");
+        var srcGo = original as GameObject ?? ((Component)(object)original).gameObject;
+        var engine = Engine.Require();
+        var map = new CloneMap();
+        GameObject? copy = null;
+        engine.Lifecycle.BeginDeferred();
+        try
+        {
+            copy = new GameObject(srcGo.name);
+            CopyTree(srcGo, copy, map);
+            CopyComponents(srcGo, map);
+            if (parent != null) copy.transform.SetParent(parent, false);
+            if (position.HasValue)
+            {
+                copy.transform.position = position.Value;
+                copy.transform.rotation = rotation ?? Quaternion.Identity;
+            }
+            else if (parent != null && worldPositionStays)
+            {
+                copy.transform.position = srcGo.transform.position;
+                copy.transform.rotation = srcGo.transform.rotation;
+            }
+            Lifecycle.RefreshActiveState(copy);
+        }
+        finally
+        {
+            engine.Lifecycle.EndDeferred(copy);
+        }
+        return (T)(object)(original is GameObject ? copy : map.Remap((Component)(object)original)!);
+    }
+
+    private static void CopyTree(GameObject src, GameObject dst, CloneMap map)
+    {
+        map.Add(src, dst);
+        map.Add(src.transform, dst.transform);
+        dst.tag = src.tag;
+        dst.layer = src.layer;
+        dst.activeSelfFlag = src.activeSelfFlag;
+        var st = src.transform;
+        dst.transform.SetLocalPositionAndRotation(st.localPosition, st.localRotation);
+        dst.transform.localScale = st.localScale;
+        for (int i = 1; i < src.components.Count; i++)
+        {
+            var sc = src.components[i];
+            if (sc.destroyed) continue;
+            var dc = (Component)Activator.CreateInstance(sc.GetType())!;
+            dc.AttachTo(dst);
+            dst.components.Add(dc);
+            map.Add(sc, dc);
+        }
+        foreach (var child in st.children)
+        {
+            if (child.destroyed) continue;
+            var c = new GameObject(child.gameObject.name, dst.transform);
+            CopyTree(child.gameObject, c, map);
+        }
+    }
+
+    private static void CopyComponents(GameObject src, CloneMap map)
+    {
+        for (int i = 1; i < src.components.Count; i++)
+        {
+            var sc = src.components[i];
+            if (sc.destroyed) continue;
+            var dc = map.Remap(sc)!;
+            Plans.GetOrAdd(sc.GetType(), BuildPlan)(sc, dc, map);
+            if (sc is Behaviour sb) ((Behaviour)dc).enabledFlag = sb.enabledFlag;
+        }
+        for (int i = 1; i < src.components.Count; i++)
+        {
+            var sc = src.components[i];
+            if (!sc.destroyed) map.Remap(sc)!.OnCloned(sc, map);
+        }
+        foreach (var child in src.transform.children)
+            if (!child.destroyed) CopyComponents(child.gameObject, map);
+    }
+
+    private static CopyPlan BuildPlan(Type type)
+    {
+        var s = Expression.Parameter(typeof(Component), "s");
+        var d = Expression.Parameter(typeof(Component), "d");
+        var m = Expression.Parameter(typeof(CloneMap), "m");
+        var src = Expression.Variable(type, "src");
+        var dst = Expression.Variable(type, "dst");
+        var body = new List<Expression>
+        {
+            Expression.Assign(src, Expression.Convert(s, type)),
+            Expression.Assign(dst, Expression.Convert(d, type)),
+        };
+        for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsNotSerialized || f.IsLiteral) continue;
+                var read = Expression.Field(src, f);
+                body.Add(Expression.Assign(Expression.Field(dst, f), CopyValue(f.FieldType, read, m)));
+            }
+        }
+        var lambda = Expression.Lambda<CopyPlan>(Expression.Block([src, dst], body), s, d, m);
+        return lambda.Compile();
+    }
+
+    private static Expression CopyValue(Type ft, Expression read, ParameterExpression map)
+    {
+        if (ft.IsValueType || ft == typeof(string) || typeof(Delegate).IsAssignableFrom(ft)) return read;
+        if (typeof(EngineObject).IsAssignableFrom(ft) || ft.IsInterface || ft == typeof(object))
+            return Expression.Call(map, nameof(CloneMap.Remap), [ft], read);
+        if (typeof(IDeepCloneable).IsAssignableFrom(ft))
+            return Expression.Call(map, nameof(CloneMap.CloneData), [ft], read);
+        if (ft.IsArray && ft.GetArrayRank() == 1)
+        {
+            var el = ft.GetElementType()!;
+            bool refs = !el.IsValueType && (typeof(EngineObject).IsAssignableFrom(el) || el.IsInterface || el == typeof(object));
+            return Expression.Call(map, refs ? nameof(CloneMap.RemapArray) : nameof(CloneMap.CopyArray), [el], read);
+        }
+        if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var el = ft.GetGenericArguments()[0];
+            bool refs = !el.IsValueType && (typeof(EngineObject).IsAssignableFrom(el) || el.IsInterface || el == typeof(object));
+            return Expression.Call(map, refs ? nameof(CloneMap.RemapList) : nameof(CloneMap.CopyList), [el], read);
+        }
+        return read; // shared assets (materials, meshes, data assets) stay shared
+    }
+}

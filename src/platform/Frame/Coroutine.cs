@@ -1,0 +1,36 @@
+using System.Collections;
+
+namespace Shellstep.Platform;
+
+/// <summary>A running timed routine; yield it from another routine to wait for it to finish.</summary>
+public sealed class Coroutine : YieldInstruction
+{
+    internal readonly Behaviour Owner;
+    internal readonly IEnumerator Routine;
+    internal WaitKind Wait;
+    internal double ResumeAt;
+    internal int YieldFrame;
+    internal Func<bool>? Condition;
+    internal bool ConditionValue;
+    internal Coroutine? Waiter;
+    internal bool Queued;
+
+    internal Coroutine(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Routine = routine;
+    }
+
+    public bool IsRunning { get; internal set; } = true;
+}
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    RealSeconds,
+    Condition,
+    EndOfFrame,
+    FixedUpdate,
+    Child,
+}

@@ -1,0 +1,74 @@
+namespace Shellstep.Platform;
+
+/// <summary>Deferred and delayed destruction, carried out at the end of the frame.</summary>
+internal sealed class Destroyer
+{
+    private readonly Engine _engine;
+    private readonly List<(EngineObject Target, double DueTime, int Frame)> _pending = [];
+    private readonly List<EngineObject> _due = [];
+
+    public Destroyer(Engine engine) => _engine = engine;
+
+    public void Schedule(EngineObject obj, float delay)
+    {
+        if (!Guard.Finite(delay, "destroy delay", obj)) delay = 0f;
+        if (obj is Transform) { Debug.LogError($"a transform cannot be destroyed on its own ('{obj.name}'); destroy its game object"); return; }
+        _pending.Add((obj, Time.timeAsDouble + Math.Max(0f, delay), Time.frameCount));
+    }
+
+    /// <summary>Frame step 8: everything whose time has come, in the order it was asked for.</summary>
+    public void Process()
+    {
+        if (_pending.Count == 0) return;
+        double now = Time.timeAsDouble;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.DueTime <= now || p.Target.destroyed) { _due.Add(p.Target); _pending.RemoveAt(i); i--; }
+        }
+        foreach (var o in _due) DestroyNow(o);
+        _due.Clear();
+    }
+
+    public void Clear() => _pending.Clear();
+
+    public static void DestroyNow(EngineObject obj)
+    {
+        if (obj.destroyed) return;
+        switch (obj)
+        {
+            case GameObject go: DestroyGameObject(go); break;
+            case Transform t: Debug.LogError($"a transform cannot be destroyed on its own ('{t.name}')"); break;
+            case Component c: DestroyComponent(c); break;
+        }
+    }
+
+    private static void DestroyGameObject(GameObject go)
+    {
+        // Children first, so a parent's OnDestroy still finds its own components intact.
+        var kids = go.transform.children;
+        for (int i = kids.Count - 1; i >= 0; i--) DestroyGameObject(kids[i].gameObject);
+        var engine = go.isTemplate ? null : Engine.Current;
+        var comps = go.components;
+        for (int i = comps.Count - 1; i >= 0; i--)
+        {
+            var c = comps[i];
+            if (c is Behaviour b && engine != null) engine.Lifecycle.OnBehaviourDestroyed(b);
+            c.destroyed = true;
+        }
+        var parent = go.transform.parent;
+        if (parent != null) parent.children.Remove(go.transform);
+        else go.scene?.RemoveRoot(go);
+        go.destroyed = true;
+        go.activeInHierarchyFlag = false;
+        go.scene?.NoteDestroyed();
+    }
+
+    private static void DestroyComponent(Component c)
+    {
+        var go = c.gameObject;
+        if (c is Behaviour b && !go.isTemplate && Engine.Current != null) Engine.Current.Lifecycle.OnBehaviourDestroyed(b);
+        c.destroyed = true;
+        go.components.Remove(c);
+    }
+}

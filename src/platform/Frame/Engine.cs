@@ -1,0 +1,199 @@
+namespace Shellstep.Platform;
+
+/// <summary>
+/// The running engine: the active scene, the frame loop and its subsystems. One engine runs at a
+/// time (<see cref="Current"/>); static game state outlives scene loads but not a new engine.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private static Engine? _current;
+    private readonly List<EngineModule> _modules = [];
+    private readonly Dictionary<Type, EngineModule> _moduleByType = [];
+    private double _physicsAccumulator;
+    private double _lastClock;
+    private Scene _activeScene;
+
+    public Engine(IClock? clock = null)
+    {
+        Clock = clock ?? new SteppedClock();
+        _lastClock = Clock.Now;
+        Lifecycle = new Lifecycle(this);
+        Coroutines = new CoroutineScheduler();
+        Invokes = new InvokeScheduler();
+        Destroyer = new Destroyer(this);
+        Scenes = new SceneRegistry(this);
+        Input = new InputState();
+        Time.Reset();
+        _current = this;
+        _activeScene = new Scene("", -1);
+    }
+
+    public static Engine? Current => _current;
+
+    internal static Engine Require() => _current ?? throw new InvalidOperationException("no engine is running");
+
+    public IClock Clock { get; }
+
+    public SceneRegistry Scenes { get; }
+
+    public InputState Input { get; }
+
+    public Scene ActiveScene => _activeScene;
+
+    /// <summary>Physics steps at most per frame; the rest of a long frame is dropped.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Frames per second the host aims for; -1 for as fast as possible.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>Drawing, called at step 8 by a windowed host.</summary>
+    public Action? Render { get; set; }
+
+    /// <summary>Called at the very end of a frame (the store's end-of-frame snapshot).</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>Called before a scene is torn down (the store flushes here).</summary>
+    public event Action? SceneUnloading;
+
+    internal Lifecycle Lifecycle { get; }
+    internal CoroutineScheduler Coroutines { get; }
+    internal InvokeScheduler Invokes { get; }
+    internal Destroyer Destroyer { get; }
+
+    public IReadOnlyList<EngineModule> Modules => _modules;
+
+    // ---- modules ----------------------------------------------------------------------------
+
+    /// <summary>The module of this type, created and plugged in on first use.</summary>
+    public T GetModule<T>() where T : EngineModule, new()
+    {
+        if (_moduleByType.TryGetValue(typeof(T), out var m)) return (T)m;
+        var created = new T { Engine = this };
+        AddModule(created);
+        return created;
+    }
+
+    public T? FindModule<T>() where T : EngineModule
+        => _moduleByType.TryGetValue(typeof(T), out var m) ? (T)m : null;
+
+    public void AddModule(EngineModule module)
+    {
+        module.Engine = this;
+        _moduleByType[module.GetType()] = module;
+        _modules.Add(module);
+        _modules.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    // ---- the frame --------------------------------------------------------------------------
+
+    /// <summary>Runs one frame. The frame time comes from the clock, or from <paramref name="frameTime"/>
+    /// (which also advances a <see cref="SteppedClock"/>).</summary>
+    public void Frame(double? frameTime = null)
+    {
+        if (_current != this) _current = this;
+        double real;
+        if (frameTime.HasValue)
+        {
+            if (Clock is SteppedClock sc) sc.Advance(frameTime.Value);
+            real = frameTime.Value;
+            _lastClock = Clock.Now;
+        }
+        else
+        {
+            double now = Clock.Now;
+            real = now - _lastClock;
+            _lastClock = now;
+        }
+        if (!double.IsFinite(real) || real < 0) real = 0;
+
+        // 1. a load asked for in the previous frame
+        Scenes.ProcessPending();
+
+        Time.frameCount++;
+        Time.realtimeD = Clock.Now;
+        float unscaled = (float)Math.Min(real, Time.maximumDeltaTime);
+        float scale = Math.Max(0f, Time.timeScale);
+        float dt = unscaled * scale;
+        Time.unscaledDeltaTime = unscaled;
+        Time.unscaledTimeD += unscaled;
+        Time.timeD += dt;
+        Time.deltaTime = dt;
+
+        // 2. input
+        Input.Sample(Time.timeD);
+        foreach (var m in _modules) m.OnFrameBegin();
+
+        // 3. Start
+        Lifecycle.RunStarts();
+
+        // 4. physics steps
+        _physicsAccumulator += dt;
+        float fixedDt = Time.fixedDeltaTime;
+        int steps = 0;
+        while (_physicsAccumulator >= fixedDt - 1e-7 && fixedDt > 0f)
+        {
+            _physicsAccumulator -= fixedDt;
+            if (++steps > MaxPhysicsStepsPerFrame) { _physicsAccumulator = 0; break; }
+            Time.fixedTimeD += fixedDt;
+            Time.inFixedTimeStep = true;
+            Time.deltaTime = fixedDt;
+            Lifecycle.FixedUpdateList.Run(HookKind.FixedUpdate);
+            foreach (var m in _modules) m.OnPhysicsStep(fixedDt);
+            Coroutines.ProcessFixed();
+            Time.inFixedTimeStep = false;
+            Time.deltaTime = dt;
+        }
+
+        // 5. Update, routines, delayed calls
+        Lifecycle.UpdateList.Run(HookKind.Update);
+        Coroutines.ProcessFrame();
+        Invokes.Process();
+        Scenes.AdvanceAsync();
+
+        // 6. animation
+        foreach (var m in _modules) m.OnAnimate(dt);
+
+        // 7. LateUpdate
+        Lifecycle.LateUpdateList.Run(HookKind.LateUpdate);
+        foreach (var m in _modules) m.OnLateFrame(dt);
+
+        // 8. draw, end-of-frame routines, destroys, save
+        Render?.Invoke();
+        Coroutines.ProcessEndOfFrame();
+        Destroyer.Process();
+        foreach (var m in _modules) m.OnEndOfFrame();
+        FrameEnded?.Invoke();
+    }
+
+    // ---- scenes -----------------------------------------------------------------------------
+
+    internal void SetActiveScene(Scene scene) => _activeScene = scene;
+
+    /// <summary>Destroys every object of the active scene and drops its routines, delayed calls and destroys.</summary>
+    internal void TearDownScene()
+    {
+        SceneUnloading?.Invoke();
+        foreach (var m in _modules) m.OnSceneUnloading();
+        var old = _activeScene;
+        var roots = old.Roots.ToArray();
+        foreach (var r in roots) Destroyer.DestroyNow(r);
+        old.Clear();
+        Lifecycle.Clear();
+        Coroutines.Clear();
+        Invokes.Clear();
+        Destroyer.Clear();
+        Input.Reset();
+        _physicsAccumulator = 0;
+    }
+
+    internal void NotifySceneLoaded(Scene scene)
+    {
+        foreach (var m in _modules) m.OnSceneLoaded(scene);
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _modules) m.OnShutdown();
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+
+namespace Shellstep.Platform;
+
+/// <summary>The game's view of input: the primary pointer as mouse button 0, and key presses.</summary>
+public static class Input
+{
+    private static InputState State => Engine.Require().Input;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && State.PointerDown;
+
+    public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerUp;
+
+    public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
+
+    /// <summary>Pixels, origin bottom-left, y up.</summary>
+    public static Vector3 mousePosition
+    {
+        get
+        {
+            var p = State.PointerPosition;
+            return new Vector3(p.X, p.Y, 0f);
+        }
+    }
+
+    public static bool GetKeyDown(KeyCode key) => State.KeyDown(key);
+
+    public static bool GetKey(KeyCode key) => State.KeyHeld(key);
+
+    public static bool anyKeyDown => State.AnyKeyDown;
+
+    public static int touchCount => State.PointerHeld ? 1 : 0;
+
+    public static bool multiTouchEnabled
+    {
+        get => State.MultiTouchEnabled;
+        set => State.MultiTouchEnabled = value;
+    }
+}
