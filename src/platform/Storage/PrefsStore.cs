@@ -1,0 +1,290 @@
+namespace Shellstep.Platform;
+
+/// <summary>
+/// Persistent key-value store of 32-bit ints and floats, backed by a JSON file.
+/// <para>
+/// Reads and writes are main-thread only and change memory at once. <see cref="EndOfFrame"/> hands
+/// an immutable snapshot to a background writer when something changed; the writer replaces the
+/// file atomically (temporary file, flush to disk, rename) and only ever writes the newest snapshot
+/// it has, so the frame never waits for the disk. <see cref="Flush"/> waits until the latest state is
+/// on disk (scene loads, exit).
+/// </para>
+/// <para>
+/// A file that cannot be parsed is renamed aside and play starts from defaults. A file that exists
+/// but cannot be read (permissions, a folder in its place) is left alone and the store runs in
+/// memory only for the session: overwriting it could destroy progress we simply could not see.
+/// </para>
+/// </summary>
+public sealed class PrefsStore : IDisposable
+{
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly string? _path;
+    private bool _dirty;
+    private long _version;
+    private bool _disposed;
+
+    // Shared with the writer thread, guarded by _gate.
+    private readonly object _gate = new();
+    private PrefsSnapshot? _pending;
+    private long _completedVersion;
+    private bool _lastWriteFailed;
+    private bool _stopping;
+    private Thread? _writer;
+
+    // Touched only by whoever writes (the writer thread, or the caller once disposed).
+    private bool _failureReported;
+
+    /// <summary>Runs on the writer thread before each file write; lets tests make the disk slow.</summary>
+    internal Action? BeforeWrite { get; set; }
+
+    /// <param name="filePath">The backing file, or null for a store that lives in memory only.</param>
+    public PrefsStore(string? filePath)
+    {
+        if (filePath is null) return;
+        _path = Load(Path.GetFullPath(filePath));
+    }
+
+    /// <summary>The file the store saves to; null when it runs in memory only.</summary>
+    public string? FilePath => _path;
+
+    public bool IsPersistent => _path is not null;
+
+    /// <summary>True when something changed since the last snapshot was taken.</summary>
+    public bool IsDirty => _dirty;
+
+    /// <summary>A sorted copy of the int table (for state dumps).</summary>
+    public IReadOnlyDictionary<string, int> Ints => new SortedDictionary<string, int>(_ints, StringComparer.Ordinal);
+
+    /// <summary>A sorted copy of the float table (for state dumps).</summary>
+    public IReadOnlyDictionary<string, float> Floats => new SortedDictionary<string, float>(_floats, StringComparer.Ordinal);
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _ints.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _floats.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _ints.ContainsKey(key) || _floats.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_ints.TryGetValue(key, out var old) && old == value) return;
+        _floats.Remove(key);
+        _ints[key] = value;
+        _dirty = true;
+    }
+
+    public void SetFloat(string key, float value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        // Compare bits: 0 and -0 are different values to store, NaN is the same NaN.
+        if (_floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
+        _ints.Remove(key);
+        _floats[key] = value;
+        _dirty = true;
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_ints.Remove(key) | _floats.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_ints.Count == 0 && _floats.Count == 0) return;
+        _ints.Clear();
+        _floats.Clear();
+        _dirty = true;
+    }
+
+    /// <summary>Called by the engine at the end of every frame. Costs nothing when nothing changed.</summary>
+    public void EndOfFrame()
+    {
+        if (!_dirty) return;
+        _dirty = false;
+        if (_path is null) return;
+        Submit(PrefsSnapshot.Capture(_ints, _floats, ++_version));
+    }
+
+    /// <summary>Blocks until the latest state is on disk (or its write has failed and been reported).</summary>
+    public void Flush()
+    {
+        if (_path is null) { _dirty = false; return; }
+        // A failed write is retried here: scene loads and exit are the moments that must not lose data.
+        lock (_gate) if (_lastWriteFailed) _dirty = true;
+        EndOfFrame();
+        var target = _version;
+        lock (_gate)
+            while (_completedVersion < target)
+                Monitor.Wait(_gate);
+    }
+
+    /// <summary>Flushes and stops the writer. Later changes are still saved, synchronously.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Flush();
+        Thread? writer;
+        lock (_gate)
+        {
+            _stopping = true;
+            writer = _writer;
+            Monitor.PulseAll(_gate);
+        }
+        writer?.Join();
+        _disposed = true;
+    }
+
+    private void Submit(PrefsSnapshot snapshot)
+    {
+        if (_disposed)
+        {
+            Complete(snapshot, Write(snapshot));
+            return;
+        }
+        lock (_gate)
+        {
+            // Replacing an unwritten snapshot is the coalescing: only the newest matters.
+            _pending = snapshot;
+            if (_writer is null)
+            {
+                _writer = new Thread(WriterLoop) { IsBackground = true, Name = "prefs writer" };
+                _writer.Start();
+            }
+            else
+            {
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private void WriterLoop()
+    {
+        while (true)
+        {
+            PrefsSnapshot snapshot;
+            lock (_gate)
+            {
+                while (_pending is null && !_stopping) Monitor.Wait(_gate);
+                if (_pending is null) return;
+                snapshot = _pending;
+                _pending = null;
+            }
+            Complete(snapshot, Write(snapshot));
+        }
+    }
+
+    private void Complete(PrefsSnapshot snapshot, bool ok)
+    {
+        lock (_gate)
+        {
+            _completedVersion = snapshot.Version;
+            _lastWriteFailed = !ok;
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private bool Write(PrefsSnapshot snapshot)
+    {
+        var path = _path!;
+        var temp = path + ".tmp";
+        try
+        {
+            BeforeWrite?.Invoke();
+            var bytes = PrefsJson.Serialize(snapshot);
+            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: true);
+            if (_failureReported)
+            {
+                _failureReported = false;
+                Debug.Log($"prefs: saving to {path} works again");
+            }
+            return true;
+        }
+        catch (Exception e)
+        {
+            try { File.Delete(temp); } catch (Exception) { /* best effort; the next write truncates it */ }
+            // One line per run of failures, not one per frame.
+            if (!_failureReported)
+            {
+                _failureReported = true;
+                Debug.LogError($"prefs: cannot save {path}: {e.Message}; values stay in memory and saving is retried on the next change");
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Loads the file; returns the path to save to, or null when the store must stay in memory.</summary>
+    private string? Load(string path)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return path; // fresh install
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogError($"prefs: cannot read {path}: {e.Message}; starting from defaults, in memory only, and leaving the file untouched");
+            return null;
+        }
+
+        if (PrefsJson.TryParse(bytes, _ints, _floats, out var reason)) return path;
+
+        _ints.Clear();
+        _floats.Clear();
+        if (TryMoveAside(path, out var aside, out var moveError))
+        {
+            Debug.LogError($"prefs: {path} is unusable: {reason}; kept it as {aside} and started from defaults");
+            return path;
+        }
+        Debug.LogError($"prefs: {path} is unusable: {reason}; could not move it aside ({moveError}), so it is left untouched and progress stays in memory only");
+        return null;
+    }
+
+    private static bool TryMoveAside(string path, out string aside, out string error)
+    {
+        var stem = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
+        aside = stem;
+        error = "";
+        for (var n = 1; n <= 100; n++)
+        {
+            aside = n == 1 ? stem : $"{stem}-{n}";
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                error = e.Message;
+                // Another process may have taken the name between the test and the move; try the next.
+                if (File.Exists(aside)) continue;
+                return false;
+            }
+        }
+        if (error.Length == 0) error = "no free name";
+        return false;
+    }
+}
