@@ -112,7 +112,7 @@ internal static class TemplateCloner
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.IsInitOnly || f.IsNotSerialized || f.IsLiteral) continue;
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
                 var read = Expression.Field(src, f);
                 body.Add(Expression.Assign(Expression.Field(dst, f), CopyValue(f.FieldType, read, m)));
             }

@@ -1,0 +1,6 @@
+namespace Shellstep.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
