@@ -51,70 +51,86 @@ public static class GameScene
         list.AddComponent<CameraManager>().cams.Add(cam);
     }
 
+    private static readonly Color PanelTint = new(0f, 0f, 0f, 0f);
+    private static readonly Color BarBack = new(0.15f, 0.17f, 0.22f, 0.9f);
+    private static readonly Color BarFill = new(0.35f, 0.85f, 0.45f, 1f);
+    private static readonly Color MarkerIdle = new(0.55f, 0.58f, 0.65f, 1f);
+    private static readonly Color MarkerDone = new(1f, 0.8f, 0.2f, 1f);
+
     private static void BuildCanvas(PanelManager panels, GameTemplates templates)
     {
-        var canvas = new GameObject("Canvas");
+        var canvas = Ui.Canvas("Canvas");
 
-        var home = new GameObject("HomePanel", canvas.transform);
-        var standIn = home.AddComponent<HomePanelStandIn>();
-        var button = new GameObject("PlayButton", home.transform);
-        button.SetActive(false);
-        standIn.button = button;
+        var home = Ui.Stretched("HomePanel", canvas.transform);
+        var standIn = home.gameObject.AddComponent<HomePanelStandIn>();
+        var button = Ui.Node("PlayButton", home.transform, new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(420f, 160f));
+        Ui.Image(button, new Color(0.98f, 0.62f, 0.15f, 1f));
+        Ui.Text(Ui.Stretched("Label", button.transform), "PLAY", 64);
+        button.gameObject.AddComponent<Button>().onClick.AddListener(standIn, static s => s.Play());
+        button.gameObject.SetActive(false);
+        standIn.button = button.gameObject;
 
-        var hud = new GameObject("HUDPanel", canvas.transform);
+        var hud = Ui.Stretched("HUDPanel", canvas.transform);
         BuildLevelSlider(hud.transform, templates);
-        hud.SetActive(false);
+        hud.gameObject.SetActive(false);
 
-        var complete = Panel(canvas.transform, "LevelCompletePanel");
-        var gameOver = Panel(canvas.transform, "GameOverPanel");
-        var chest = Panel(canvas.transform, "ChestPanel");
-
-        panels.homePanel = home;
-        panels.hudPanel = hud;
-        panels.levelCompletePanel = complete;
-        panels.gameOverPanel = gameOver;
-        panels.chestPanel = chest;
+        panels.homePanel = home.gameObject;
+        panels.hudPanel = hud.gameObject;
+        panels.levelCompletePanel = Panel(canvas.transform, "LevelCompletePanel");
+        panels.gameOverPanel = Panel(canvas.transform, "GameOverPanel");
+        panels.chestPanel = Panel(canvas.transform, "ChestPanel");
     }
 
     /// <summary>Placeholder panel until its own behaviour exists.</summary>
     private static GameObject Panel(Transform canvas, string name)
     {
-        var go = new GameObject(name, canvas);
+        var go = Ui.Stretched(name, canvas).gameObject;
         go.SetActive(false);
         return go;
     }
 
     private static void BuildLevelSlider(Transform hud, GameTemplates templates)
     {
-        var go = new GameObject("LevelSlider", hud);
+        var rt = Ui.Node("LevelSlider", hud, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(900f, 60f));
+        var go = rt.gameObject;
         go.tag = "levelslider";
         var bar = go.AddComponent<LevelSlider>();
-        bar.bgg = new GameObject("Background", go.transform);
-        new GameObject("Fill", go.transform);
-        new GameObject("Icon", go.transform);
-        bar.grabber = new GameObject("Grabber", go.transform).transform;
+        var back = Ui.Stretched("Background", rt.transform);
+        Ui.Image(back, BarBack).raycastTarget = false;
+        bar.bgg = back.gameObject;
+        bar.fill = Ui.FillBar(Ui.Stretched("Fill", rt.transform), BarFill);
+        var icon = Ui.Node("Icon", rt.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
+        Ui.Image(icon, Color.white).raycastTarget = false;
+        bar.iconTransform = icon;
+        bar.grabber = Ui.Stretched("Grabber", rt.transform).transform;
         bar.LevelTopObj = templates.LevelTop;
-        var boss = new GameObject("BossTop", go.transform);
-        FillLevelTop(boss);
+        var boss = Ui.Node("BossTop", rt.transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(90f, 90f)).gameObject;
+        FillLevelTop(boss, "");
         bar.bosslto = boss;
-        var warning = new GameObject("BossWarning", go.transform);
-        warning.SetActive(false);
-        bar.BossWarningUI = warning;
+        var warning = Ui.Node("BossWarning", rt.transform, new Vector2(0.5f, 0f), new Vector2(0f, -80f), new Vector2(600f, 80f));
+        Ui.Text(warning, "BOSS!", 56).color = new Color(1f, 0.25f, 0.2f, 1f);
+        warning.gameObject.SetActive(false);
+        bar.BossWarningUI = warning.gameObject;
     }
 
     internal static GameObject BuildLevelTopTemplate()
     {
         var go = GameObject.CreateTemplate("LevelTop");
-        FillLevelTop(go);
+        var rt = go.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(70f, 70f);
+        FillLevelTop(go, "0");
         return go;
     }
 
-    private static void FillLevelTop(GameObject go)
+    private static void FillLevelTop(GameObject go, string label)
     {
         var top = go.AddComponent<LevelTop>();
-        top.completedColor = new Color(1f, 0.8f, 0.2f, 1f);
-        new GameObject("Icon", go.transform);
-        new GameObject("Text", go.transform);
-        top.coverImg = new GameObject("Cover", go.transform);
+        top.completedColor = MarkerDone;
+        top.icon = Ui.Image(Ui.Stretched("Icon", go.transform), MarkerIdle);
+        top.icon.raycastTarget = false;
+        top.texts = Ui.Text(Ui.Stretched("Text", go.transform), label, 36);
+        var cover = Ui.Stretched("Cover", go.transform);
+        Ui.Image(cover, new Color(0f, 0f, 0f, 0.35f)).raycastTarget = false;
+        top.coverImg = cover.gameObject;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Platform;
 
@@ -13,9 +14,13 @@ public static class LoadingScene
 
     public static void Build()
     {
-        var canvas = new GameObject("Canvas");
-        var screen = new GameObject("LoadingScreen", canvas.transform);
-        screen.AddComponent<SceneLoader>();
-        new GameObject("LoadingBar", screen.transform);
+        var canvas = Ui.Canvas("Canvas");
+        var screen = Ui.Stretched("LoadingScreen", canvas.transform);
+        Ui.Image(screen, new Color(0.08f, 0.09f, 0.12f, 1f));
+        var loader = screen.gameObject.AddComponent<SceneLoader>();
+        loader.canvasGroup = screen.gameObject.AddComponent<CanvasGroup>();
+        var frame = Ui.Node("LoadingFrame", screen.transform, new Vector2(0.5f, 0.3f), Vector2.Zero, new Vector2(800f, 40f));
+        Ui.Image(frame, new Color(0.2f, 0.22f, 0.28f, 1f));
+        loader.loadingSlider = Ui.FillBar(Ui.Stretched("LoadingBar", frame.transform), new Color(0.98f, 0.62f, 0.15f, 1f));
     }
 }

@@ -34,7 +34,9 @@ public class CoinManager : Behaviour
     }
 
     public int levelCoin;
-    // PENDING-UI coinTarget, GUI, canvas (RectTransform)
+    public RectTransform? coinTarget;
+    public RectTransform? GUI;
+    public RectTransform? canvas;
     public int multiplier = 1;
 
     public int LevelCoin => levelCoin;

@@ -6,7 +6,8 @@ namespace Shellstep.Game.Core;
 /// <summary>The loading screen: loads the next scene of the build order in the background and switches to it.</summary>
 public class SceneLoader : Behaviour
 {
-    // PENDING-UI canvasGroup (CanvasGroup), loadingSlider (Image)
+    public CanvasGroup? canvasGroup;
+    public Image? loadingSlider;
 
     public override void Start() => StartCoroutine(StartLoad());
 
@@ -16,10 +17,10 @@ public class SceneLoader : Behaviour
         load.allowSceneActivation = false;
         while (!load.isDone)
         {
-            // PENDING-UI loadingSlider.fillAmount = load.progress / 0.9f;
+            if (loadingSlider != null) loadingSlider.fillAmount = load.progress / 0.9f;
             if (load.progress >= 0.9f)
             {
-                // PENDING-UI loadingSlider.fillAmount = 1f;
+                if (loadingSlider != null) loadingSlider.fillAmount = 1f;
                 load.allowSceneActivation = true;
             }
             yield return null;

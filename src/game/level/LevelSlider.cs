@@ -18,7 +18,7 @@ public class LevelSlider : Behaviour
     public static LevelSlider? instance;
     public Transform? player;
     public Transform? target;
-    // PENDING-UI fill (Image)
+    public Image? fill;
     public Vector3 offset;
     public List<GameObject> LevelTopObjs = [];
     public GameObject? BossWarningUI;
@@ -26,7 +26,7 @@ public class LevelSlider : Behaviour
     public Transform? grabber;
     public int NumLevelTopObj = 3;
     public float totalDistance;
-    // PENDING-UI iconTransform (RectTransform)
+    public RectTransform? iconTransform;
     // PENDING-FX winpart (particle effect)
     public bool setlto;
     public GameObject? bosslto;
@@ -81,7 +81,11 @@ public class LevelSlider : Behaviour
 
     private void PlaceIcon()
     {
-        // PENDING-UI icon rides on the end of the fill
+        if (fill == null || iconTransform == null) return;
+        var edges = fill.rectTransform.rect;
+        float f = Math.Clamp(fill.fillAmount, 0f, 1f);
+        var at = iconTransform.anchoredPosition;
+        iconTransform.anchoredPosition = new Vector2(edges.xMin + f * (edges.xMax - edges.xMin), at.Y);
     }
 
     public void UpdateProgress()
@@ -100,15 +104,15 @@ public class LevelSlider : Behaviour
     public IEnumerator FillSmooth(float val)
     {
         Debug.Log((val / NumLevelTopObj).ToString(CultureInfo.InvariantCulture));
-        float current = 0f; // PENDING-UI fill.fillAmount
+        float current = fill != null ? fill.fillAmount : 0f;
         yield return new WaitForSeconds(0f);
         while (current < val / (NumLevelTopObj - 1))
         {
             current += Time.deltaTime * fillspeed;
-            // PENDING-UI fill.fillAmount = current - 0.005f;
+            if (fill != null) fill.fillAmount = current - 0.005f;
             yield return null;
         }
-        // PENDING-UI if (current > val) fill.fillAmount = val;
+        if (current > val && fill != null) fill.fillAmount = val;
         if (currentTop >= NumLevelTopObj - 1 && BossWarningUI.Exists()) BossWarningUI.SetActive(true);
     }
 }

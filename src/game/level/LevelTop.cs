@@ -6,20 +6,21 @@ namespace Shellstep.Game.Level;
 /// <summary>One stage marker of the progress bar.</summary>
 public class LevelTop : Behaviour
 {
-    // PENDING-UI icon (Image)
+    public Image? icon;
     // PENDING-ANIM animator (Animator)
     public Color completedColor;
-    // PENDING-UI texts (Text)
+    public Text? texts;
     public GameObject? coverImg;
 
     public void Run()
     {
-        // PENDING-ANIM animator.Play(""); PENDING-UI icon.color = completedColor;
+        // PENDING-ANIM animator.Play("")
+        if (icon != null) icon.color = completedColor;
         if (coverImg.Exists()) coverImg.SetActive(false);
     }
 
     public void SetText(int a)
     {
-        _ = a.ToString(CultureInfo.InvariantCulture); // PENDING-UI texts.text
+        if (texts != null) texts.text = a.ToString(CultureInfo.InvariantCulture);
     }
 }
