@@ -2,7 +2,11 @@ using Shellstep.Platform;
 
 namespace Shellstep.Game.Level;
 
-/// <summary>The tutorial's hints; while it is in the scene the progress bar stays hidden.</summary>
+/// <summary>
+/// The tutorial's hints; while it is in the scene the progress bar stays hidden. It runs first so
+/// the bar is hidden before the world or the bar itself can look at it in a frame.
+/// </summary>
+[ExecutionOrder(-200)]
 public class Tutorialist : Behaviour
 {
     public static Tutorialist? instance;
