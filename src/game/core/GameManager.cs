@@ -16,7 +16,7 @@ public class GameManager : Behaviour
     public TapticManager tapticManager = null!;
     public FileManager fileManager = null!;
     /// <summary>A path laid in the scene; nothing depends on it.</summary>
-    public GameObject? path;
+    public PathCreator? path;
 
     public static GameManager? Instance => instance;
 

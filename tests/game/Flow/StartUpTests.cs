@@ -28,7 +28,8 @@ public class StartUpTests
             return SceneManager.GetActiveScene().name == GameScene.Name;
         }, 2));
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
-        Assert.Contains(0.5f, fills); // one preparation step: progress 0.45
+        // One preparation step of an estimated four reports progress 0.225: a quarter of the bar.
+        Assert.Contains(fills, v => MathF.Abs(v - 0.25f) < 1e-5f);
         Assert.Equal(1f, fills[^1]);
         Assert.True(GameManager.instance.Exists());
         Assert.Equal(GameState.Start, Gm.gameState);
