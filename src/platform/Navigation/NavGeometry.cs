@@ -3,27 +3,40 @@ using System.Numerics;
 namespace Shellstep.Platform.Navigation;
 
 /// <summary>
-/// World-space triangles to bake a navigation mesh from. Shapes are turned into triangles as they
-/// are added; <see cref="Clear"/> keeps the buffers, so collecting a world again does not allocate.
-/// Winding does not matter: a triangle counts as walkable by the steepness of its plane alone.
+/// World-space input of a navigation bake. Loose triangles (<see cref="AddTriangle"/>,
+/// <see cref="AddMesh"/>) are surfaces: each counts as walkable by the steepness of its plane alone,
+/// whatever its winding. Boxes (and the boxes standing in for spheres and capsules) are solids: a
+/// column they cover is filled from their bottom to their top, so nothing is walkable inside them;
+/// give closed level pieces as boxes. <see cref="Clear"/> keeps the buffers, so collecting a world
+/// again does not allocate.
 /// </summary>
 public sealed class NavGeometry
 {
     private Vector3[] _vertices = new Vector3[256];
     private int[] _indices = new int[768];
+    private int[] _boxes = new int[32];
     private int _vertexCount;
     private int _indexCount;
+    private int _boxCount;
 
     public int VertexCount => _vertexCount;
+
+    /// <summary>Loose surface triangles (boxes not included).</summary>
     public int TriangleCount => _indexCount / 3;
+
+    public int BoxCount => _boxCount;
 
     internal ReadOnlySpan<Vector3> Vertices => _vertices.AsSpan(0, _vertexCount);
     internal ReadOnlySpan<int> Indices => _indices.AsSpan(0, _indexCount);
+
+    /// <summary>First vertex of each box; a box's 8 corners follow it, bit 1 = +x, 2 = +y, 4 = +z.</summary>
+    internal ReadOnlySpan<int> Boxes => _boxes.AsSpan(0, _boxCount);
 
     public void Clear()
     {
         _vertexCount = 0;
         _indexCount = 0;
+        _boxCount = 0;
     }
 
     public void AddTriangle(Vector3 a, Vector3 b, Vector3 c)
@@ -51,13 +64,8 @@ public sealed class NavGeometry
             _vertices[v + i] = center + Vector3.Transform(local, rotation);
         }
         _vertexCount += 8;
-        // Corner index bits: 1 = +x, 2 = +y, 4 = +z.
-        AddQuad(v, 0, 1, 3, 2); // -z
-        AddQuad(v, 4, 6, 7, 5); // +z
-        AddQuad(v, 0, 2, 6, 4); // -x
-        AddQuad(v, 1, 5, 7, 3); // +x
-        AddQuad(v, 0, 4, 5, 1); // -y
-        AddQuad(v, 2, 3, 7, 6); // +y
+        if (_boxCount == _boxes.Length) Array.Resize(ref _boxes, _boxes.Length * 2);
+        _boxes[_boxCount++] = v;
     }
 
     /// <summary>A sphere, as the box around it: coarse, but never smaller than the sphere.</summary>
@@ -93,12 +101,6 @@ public sealed class NavGeometry
             _indices[_indexCount++] = baseVertex + b;
             _indices[_indexCount++] = baseVertex + c;
         }
-    }
-
-    private void AddQuad(int v, int a, int b, int c, int d)
-    {
-        AddIndices(v + a, v + b, v + c);
-        AddIndices(v + a, v + c, v + d);
     }
 
     private void AddIndices(int a, int b, int c)

@@ -22,7 +22,7 @@ public static class NavMeshBuilder
 
         var vertices = geometry.Vertices;
         var indices = geometry.Indices;
-        if (indices.Length < 3) return NavMeshData.Empty(settings);
+        if (indices.Length < 3 && geometry.BoxCount == 0) return NavMeshData.Empty(settings);
 
         var bmin = new Vector3(float.MaxValue);
         var bmax = new Vector3(float.MinValue);
@@ -31,97 +31,245 @@ public static class NavMeshBuilder
             bmin = Vector3.Min(bmin, vertices[i]);
             bmax = Vector3.Max(bmax, vertices[i]);
         }
+        foreach (int first in geometry.Boxes)
+            for (int i = first; i < first + 8; i++)
+            {
+                bmin = Vector3.Min(bmin, vertices[i]);
+                bmax = Vector3.Max(bmax, vertices[i]);
+            }
 
         float cs = settings.cellSize;
         float ch = settings.cellHeight;
         int width = Math.Max(1, (int)MathF.Ceiling((bmax.X - bmin.X) / cs));
         int depth = Math.Max(1, (int)MathF.Ceiling((bmax.Z - bmin.Z) / cs));
-        int climb = (int)MathF.Floor(settings.stepHeight / ch);
-        int clearance = (int)MathF.Ceiling(settings.agentHeight / ch);
-        int erosion = (int)MathF.Ceiling(settings.agentRadius / cs);
+        // Heights are resolved to one cell height; the small slack keeps 0.4 / 0.1 at 4, not 3.
+        int climb = (int)MathF.Floor(settings.stepHeight / ch + 1e-3f);
+        int clearance = (int)MathF.Ceiling(settings.agentHeight / ch - 1e-3f);
 
         var field = new NavHeightfield(width, depth, climb);
-        Rasterize(field, vertices, indices, bmin, cs, ch, MathF.Cos(settings.maxSlope * (MathF.PI / 180f)) - 1e-4f);
+        Rasterize(field, geometry, bmin, cs, ch, MathF.Cos(settings.maxSlope * (MathF.PI / 180f)) - 1e-4f, climb * ch);
 
         var cells = new CellSet(field, clearance);
         cells.Connect(climb, clearance);
-        if (erosion > 0) cells.Erode(erosion);
+        if (settings.agentRadius > 0f) cells.Erode(settings.agentRadius / cs);
         return cells.ToData(bmin, settings);
     }
 
-    private static void Rasterize(NavHeightfield field, ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices,
-        Vector3 bmin, float cs, float ch, float walkableCos)
+    // The 12 triangles of a box, as offsets from its first corner (bit 1 = +x, 2 = +y, 4 = +z).
+    private static readonly int[] BoxTriangles =
+    [
+        0, 1, 3, 0, 3, 2, // -z
+        4, 6, 7, 4, 7, 5, // +z
+        0, 2, 6, 0, 6, 4, // -x
+        1, 5, 7, 1, 7, 3, // +x
+        0, 4, 5, 0, 5, 1, // -y
+        2, 3, 7, 2, 7, 6, // +y
+    ];
+
+    private static void Rasterize(NavHeightfield field, NavGeometry geometry, Vector3 bmin, float cs, float ch, float walkableCos, float mergeHeight)
     {
+        var vertices = geometry.Vertices;
+        var indices = geometry.Indices;
+        var surfaces = new SurfaceSink(field, bmin.Y, 1f / ch);
+        for (int t = 0; t + 2 < indices.Length; t += 3)
+            ClipIntoColumns(vertices[indices[t]], vertices[indices[t + 1]], vertices[indices[t + 2]],
+                bmin, cs, field.Width, field.Depth, walkableCos, ref surfaces);
+
+        var solid = new SolidSink(field, bmin.Y, 1f / ch, mergeHeight, cs * 1e-3f);
+        foreach (int first in geometry.Boxes)
+        {
+            var lo = new Vector3(float.MaxValue);
+            var hi = new Vector3(float.MinValue);
+            for (int i = 0; i < 8; i++)
+            {
+                lo = Vector3.Min(lo, vertices[first + i]);
+                hi = Vector3.Max(hi, vertices[first + i]);
+            }
+            int x0 = Math.Clamp((int)((lo.X - bmin.X) / cs), 0, field.Width - 1);
+            int x1 = Math.Clamp((int)((hi.X - bmin.X) / cs), 0, field.Width - 1);
+            int z0 = Math.Clamp((int)((lo.Z - bmin.Z) / cs), 0, field.Depth - 1);
+            int z1 = Math.Clamp((int)((hi.Z - bmin.Z) / cs), 0, field.Depth - 1);
+            solid.Begin(x0, z0, x1 - x0 + 1, z1 - z0 + 1);
+            for (int t = 0; t < BoxTriangles.Length; t += 3)
+                ClipIntoColumns(vertices[first + BoxTriangles[t]], vertices[first + BoxTriangles[t + 1]], vertices[first + BoxTriangles[t + 2]],
+                    bmin, cs, field.Width, field.Depth, walkableCos, ref solid);
+            solid.Flush();
+        }
+    }
+
+    /// <summary>Receives the part of a triangle that falls in one grid column.</summary>
+    private interface IColumnSink
+    {
+        void Add(int x, int z, float yMin, float yMax, float surface, bool walkable, float extentX, float extentZ);
+    }
+
+    /// <summary>Loose triangles go straight into the height field.</summary>
+    private readonly struct SurfaceSink(NavHeightfield field, float baseY, float inverseCh) : IColumnSink
+    {
+        public void Add(int x, int z, float yMin, float yMax, float surface, bool walkable, float extentX, float extentZ)
+        {
+            int sMin = Math.Max(0, (int)MathF.Floor((yMin - baseY) * inverseCh));
+            int sMax = Math.Max(sMin + 1, (int)MathF.Ceiling((yMax - baseY) * inverseCh));
+            field.Add(z * field.Width + x, sMin, sMax, walkable, surface);
+        }
+    }
+
+    /// <summary>
+    /// Collects a convex solid's faces per column and then adds one span from its lowest to its
+    /// highest point there; the top is walkable when a walkable face reaches it. Columns the solid
+    /// only grazes along a grid line (no area inside them) are left alone, so a wall face lying on a
+    /// cell border does not block the cell beside it.
+    /// </summary>
+    private sealed class SolidSink(NavHeightfield field, float baseY, float inverseCh, float mergeHeight, float minExtent) : IColumnSink
+    {
+        private float[] _min = new float[64];
+        private float[] _max = new float[64];
+        private float[] _walkTop = new float[64];
+        private float[] _walkSurface = new float[64];
+        private float[] _extentX = new float[64];
+        private float[] _extentZ = new float[64];
+        private int _x0, _z0, _w, _d;
+
+        public void Begin(int x0, int z0, int w, int d)
+        {
+            _x0 = x0; _z0 = z0; _w = w; _d = d;
+            int n = w * d;
+            if (_min.Length < n)
+            {
+                int size = Math.Max(n, _min.Length * 2);
+                _min = new float[size];
+                _max = new float[size];
+                _walkTop = new float[size];
+                _walkSurface = new float[size];
+                _extentX = new float[size];
+                _extentZ = new float[size];
+            }
+            _min.AsSpan(0, n).Fill(float.PositiveInfinity);
+            _max.AsSpan(0, n).Fill(float.NegativeInfinity);
+            _walkTop.AsSpan(0, n).Fill(float.NegativeInfinity);
+            _extentX.AsSpan(0, n).Clear();
+            _extentZ.AsSpan(0, n).Clear();
+        }
+
+        public void Add(int x, int z, float yMin, float yMax, float surface, bool walkable, float extentX, float extentZ)
+        {
+            int i = (z - _z0) * _w + (x - _x0);
+            if ((uint)(x - _x0) >= (uint)_w || (uint)(z - _z0) >= (uint)_d) return;
+            if (yMin < _min[i]) _min[i] = yMin;
+            if (yMax > _max[i]) _max[i] = yMax;
+            if (walkable && yMax > _walkTop[i])
+            {
+                _walkTop[i] = yMax;
+                _walkSurface[i] = surface;
+            }
+            if (extentX > _extentX[i]) _extentX[i] = extentX;
+            if (extentZ > _extentZ[i]) _extentZ[i] = extentZ;
+        }
+
+        public void Flush()
+        {
+            for (int dz = 0; dz < _d; dz++)
+                for (int dx = 0; dx < _w; dx++)
+                {
+                    int i = dz * _w + dx;
+                    if (_extentX[i] < minExtent || _extentZ[i] < minExtent) continue;
+                    bool walkable = _walkTop[i] >= _max[i] - mergeHeight;
+                    float surface = walkable ? _walkSurface[i] : _max[i];
+                    int sMin = Math.Max(0, (int)MathF.Floor((_min[i] - baseY) * inverseCh));
+                    int sMax = Math.Max(sMin + 1, (int)MathF.Ceiling((_max[i] - baseY) * inverseCh));
+                    field.Add((_z0 + dz) * field.Width + _x0 + dx, sMin, sMax, walkable, surface);
+                }
+        }
+    }
+
+    private static void ClipIntoColumns<TSink>(Vector3 a, Vector3 b, Vector3 c, Vector3 bmin, float cs, int width, int depth,
+        float walkableCos, ref TSink sink) where TSink : IColumnSink
+    {
+        var normal = Vector3.Cross(b - a, c - a);
+        float length = normal.Length();
+        if (length < 1e-12f) return;
+        bool walkable = MathF.Abs(normal.Y) / length >= walkableCos;
+        bool hasPlane = MathF.Abs(normal.Y) > 1e-6f * length;
+        float inverseCs = 1f / cs;
+
         Span<Vector3> poly = stackalloc Vector3[16];
         Span<Vector3> row = stackalloc Vector3[16];
         Span<Vector3> rest = stackalloc Vector3[16];
         Span<Vector3> cell = stackalloc Vector3[16];
         Span<Vector3> rowRest = stackalloc Vector3[16];
-        float inverseCs = 1f / cs;
-        float inverseCh = 1f / ch;
 
-        for (int t = 0; t + 2 < indices.Length; t += 3)
+        float minZ = MathF.Min(a.Z, MathF.Min(b.Z, c.Z));
+        float maxZ = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
+        int z0 = Math.Clamp((int)((minZ - bmin.Z) * inverseCs), 0, depth - 1);
+        int z1 = Math.Clamp((int)((maxZ - bmin.Z) * inverseCs), 0, depth - 1);
+
+        poly[0] = a; poly[1] = b; poly[2] = c;
+        int n = 3;
+        for (int z = z0; z <= z1 && n >= 3; z++)
         {
-            var a = vertices[indices[t]];
-            var b = vertices[indices[t + 1]];
-            var c = vertices[indices[t + 2]];
-            var normal = Vector3.Cross(b - a, c - a);
-            float length = normal.Length();
-            if (length < 1e-12f) continue;
-            bool walkable = MathF.Abs(normal.Y) / length >= walkableCos;
-            bool hasPlane = MathF.Abs(normal.Y) > 1e-6f * length;
-
-            float minZ = MathF.Min(a.Z, MathF.Min(b.Z, c.Z));
-            float maxZ = MathF.Max(a.Z, MathF.Max(b.Z, c.Z));
-            int z0 = Math.Clamp((int)((minZ - bmin.Z) * inverseCs), 0, field.Depth - 1);
-            int z1 = Math.Clamp((int)((maxZ - bmin.Z) * inverseCs), 0, field.Depth - 1);
-
-            poly[0] = a; poly[1] = b; poly[2] = c;
-            int n = 3;
-            for (int z = z0; z <= z1 && n >= 3; z++)
+            // The last row keeps all that is left (it may lie exactly on the grid's far edge).
+            int rowCount;
+            if (z == z1)
             {
-                float zEdge = bmin.Z + (z + 1) * cs;
-                Split(poly[..n], zEdge, axisZ: true, row, out int rowCount, rest, out int restCount);
+                poly[..n].CopyTo(row);
+                rowCount = n;
+                n = 0;
+            }
+            else
+            {
+                Split(poly[..n], bmin.Z + (z + 1) * cs, axisZ: true, row, out rowCount, rest, out int restCount);
                 rest[..restCount].CopyTo(poly);
                 n = restCount;
-                if (rowCount < 3) continue;
+            }
+            if (rowCount < 3) continue;
 
-                float minX = row[0].X, maxX = row[0].X;
-                for (int i = 1; i < rowCount; i++)
+            float minX = row[0].X, maxX = row[0].X;
+            for (int i = 1; i < rowCount; i++)
+            {
+                minX = MathF.Min(minX, row[i].X);
+                maxX = MathF.Max(maxX, row[i].X);
+            }
+            int x0 = Math.Clamp((int)((minX - bmin.X) * inverseCs), 0, width - 1);
+            int x1 = Math.Clamp((int)((maxX - bmin.X) * inverseCs), 0, width - 1);
+            float cz = bmin.Z + (z + 0.5f) * cs;
+
+            for (int x = x0; x <= x1 && rowCount >= 3; x++)
+            {
+                int cellCount;
+                if (x == x1)
                 {
-                    minX = MathF.Min(minX, row[i].X);
-                    maxX = MathF.Max(maxX, row[i].X);
+                    row[..rowCount].CopyTo(cell);
+                    cellCount = rowCount;
+                    rowCount = 0;
                 }
-                int x0 = Math.Clamp((int)((minX - bmin.X) * inverseCs), 0, field.Width - 1);
-                int x1 = Math.Clamp((int)((maxX - bmin.X) * inverseCs), 0, field.Width - 1);
-                float cz = bmin.Z + (z + 0.5f) * cs;
-
-                for (int x = x0; x <= x1 && rowCount >= 3; x++)
+                else
                 {
-                    float xEdge = bmin.X + (x + 1) * cs;
-                    Split(row[..rowCount], xEdge, axisZ: false, cell, out int cellCount, rowRest, out int rowRestCount);
+                    Split(row[..rowCount], bmin.X + (x + 1) * cs, axisZ: false, cell, out cellCount, rowRest, out int rowRestCount);
                     rowRest[..rowRestCount].CopyTo(row);
                     rowCount = rowRestCount;
-                    if (cellCount < 3) continue;
-
-                    float yMin = cell[0].Y, yMax = cell[0].Y;
-                    for (int i = 1; i < cellCount; i++)
-                    {
-                        yMin = MathF.Min(yMin, cell[i].Y);
-                        yMax = MathF.Max(yMax, cell[i].Y);
-                    }
-                    float surface = yMax;
-                    if (walkable && hasPlane)
-                    {
-                        // The plane's height at the column centre: ramps then read smooth, not stepped.
-                        float cx = bmin.X + (x + 0.5f) * cs;
-                        float y = a.Y - (normal.X * (cx - a.X) + normal.Z * (cz - a.Z)) / normal.Y;
-                        surface = Math.Clamp(y, yMin, yMax);
-                    }
-                    int sMin = Math.Max(0, (int)MathF.Floor((yMin - bmin.Y) * inverseCh));
-                    int sMax = Math.Max(sMin + 1, (int)MathF.Ceiling((yMax - bmin.Y) * inverseCh));
-                    field.Add(z * field.Width + x, sMin, sMax, walkable, surface);
                 }
+                if (cellCount < 3) continue;
+
+                float yMin = cell[0].Y, yMax = cell[0].Y;
+                float pMinX = cell[0].X, pMaxX = cell[0].X, pMinZ = cell[0].Z, pMaxZ = cell[0].Z;
+                for (int i = 1; i < cellCount; i++)
+                {
+                    yMin = MathF.Min(yMin, cell[i].Y);
+                    yMax = MathF.Max(yMax, cell[i].Y);
+                    pMinX = MathF.Min(pMinX, cell[i].X);
+                    pMaxX = MathF.Max(pMaxX, cell[i].X);
+                    pMinZ = MathF.Min(pMinZ, cell[i].Z);
+                    pMaxZ = MathF.Max(pMaxZ, cell[i].Z);
+                }
+                float surface = yMax;
+                if (walkable && hasPlane)
+                {
+                    // The plane's height at the column centre: ramps then read smooth, not stepped.
+                    float cx = bmin.X + (x + 0.5f) * cs;
+                    float y = a.Y - (normal.X * (cx - a.X) + normal.Z * (cz - a.Z)) / normal.Y;
+                    surface = Math.Clamp(y, yMin, yMax);
+                }
+                sink.Add(x, z, yMin, yMax, surface, walkable, pMaxX - pMinX, pMaxZ - pMinZ);
             }
         }
     }
@@ -257,11 +405,13 @@ public static class NavMeshBuilder
         }
 
         /// <summary>
-        /// Chamfer distance (2 per straight step, 3 per diagonal) from the cells that miss a link,
-        /// then drops every cell nearer than the radius.
+        /// Drops every cell that has a point nearer than <paramref name="radius"/> (in cells) to a
+        /// wall or drop-off, found with a chamfer distance (2 per straight step, 3 per diagonal)
+        /// from the cells that miss a link and an exact check near them.
         /// </summary>
-        public void Erode(int radiusCells)
+        public void Erode(float radius)
         {
+            int radiusCells = (int)MathF.Ceiling(radius - 1e-3f);
             var dist = new int[_count];
             for (int c = 0; c < _count; c++)
             {
@@ -310,12 +460,60 @@ public static class NavMeshBuilder
                 dist[c] = d;
             }
 
-            int limit = radiusCells * 2;
+            // The chamfer distance is only a guide: near corners it is off by up to a cell. Cells far
+            // inside are kept outright; the band near the border is checked exactly against the
+            // border edges within reach.
+            int band = radiusCells * 2 + 6;
             var remap = new int[_count];
+            var seen = new int[_count];
+            var queue = new int[(2 * radiusCells + 3) * (2 * radiusCells + 3) * 2];
             int kept = 0;
             for (int c = 0; c < _count; c++)
-                remap[c] = dist[c] >= limit ? kept++ : -1;
+            {
+                bool keep = dist[c] >= band || ClearOfBorders(c, radius, radiusCells + 1, seen, queue);
+                remap[c] = keep ? kept++ : -1;
+            }
             Compact(remap, kept);
+        }
+
+        /// <summary>
+        /// True when no border edge (a side of a cell with no link across it) comes closer than
+        /// <paramref name="radius"/> (in cells) to any point of cell <paramref name="c"/>. Borders are
+        /// looked for among the cells linked to c within <paramref name="reach"/> columns, so a floor
+        /// below or a deck above does not count.
+        /// </summary>
+        private bool ClearOfBorders(int c, float radius, int reach, int[] seen, int[] queue)
+        {
+            float limitSq = radius * radius - 1e-4f;
+            int cx = _x[c], cz = _z[c];
+            int stamp = c + 1;
+            int head = 0, tail = 0;
+            queue[tail++] = c;
+            seen[c] = stamp;
+            while (head < tail)
+            {
+                int b = queue[head++];
+                int bx = _x[b], bz = _z[b];
+                for (int dir = 0; dir < 4; dir++)
+                {
+                    int n = _links[b * 4 + dir];
+                    if (n < 0)
+                    {
+                        // The border edge on this side of b, as a segment in grid units.
+                        float ex0 = dir == 0 ? bx + 1 : bx, ex1 = dir == 2 ? bx : bx + 1;
+                        float ez0 = dir == 1 ? bz + 1 : bz, ez1 = dir == 3 ? bz : bz + 1;
+                        float gx = MathF.Max(0, MathF.Max(ex0 - (cx + 1), cx - ex1));
+                        float gz = MathF.Max(0, MathF.Max(ez0 - (cz + 1), cz - ez1));
+                        if (gx * gx + gz * gz < limitSq) return false;
+                        continue;
+                    }
+                    if (seen[n] == stamp) continue;
+                    if (Math.Abs(_x[n] - cx) > reach || Math.Abs(_z[n] - cz) > reach) continue;
+                    seen[n] = stamp;
+                    if (tail < queue.Length) queue[tail++] = n;
+                }
+            }
+            return true;
         }
 
         private void Compact(int[] remap, int kept)

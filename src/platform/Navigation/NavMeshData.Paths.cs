@@ -13,9 +13,10 @@ public sealed partial class NavMeshData
     private readonly int[] _parent;
     private readonly int[] _seen;
     private readonly int[] _closed;
-    private readonly NavOpenHeap _open = new();
-    private readonly List<int> _cellPath = new(256);
+    private readonly NavOpenHeap _open;
+    private readonly List<int> _cellPath;
     private readonly List<int> _turns = new(64);
+    private readonly List<int> _cornerCells = new(64);
     private int _stamp;
 
     /// <summary>
@@ -155,6 +156,8 @@ public sealed partial class NavMeshData
 
         // Each candidate is reached from the one before it along a straight grid line, so the
         // next candidate is always visible from the current corner.
+        _cornerCells.Clear();
+        _cornerCells.Add(startCell);
         int anchorCell = startCell;
         Vector3 anchor = startPoint;
         int next = 0;
@@ -168,10 +171,56 @@ public sealed partial class NavMeshData
             anchorCell = _turns[j];
             anchor = CellCenter(anchorCell);
             corners.Add(anchor);
+            _cornerCells.Add(anchorCell);
             next = j + 1;
         }
         corners.Add(endPoint);
+        _cornerCells.Add(endCell);
+        Tighten(corners);
     }
+
+    /// <summary>
+    /// Cell centres leave slack around obstacles. Every point of a walkable cell is clear of walls
+    /// by the agent radius, so a corner may move to any corner of its cell square: take the one
+    /// that shortens the route while both legs stay visible, and drop corners no longer needed.
+    /// </summary>
+    private void Tighten(List<Vector3> corners)
+    {
+        float inset = _cellSize * 0.01f;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int i = 1; i < corners.Count - 1; i++)
+            {
+                int prevCell = _cornerCells[i - 1], cell = _cornerCells[i], nextCell = _cornerCells[i + 1];
+                var prev = corners[i - 1];
+                var next = corners[i + 1];
+                if (Visible(prevCell, prev, nextCell, next))
+                {
+                    corners.RemoveAt(i);
+                    _cornerCells.RemoveAt(i);
+                    i--;
+                    continue;
+                }
+                var best = corners[i];
+                float bestLength = Flat(best - prev) + Flat(next - best);
+                float minX = _origin.X + _x[cell] * _cellSize + inset, maxX = minX + _cellSize - 2 * inset;
+                float minZ = _origin.Z + _z[cell] * _cellSize + inset, maxZ = minZ + _cellSize - 2 * inset;
+                for (int k = 0; k < 4; k++)
+                {
+                    var q = new Vector3((k & 1) == 0 ? minX : maxX, 0f, (k & 2) == 0 ? minZ : maxZ);
+                    float length = Flat(q - prev) + Flat(next - q);
+                    if (length >= bestLength - 1e-4f) continue;
+                    if (!Visible(prevCell, prev, cell, q) || !Visible(cell, q, nextCell, next)) continue;
+                    best = q;
+                    bestLength = length;
+                }
+                best.Y = SurfaceHeight(cell, best.X, best.Z);
+                corners[i] = best;
+            }
+        }
+    }
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     private Vector3 CandidatePoint(int index, Vector3 endPoint)
         => index == _turns.Count - 1 ? endPoint : CellCenter(_turns[index]);

@@ -50,6 +50,9 @@ public sealed partial class NavMeshData
         _parent = new int[count];
         _seen = new int[count];
         _closed = new int[count];
+        // Sized so that ordinary searches never grow them.
+        _open = new NavOpenHeap(Math.Max(256, count));
+        _cellPath = new List<int>(Math.Clamp(count, 64, 4096));
     }
 
     internal static NavMeshData Empty(NavMeshBuildSettings settings)

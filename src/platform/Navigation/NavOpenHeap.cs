@@ -7,9 +7,15 @@ namespace Shellstep.Platform.Navigation;
 /// </summary>
 internal sealed class NavOpenHeap
 {
-    private float[] _keys = new float[256];
-    private int[] _items = new int[256];
+    private float[] _keys;
+    private int[] _items;
     private int _count;
+
+    public NavOpenHeap(int capacity)
+    {
+        _keys = new float[capacity];
+        _items = new int[capacity];
+    }
 
     public int Count => _count;
 
