@@ -79,43 +79,57 @@ public sealed partial class NavMeshData
         int ix = _x[fromCell], iz = _z[fromCell];
         float gx0 = Math.Clamp((x0 - _origin.X) * _inverseCellSize, ix, ix + 1f);
         float gz0 = Math.Clamp((z0 - _origin.Z) * _inverseCellSize, iz, iz + 1f);
-        float dx = (x1 - _origin.X) * _inverseCellSize - gx0;
-        float dz = (z1 - _origin.Z) * _inverseCellSize - gz0;
+        float gx1 = Math.Clamp((x1 - _origin.X) * _inverseCellSize, -1e6f, 1e6f);
+        float gz1 = Math.Clamp((z1 - _origin.Z) * _inverseCellSize, -1e6f, 1e6f);
+        // The walk ends in the column that holds the end point, by the same rounding every other
+        // lookup uses, so an end on a cell border lands in the cell a search would name.
+        int ex = (int)MathF.Floor(gx1), ez = (int)MathF.Floor(gz1);
+        float dx = gx1 - gx0, dz = gz1 - gz0;
 
         int dirX = dx > 0 ? 0 : 2, dirZ = dz > 0 ? 1 : 3;
         float tDeltaX = dx != 0 ? 1f / MathF.Abs(dx) : float.PositiveInfinity;
         float tDeltaZ = dz != 0 ? 1f / MathF.Abs(dz) : float.PositiveInfinity;
         float tMaxX = dx > 0 ? (ix + 1 - gx0) / dx : dx < 0 ? (gx0 - ix) / -dx : float.PositiveInfinity;
         float tMaxZ = dz > 0 ? (iz + 1 - gz0) / dz : dz < 0 ? (gz0 - iz) / -dz : float.PositiveInfinity;
+        int stepX = dx > 0 ? 1 : -1, stepZ = dz > 0 ? 1 : -1;
 
-        const float Arrive = 1f - 1e-5f;
         const float Corner = 1e-6f;
         int cur = fromCell;
         tBlocked = 1f;
-        while (true)
+        int budget = Math.Abs(ex - ix) + Math.Abs(ez - iz) + 2;
+        while ((ix != ex || iz != ez) && budget-- > 0)
         {
-            float t = MathF.Min(tMaxX, tMaxZ);
-            if (t >= Arrive) break;
+            bool moveX = ix != ex && (iz == ez || tMaxX < tMaxZ - Corner);
+            bool moveZ = iz != ez && (ix == ex || tMaxZ < tMaxX - Corner);
+            float t;
             int next;
-            if (MathF.Abs(tMaxX - tMaxZ) < Corner)
+            if (moveX)
             {
-                next = Diagonal(cur, dirX, dirZ);
-                tMaxX += tDeltaX;
-                tMaxZ += tDeltaZ;
-            }
-            else if (tMaxX < tMaxZ)
-            {
+                t = tMaxX;
                 next = _links[cur * 4 + dirX];
                 tMaxX += tDeltaX;
+                ix += stepX;
+            }
+            else if (moveZ)
+            {
+                t = tMaxZ;
+                next = _links[cur * 4 + dirZ];
+                tMaxZ += tDeltaZ;
+                iz += stepZ;
             }
             else
             {
-                next = _links[cur * 4 + dirZ];
+                // Through a cell corner: both side cells must be walkable and agree.
+                t = MathF.Min(tMaxX, tMaxZ);
+                next = Diagonal(cur, dirX, dirZ);
+                tMaxX += tDeltaX;
                 tMaxZ += tDeltaZ;
+                ix += stepX;
+                iz += stepZ;
             }
             if (next < 0)
             {
-                tBlocked = MathF.Max(0f, t);
+                tBlocked = Math.Clamp(t, 0f, 1f);
                 endCell = cur;
                 return false;
             }

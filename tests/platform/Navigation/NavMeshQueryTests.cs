@@ -42,8 +42,11 @@ public class NavMeshQueryTests
         // Every leg is walkable along the surface, and the route is not much longer than needed.
         for (int i = 1; i < corners.Count; i++)
             Assert.False(Walled.Raycast(corners[i - 1], corners[i], out var blocked), $"leg {i} blocked at {blocked.position}");
-        float around = 2 * MathF.Sqrt(16 + 42.25f); // via the wall's end at (0, 6.5)
-        Assert.InRange(PathLength(corners), around - 0.5f, around + 1.5f);
+        // The shortest route bends at the corners of the wall grown by the agent radius.
+        var a = new Vector3(-0.75f, 0, 6.5f);
+        var b = new Vector3(0.75f, 0, 6.5f);
+        float taut = Vector3.Distance(start, a) + Vector3.Distance(a, b) + Vector3.Distance(b, end);
+        Assert.InRange(PathLength(corners), taut - 0.05f, taut + 0.3f);
     }
 
     [Fact]
