@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Shellstep.Platform.Navigation;
 
 /// <summary>
@@ -34,6 +36,7 @@ internal sealed class NavHeightfield
     /// end within the step height of each other the walkable one wins, so a wall's side face meeting
     /// a floor at the same height does not spoil the floor.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Add(int column, int min, int max, bool walkable, float surface)
     {
         int prev = -1;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Shellstep.Platform.Navigation;
@@ -66,6 +67,7 @@ public static class NavMeshBuilder
         2, 3, 7, 2, 7, 6, // +y
     ];
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Rasterize(NavHeightfield field, NavGeometry geometry, Vector3 bmin, float cs, float ch, float walkableCos, float mergeHeight)
     {
         var vertices = geometry.Vertices;
@@ -106,6 +108,7 @@ public static class NavMeshBuilder
     /// <summary>Loose triangles go straight into the height field.</summary>
     private readonly struct SurfaceSink(NavHeightfield field, float baseY, float inverseCh) : IColumnSink
     {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Add(int x, int z, float yMin, float yMax, float surface, bool walkable, float extentX, float extentZ)
         {
             int sMin = Math.Max(0, (int)MathF.Floor((yMin - baseY) * inverseCh));
@@ -166,6 +169,7 @@ public static class NavMeshBuilder
             if (extentZ > _extentZ[i]) _extentZ[i] = extentZ;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Flush()
         {
             for (int dz = 0; dz < _d; dz++)
@@ -182,6 +186,7 @@ public static class NavMeshBuilder
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void ClipIntoColumns<TSink>(Vector3 a, Vector3 b, Vector3 c, Vector3 bmin, float cs, int width, int depth,
         float walkableCos, ref TSink sink) where TSink : IColumnSink
     {
@@ -233,8 +238,32 @@ public static class NavMeshBuilder
             int x1 = Math.Clamp((int)((maxX - bmin.X) * inverseCs), 0, width - 1);
             float cz = bmin.Z + (z + 0.5f) * cs;
 
+            // Columns lying wholly inside the triangle need no clipping: the plane gives their
+            // height range directly. That is most of a large floor.
+            int ia = 0, ib = -1;
+            if (hasPlane) InteriorColumns(row[..rowCount], bmin.Z + z * cs, cs, bmin.X, inverseCs, out ia, out ib);
+            ia = Math.Max(ia, x0);
+            ib = Math.Min(ib, x1);
+            float slopeX = -normal.X / normal.Y, slopeZ = -normal.Z / normal.Y;
+            float halfRise = hasPlane ? (MathF.Abs(slopeX) + MathF.Abs(slopeZ)) * cs * 0.5f : 0f;
+
             for (int x = x0; x <= x1 && rowCount >= 3; x++)
             {
+                if (x == ia && ia <= ib)
+                {
+                    for (int xi = ia; xi <= ib; xi++)
+                    {
+                        float cx = bmin.X + (xi + 0.5f) * cs;
+                        float y = a.Y + slopeX * (cx - a.X) + slopeZ * (cz - a.Z);
+                        sink.Add(xi, z, y - halfRise, y + halfRise, y, walkable, cs, cs);
+                    }
+                    if (ib == x1) break;
+                    Split(row[..rowCount], bmin.X + (ib + 1) * cs, axisZ: false, cell, out _, rowRest, out int afterCount);
+                    rowRest[..afterCount].CopyTo(row);
+                    rowCount = afterCount;
+                    x = ib;
+                    continue;
+                }
                 int cellCount;
                 if (x == x1)
                 {
@@ -274,7 +303,32 @@ public static class NavMeshBuilder
         }
     }
 
+    /// <summary>
+    /// The columns [ia, ib] whose whole square lies inside a convex polygon already cut to the row
+    /// [z0, z0 + cs]. A convex shape's cross-section narrows toward the ends of the span, so the
+    /// columns inside are those within the cross-sections at both row edges.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void InteriorColumns(ReadOnlySpan<Vector3> poly, float z0, float cs, float originX, float inverseCs, out int ia, out int ib)
+    {
+        ia = 0;
+        ib = -1;
+        float z1 = z0 + cs;
+        float eps = cs * 1e-4f;
+        float l0 = float.MaxValue, r0 = float.MinValue, l1 = float.MaxValue, r1 = float.MinValue;
+        foreach (var v in poly)
+        {
+            if (MathF.Abs(v.Z - z0) <= eps) { l0 = MathF.Min(l0, v.X); r0 = MathF.Max(r0, v.X); }
+            if (MathF.Abs(v.Z - z1) <= eps) { l1 = MathF.Min(l1, v.X); r1 = MathF.Max(r1, v.X); }
+        }
+        if (l0 > r0 || l1 > r1) return;
+        float left = MathF.Max(l0, l1), right = MathF.Min(r0, r1);
+        ia = (int)MathF.Ceiling((left - originX) * inverseCs);
+        ib = (int)MathF.Floor((right - originX) * inverseCs) - 1;
+    }
+
     /// <summary>Cuts a convex polygon by an axis-aligned line into the part below and the part above it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Split(ReadOnlySpan<Vector3> input, float at, bool axisZ,
         Span<Vector3> below, out int belowCount, Span<Vector3> above, out int aboveCount)
     {
@@ -324,6 +378,7 @@ public static class NavMeshBuilder
         private int[] _links;
         private int _count;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public CellSet(NavHeightfield field, int clearance)
         {
             _width = field.Width;
@@ -369,6 +424,7 @@ public static class NavMeshBuilder
             return next == -1 || field.Min[next] - field.Max[s] >= clearance;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Connect(int climb, int clearance)
         {
             for (int c = 0; c < _count; c++)
@@ -409,6 +465,7 @@ public static class NavMeshBuilder
         /// wall or drop-off, found with a chamfer distance (2 per straight step, 3 per diagonal)
         /// from the cells that miss a link and an exact check near them.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Erode(float radius)
         {
             int radiusCells = (int)MathF.Ceiling(radius - 1e-3f);
@@ -460,17 +517,21 @@ public static class NavMeshBuilder
                 dist[c] = d;
             }
 
-            // The chamfer distance is only a guide: near corners it is off by up to a cell. Cells far
-            // inside are kept outright; the band near the border is checked exactly against the
-            // border edges within reach.
-            int band = radiusCells * 2 + 6;
+            // The chamfer distance is only a guide: near corners it is off by up to a cell. A cell
+            // beside or diagonal to a border cell always has a border edge within one cell; cells
+            // beyond the chamfer reach of the radius are clear; the band between is checked
+            // exactly against the border edges within reach.
+            int reach = radiusCells;
+            int surelyNear = radius > 1f + 1e-3f ? 4 : 0;
+            int surelyClear = 3 * radiusCells + 2;
             var remap = new int[_count];
             var seen = new int[_count];
-            var queue = new int[(2 * radiusCells + 3) * (2 * radiusCells + 3) * 2];
+            var queue = new int[(2 * reach + 1) * (2 * reach + 1) * 2];
             int kept = 0;
             for (int c = 0; c < _count; c++)
             {
-                bool keep = dist[c] >= band || ClearOfBorders(c, radius, radiusCells + 1, seen, queue);
+                int d = dist[c];
+                bool keep = d >= surelyClear || (d >= surelyNear && ClearOfBorders(c, radius, reach, seen, queue));
                 remap[c] = keep ? kept++ : -1;
             }
             Compact(remap, kept);
@@ -482,6 +543,7 @@ public static class NavMeshBuilder
         /// looked for among the cells linked to c within <paramref name="reach"/> columns, so a floor
         /// below or a deck above does not count.
         /// </summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private bool ClearOfBorders(int c, float radius, int reach, int[] seen, int[] queue)
         {
             float limitSq = radius * radius - 1e-4f;
@@ -516,6 +578,7 @@ public static class NavMeshBuilder
             return true;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Compact(int[] remap, int kept)
         {
             var top = new int[kept];

@@ -1,19 +1,16 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Shellstep.Platform.Navigation;
 
 public sealed partial class NavMeshData
 {
-    private const float Sqrt2 = 1.41421356f;
-    // Slightly over-weighted estimate: breaks the ties of equal-cost grid routes, so open floors
-    // are crossed without flooding; routes stay within 0.1 % of the shortest.
-    private const float HeuristicWeight = 1.001f;
 
-    private readonly float[] _g;
+    private readonly int[] _g;
     private readonly int[] _parent;
     private readonly int[] _seen;
     private readonly int[] _closed;
-    private readonly NavOpenHeap _open;
+    private readonly NavBucketQueue _open;
     private readonly List<int> _cellPath;
     private readonly List<int> _turns = new(64);
     private readonly List<int> _cornerCells = new(64);
@@ -60,7 +57,8 @@ public sealed partial class NavMeshData
         return status;
     }
 
-    /// <summary>A* over the cells (8 directions, octile cost); fills <see cref="_cellPath"/> start to end.</summary>
+    /// <summary>A* over the cells (8 directions, costs 5 straight and 7 diagonal); fills <see cref="_cellPath"/> start to end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SearchCells(int startCell, int endCell)
     {
         if (++_stamp == int.MaxValue)
@@ -71,11 +69,13 @@ public sealed partial class NavMeshData
         }
         int stamp = _stamp;
         int tx = _x[endCell], tz = _z[endCell];
+        Span<int> goal = stackalloc int[LandmarkCount];
+        for (int k = 0; k < LandmarkCount; k++) goal[k] = _landmarks[endCell * LandmarkCount + k];
         _open.Clear();
-        _g[startCell] = 0f;
+        _g[startCell] = 0;
         _parent[startCell] = -1;
         _seen[startCell] = stamp;
-        _open.Push(Octile(startCell, tx, tz), startCell);
+        _open.Push(Estimate(startCell, tx, tz, goal), startCell);
 
         bool found = false;
         while (_open.Count > 0)
@@ -88,17 +88,17 @@ public sealed partial class NavMeshData
                 found = true;
                 break;
             }
-            float gc = _g[c];
+            int gc = _g[c];
             int baseIndex = c * 4;
             for (int dir = 0; dir < 4; dir++)
             {
                 int n = _links[baseIndex + dir];
-                if (n >= 0) Relax(c, n, gc + 1f, tx, tz, stamp);
+                if (n >= 0) Relax(c, n, gc + StraightCost, tx, tz, stamp, goal);
             }
             for (int dir = 0; dir < 4; dir++)
             {
-                int n = Diagonal(c, dir, (dir + 1) & 3);
-                if (n >= 0) Relax(c, n, gc + Sqrt2, tx, tz, stamp);
+                int n = _diagonals[baseIndex + dir];
+                if (n >= 0) Relax(c, n, gc + DiagonalCost, tx, tz, stamp, goal);
             }
         }
         if (!found) return false;
@@ -109,17 +109,19 @@ public sealed partial class NavMeshData
         return true;
     }
 
-    private void Relax(int from, int n, float g, int tx, int tz, int stamp)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Relax(int from, int n, int g, int tx, int tz, int stamp, ReadOnlySpan<int> goal)
     {
         if (_closed[n] == stamp) return;
         if (_seen[n] == stamp && _g[n] <= g) return;
         _seen[n] = stamp;
         _g[n] = g;
         _parent[n] = from;
-        _open.Push(g + Octile(n, tx, tz), n);
+        _open.Push(g + Estimate(n, tx, tz, goal), n);
     }
 
     /// <summary>The diagonal neighbour through two straight links, when both routes to it agree.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Diagonal(int c, int dirA, int dirB)
     {
         int a = _links[c * 4 + dirA];
@@ -130,17 +132,21 @@ public sealed partial class NavMeshData
         return viaA;
     }
 
-    private float Octile(int cell, int tx, int tz)
+    /// <summary>Lower bound of the distance to the goal: straight-line octile, or the landmark bound when larger.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int Estimate(int cell, int tx, int tz, ReadOnlySpan<int> goal)
     {
         int dx = Math.Abs(_x[cell] - tx), dz = Math.Abs(_z[cell] - tz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi + (Sqrt2 - 1f) * lo) * HeuristicWeight;
+        int octile = StraightCost * hi + (DiagonalCost - StraightCost) * lo;
+        return Math.Max(octile, LandmarkEstimate(cell, goal));
     }
 
     /// <summary>
     /// Line-of-sight smoothing: the grid route turns only at a few cells; from each kept corner skip
     /// ahead to the farthest turn cell still visible along the surface.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Smooth(int startCell, Vector3 startPoint, int endCell, Vector3 endPoint, List<Vector3> corners)
     {
         _turns.Clear();
@@ -184,6 +190,7 @@ public sealed partial class NavMeshData
     /// by the agent radius, so a corner may move to any corner of its cell square: take the one
     /// that shortens the route while both legs stay visible, and drop corners no longer needed.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Tighten(List<Vector3> corners)
     {
         float inset = _cellSize * 0.01f;

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Shellstep.Platform.Navigation;
@@ -74,6 +75,7 @@ public sealed partial class NavMeshData
     /// the level it started on. A line through a cell corner needs both side cells. On a block,
     /// <paramref name="tBlocked"/> is the fraction of the segment where it left the last cell.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool WalkSurface(int fromCell, float x0, float z0, float x1, float z1, out int endCell, out float tBlocked)
     {
         int ix = _x[fromCell], iz = _z[fromCell];

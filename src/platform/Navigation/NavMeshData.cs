@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace Shellstep.Platform.Navigation;
@@ -24,6 +25,8 @@ public sealed partial class NavMeshData
     private readonly int[] _z;
     private readonly int[] _links;
     private readonly int[] _component;
+    // Diagonal neighbour between link directions d and d + 1 (see Diagonal), or -1.
+    private readonly int[] _diagonals;
     private readonly int _count;
 
     internal NavMeshData(Vector3 origin, NavMeshBuildSettings settings, int width, int depth,
@@ -45,13 +48,18 @@ public sealed partial class NavMeshData
         stepHeight = settings.stepHeight;
         _component = new int[count];
         componentCount = LabelComponents();
+        _diagonals = new int[count * 4];
+        for (int c = 0; c < count; c++)
+            for (int dir = 0; dir < 4; dir++)
+                _diagonals[c * 4 + dir] = Diagonal(c, dir, (dir + 1) & 3);
+        BuildLandmarks();
 
-        _g = new float[count];
+        _g = new int[count];
         _parent = new int[count];
         _seen = new int[count];
         _closed = new int[count];
         // Sized so that ordinary searches never grow them.
-        _open = new NavOpenHeap(Math.Max(256, count));
+        _open = new NavBucketQueue(Math.Max(256, count));
         _cellPath = new List<int>(Math.Clamp(count, 64, 4096));
     }
 
@@ -80,6 +88,15 @@ public sealed partial class NavMeshData
         if (cell < 0) return false;
         hit = new NavMeshHit { position = nearest, distance = distance, hit = true };
         return true;
+    }
+
+    /// <summary>True when both points are on the mesh (within a cell) and some path joins them.</summary>
+    public bool SameRegion(Vector3 a, Vector3 b)
+    {
+        if (!IsFinite(a) || !IsFinite(b)) return false;
+        int ca = NearestCell(a, _cellSize, -1, out _, out _);
+        int cb = NearestCell(b, _cellSize, -1, out _, out _);
+        return ca >= 0 && cb >= 0 && _component[ca] == _component[cb];
     }
 
     /// <summary>
@@ -227,6 +244,7 @@ public sealed partial class NavMeshData
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int LabelComponents()
     {
         if (_count == 0) return 0;
