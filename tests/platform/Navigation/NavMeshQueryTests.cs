@@ -87,6 +87,8 @@ public class NavMeshQueryTests
         Assert.Equal(NavPathStatus.PathPartial, mesh.FindPath(new Vector3(-5, 0, 0), new Vector3(6, 0, 2), corners));
         Assert.InRange(corners[^1].X, -0.76f, -0.49f);
         Assert.Equal(2f, corners[^1].Z, 2);
+        Assert.False(mesh.SameRegion(new Vector3(-5, 0, 0), new Vector3(6, 0, 2)));
+        Assert.True(mesh.SameRegion(new Vector3(-5, 0, 0), new Vector3(-2, 0, -3)));
     }
 
     [Fact]
