@@ -145,7 +145,7 @@ public class NavAgentMotorTests
         {
             motor.Step(1f / 60f, mesh);
             var p = motor.position;
-            float expected = Math.Clamp(p.X / 3f, 0f, 2f);
+            float expected = System.Math.Clamp(p.X / 3f, 0f, 2f);
             Assert.InRange(p.Y, expected - 0.1f, expected + 0.1f);
         }
         Assert.False(motor.hasPath);
