@@ -27,7 +27,7 @@ public class LevelSlider : Behaviour
     public int NumLevelTopObj = 3;
     public float totalDistance;
     public RectTransform? iconTransform;
-    // PENDING-FX winpart (particle effect)
+    // winpart (a particle effect, not used by the bar) is declared here once particle effects reach the game.
     public bool setlto;
     public GameObject? bosslto;
     public GameObject? bgg;

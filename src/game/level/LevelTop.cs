@@ -7,14 +7,14 @@ namespace Shellstep.Game.Level;
 public class LevelTop : Behaviour
 {
     public Image? icon;
-    // PENDING-ANIM animator (Animator)
+    // animator (the marker's animator) is declared here once animators exist.
     public Color completedColor;
     public Text? texts;
     public GameObject? coverImg;
 
     public void Run()
     {
-        // PENDING-ANIM animator.Play("")
+        // The animator, once present, plays its unnamed state here.
         if (icon != null) icon.color = completedColor;
         if (coverImg.Exists()) coverImg.SetActive(false);
     }

@@ -13,7 +13,7 @@ public class Section : Behaviour
     public List<GameObject> botSections = [];
     public List<GameObject> botSpawnPositions = [];
     public List<GameObject> botPacks = [];
-    // PENDING-FX particle (particle effect)
+    // particle (a particle effect) is declared here once particle effects reach the game.
     public BotSection? selectedBotSection;
     public World? world;
     public bool changeScale;
@@ -51,7 +51,7 @@ public class Section : Behaviour
 
     public void DecreaseParticleSpeed()
     {
-        // PENDING-FX particle start speed = 0
+        // With the particle effect in place this also sets its start speed to 0.
         changeScale = true;
     }
 

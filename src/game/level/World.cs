@@ -29,7 +29,7 @@ public class World : Behaviour
 
     public override void Awake() => instance = this;
 
-    // PENDING-NAV Start: rebuild the scene's navigation mesh for the freshly copied world.
+    // On its first frame the world rebuilds the scene's navigation mesh once a surface component exists.
 
     public override void Update()
     {
