@@ -29,126 +29,99 @@ public static class CommandLine
     public static bool TryParse(string[] args, out HostOptions options, out string? error)
     {
         options = new HostOptions();
-        string? failure = null;
-        bool ok = ParseInto(args, options, m => failure = m);
-        error = failure;
-        return ok;
-    }
-
-    private static bool ParseInto(string[] args, HostOptions options, Action<string> setError)
-    {
-        for (int i = 0; i < args.Length; i++)
+        error = null;
+        var r = new Reader(args);
+        try
         {
-            string a = args[i];
-            string? Next()
-            {
-                if (i + 1 >= args.Length) return null;
-                return args[++i];
-            }
-            bool Fail(string message)
-            {
-                setError(message);
-                return false;
-            }
-
-            switch (a)
-            {
-                case "--help" or "-h":
-                    return Fail("");
-                case "--headless": options.Headless = true; break;
-                case "--reset-progress": options.ResetProgress = true; break;
-                case "--fullscreen": options.Fullscreen = true; break;
-                case "--autopilot": options.Autopilot = true; break;
-                case "--no-haptics": options.NoHaptics = true; break;
-                case "--msaa": options.Msaa = true; break;
-                case "--data-dir":
-                    options.DataDir = Next() ?? (string?)null;
-                    if (options.DataDir == null) return Fail("--data-dir needs a folder");
-                    break;
-                case "--size":
-                {
-                    var v = Next();
-                    var parts = v?.Split('x', 'X');
-                    if (parts is not { Length: 2 } || !int.TryParse(parts[0], out var w) || !int.TryParse(parts[1], out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
-                        return Fail($"--size takes WxH, for example 540x960 (got '{v}')");
-                    options.Width = w;
-                    options.Height = h;
-                    break;
-                }
-                case "--dt":
-                {
-                    var v = Next();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !double.IsFinite(dt) || dt <= 0 || dt > 1)
-                        return Fail($"--dt takes seconds in (0, 1] (got '{v}')");
-                    options.Dt = dt;
-                    break;
-                }
-                case "--frames":
-                {
-                    var v = Next();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-                        return Fail($"--frames takes a whole number (got '{v}')");
-                    options.Frames = n;
-                    break;
-                }
-                case "--seconds":
-                {
-                    var v = Next();
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
-                        return Fail($"--seconds takes a number of seconds (got '{v}')");
-                    options.Seconds = s;
-                    break;
-                }
-                case "--seed":
-                {
-                    var v = Next();
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                        return Fail($"--seed takes a whole number (got '{v}')");
-                    options.Seed = seed;
-                    break;
-                }
-                case "--world":
-                {
-                    var v = Next();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var w))
-                        return Fail($"--world takes a world number (got '{v}')");
-                    options.World = w;
-                    break;
-                }
-                case "--input":
-                    options.InputFile = Next();
-                    if (options.InputFile == null) return Fail("--input needs a file");
-                    break;
-                case "--dump":
-                    options.DumpFile = Next();
-                    if (options.DumpFile == null) return Fail("--dump needs a file");
-                    break;
-                case "--log":
-                    options.LogFile = Next();
-                    if (options.LogFile == null) return Fail("--log needs a file");
-                    break;
-                case "--scene":
-                    options.Scene = Next();
-                    if (options.Scene == null) return Fail("--scene needs a scene name");
-                    break;
-                case "--screenshot":
-                {
-                    var v = Next();
-                    int colon = v?.IndexOf(':') ?? -1;
-                    if (v == null || colon <= 0 || colon == v.Length - 1 || !int.TryParse(v[..colon], NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
-                        return Fail($"--screenshot takes FRAME:FILE (got '{v}')");
-                    options.Screenshots.Add((frame, v[(colon + 1)..]));
-                    break;
-                }
-                default:
-                    return Fail($"unknown option '{a}'");
-            }
+            while (r.MoveNext()) Apply(r, options);
+            if (options.Frames.HasValue && options.Seconds.HasValue)
+                throw new FormatException("--frames and --seconds cannot be used together");
+            return true;
         }
-        if (options.Frames.HasValue && options.Seconds.HasValue)
+        catch (FormatException e)
         {
-            setError("--frames and --seconds cannot be used together");
+            error = e.Message;
             return false;
         }
-        return true;
+    }
+
+    private static void Apply(Reader r, HostOptions o)
+    {
+        switch (r.Option)
+        {
+            case "--help" or "-h": throw new FormatException("");
+            case "--headless": o.Headless = true; break;
+            case "--reset-progress": o.ResetProgress = true; break;
+            case "--fullscreen": o.Fullscreen = true; break;
+            case "--autopilot": o.Autopilot = true; break;
+            case "--no-haptics": o.NoHaptics = true; break;
+            case "--msaa": o.Msaa = true; break;
+            case "--data-dir": o.DataDir = r.Text("a folder"); break;
+            case "--input": o.InputFile = r.Text("a file"); break;
+            case "--dump": o.DumpFile = r.Text("a file"); break;
+            case "--log": o.LogFile = r.Text("a file"); break;
+            case "--scene": o.Scene = r.Text("a scene name"); break;
+            case "--dt": o.Dt = r.Number("seconds in (0, 1]", v => v > 0 && v <= 1); break;
+            case "--seconds": o.Seconds = r.Number("a number of seconds", v => v >= 0); break;
+            case "--frames": o.Frames = r.Whole("a whole number", false); break;
+            case "--world": o.World = r.Whole("a world number", false); break;
+            case "--seed": o.Seed = r.Whole("a whole number", true); break;
+            case "--size":
+            {
+                var v = r.Text("WxH");
+                var parts = v.Split('x', 'X');
+                if (parts.Length != 2 || !TryWhole(parts[0], out var w) || !TryWhole(parts[1], out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
+                    throw new FormatException($"--size takes WxH, for example 540x960 (got '{v}')");
+                (o.Width, o.Height) = (w, h);
+                break;
+            }
+            case "--screenshot":
+            {
+                var v = r.Text("FRAME:FILE");
+                int colon = v.IndexOf(':');
+                if (colon <= 0 || colon == v.Length - 1 || !TryWhole(v[..colon], out var frame))
+                    throw new FormatException($"--screenshot takes FRAME:FILE (got '{v}')");
+                o.Screenshots.Add((frame, v[(colon + 1)..]));
+                break;
+            }
+            default: throw new FormatException($"unknown option '{r.Option}'");
+        }
+    }
+
+    private static bool TryWhole(string s, out int value) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    /// <summary>Walks the arguments; each value read names its option in the error it raises.</summary>
+    private sealed class Reader(string[] args)
+    {
+        private int _i = -1;
+
+        public string Option => args[_i];
+
+        public bool MoveNext() => ++_i < args.Length;
+
+        public string Text(string what)
+        {
+            if (_i + 1 >= args.Length) throw new FormatException($"{Option} needs {what}");
+            return args[++_i];
+        }
+
+        public double Number(string what, Func<double, bool> valid)
+        {
+            var option = Option;
+            var v = Text(what);
+            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) || !valid(d))
+                throw new FormatException($"{option} takes {what} (got '{v}')");
+            return d;
+        }
+
+        public int Whole(string what, bool signed)
+        {
+            var option = Option;
+            var v = Text(what);
+            var style = signed ? NumberStyles.AllowLeadingSign : NumberStyles.None;
+            if (!int.TryParse(v, style, CultureInfo.InvariantCulture, out var n))
+                throw new FormatException($"{option} takes {what} (got '{v}')");
+            return n;
+        }
     }
 }

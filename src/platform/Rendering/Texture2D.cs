@@ -1,58 +1,97 @@
 namespace Shellstep.Platform;
 
+public enum TextureWrapMode
+{
+    Repeat,
+    Clamp,
+    Mirror,
+}
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}
+
 /// <summary>
-/// An image held in memory as linear colours, row 0 at the bottom. Renderers upload it and
-/// re-upload when <see cref="Version"/> changes; code that draws into it only touches pixels.
+/// A texture made in code. Pixels are RGBA bytes, row 0 at the bottom. Edits become visible to the
+/// renderer at <see cref="Apply"/>, which bumps <see cref="Version"/>.
 /// </summary>
 public sealed class Texture2D
 {
-    private readonly Color[] _pixels;
+    private static int _nextId;
+    private readonly Color32[] _pixels;
 
-    public Texture2D(int width, int height, string name = "")
+    public Texture2D(int width, int height, string name = "Texture")
     {
-        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height} must be positive");
         this.width = width;
         this.height = height;
         this.name = name;
-        _pixels = new Color[width * height];
+        _pixels = new Color32[width * height];
+        Id = Interlocked.Increment(ref _nextId);
     }
 
-    public string name { get; set; }
-    public int width { get; }
-    public int height { get; }
+    public int Id { get; }
 
-    /// <summary>Bumped by every write; lets a renderer know its uploaded copy is stale.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The pixels, row by row from the bottom. Call <see cref="Apply"/> after writing into it directly.</summary>
-    public Color[] pixels => _pixels;
+    public string name { get; set; }
 
-    public Color GetPixel(int x, int y)
-    {
-        x = Math.Clamp(x, 0, width - 1);
-        y = Math.Clamp(y, 0, height - 1);
-        return _pixels[y * width + x];
-    }
+    public int width { get; }
 
-    public void SetPixel(int x, int y, Color c)
+    public int height { get; }
+
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Repeat;
+
+    public FilterMode filterMode { get; set; } = FilterMode.Bilinear;
+
+    /// <summary>The live pixel array (row-major, bottom row first); call <see cref="Apply"/> after writing it.</summary>
+    public Color32[] Pixels => _pixels;
+
+    public void SetPixel(int x, int y, Color c) => SetPixel32(x, y, Color32.From(c));
+
+    public void SetPixel32(int x, int y, Color32 c)
     {
         if ((uint)x >= (uint)width || (uint)y >= (uint)height) return;
         _pixels[y * width + x] = c;
-        Version++;
     }
 
-    public void SetPixels(ReadOnlySpan<Color> colors)
+    /// <summary>The pixel at (x, y), with coordinates outside wrapped or clamped by <see cref="wrapMode"/>.</summary>
+    public Color GetPixel(int x, int y) => GetPixel32(x, y).ToColor();
+
+    public Color32 GetPixel32(int x, int y) => _pixels[Wrap(y, height) * width + Wrap(x, width)];
+
+    private int Wrap(int i, int n)
     {
-        colors[..Math.Min(colors.Length, _pixels.Length)].CopyTo(_pixels);
-        Version++;
+        switch (wrapMode)
+        {
+            case TextureWrapMode.Clamp:
+                return i < 0 ? 0 : i >= n ? n - 1 : i;
+            case TextureWrapMode.Mirror:
+                int p = ((i % (2 * n)) + 2 * n) % (2 * n);
+                return p < n ? p : 2 * n - 1 - p;
+            default:
+                return ((i % n) + n) % n;
+        }
     }
+
+    public void SetPixels(Color[] colors)
+    {
+        int n = Math.Min(colors.Length, _pixels.Length);
+        for (int i = 0; i < n; i++) _pixels[i] = Color32.From(colors[i]);
+    }
+
+    public void SetPixels32(Color32[] colors) => Array.Copy(colors, _pixels, Math.Min(colors.Length, _pixels.Length));
 
     public void Fill(Color c)
     {
-        Array.Fill(_pixels, c);
-        Version++;
+        var v = Color32.From(c);
+        Array.Fill(_pixels, v);
     }
 
-    /// <summary>Marks direct writes into <see cref="pixels"/> as done.</summary>
     public void Apply() => Version++;
+
+    public override string ToString() => $"{name} (Texture2D {width}x{height})";
 }
