@@ -44,9 +44,9 @@ public sealed class GraphicTests : IDisposable
         {
             var s = SpriteLibrary.Get(name);
             if (name == "white") continue;
-            var px = s.texture.pixels;
-            Assert.True(px.Max(p => p.a) > (name == "glow" ? 0.9f : 0.99f), $"{name} has no solid pixel");
-            Assert.True(px.Any(p => p.a < 0.01f), $"{name} has no transparent pixel");
+            var px = s.texture.Pixels;
+            Assert.True(px.Max(p => p.a) > (name == "glow" ? 230 : 252), $"{name} has no solid pixel");
+            Assert.True(px.Any(p => p.a == 0), $"{name} has no transparent pixel");
         }
         Assert.True(SpriteLibrary.Get("pill").hasBorder);
         Assert.Equal(0, _f.Log.Count("does not exist"));
