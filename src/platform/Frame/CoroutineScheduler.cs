@@ -150,8 +150,8 @@ internal sealed class CoroutineScheduler
         if (Time.frameCount <= co.YieldFrame) return false;
         switch (co.Wait)
         {
-            case WaitKind.Seconds: return Time.timeAsDouble >= co.ResumeAt - 1e-9;
-            case WaitKind.RealSeconds: return Time.realtimeSinceStartupAsDouble >= co.ResumeAt - 1e-9;
+            case WaitKind.Seconds: return Time.timeAsDouble >= co.ResumeAt - 1e-6;
+            case WaitKind.RealSeconds: return Time.realtimeSinceStartupAsDouble >= co.ResumeAt - 1e-6;
             case WaitKind.Condition:
                 try { return co.Condition!() == co.ConditionValue; }
                 catch (Exception e) { Lifecycle.Report(co.Owner, "routine condition", e); return false; }

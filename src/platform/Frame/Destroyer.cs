@@ -24,7 +24,7 @@ internal sealed class Destroyer
         for (int i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
-            if (p.DueTime <= now || p.Target.destroyed) { _due.Add(p.Target); _pending.RemoveAt(i); i--; }
+            if (p.DueTime <= now + 1e-6 || p.Target.destroyed) { _due.Add(p.Target); _pending.RemoveAt(i); i--; }
         }
         foreach (var o in _due) DestroyNow(o);
         _due.Clear();

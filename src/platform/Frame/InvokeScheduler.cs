@@ -67,7 +67,7 @@ internal sealed class InvokeScheduler
         {
             var e = _entries[i];
             if (e.Target.destroyed) { _entries.RemoveAt(i--); continue; }
-            if (e.Frame >= frame || e.Due > now + 1e-9) continue;
+            if (e.Frame >= frame || e.Due > now + 1e-6) continue;
             _batch.Add(e);
             if (e.Repeat > 0f) { e.Due += e.Repeat; e.Frame = frame; }
             else _entries.RemoveAt(i--);

@@ -18,4 +18,19 @@ public static class Application
             _persistentDataPath = Path.TrimEndingDirectorySeparator(value);
         }
     }
+
+    /// <summary>Frames per second the host aims for (-1: as fast as it can).</summary>
+    public static int targetFrameRate
+    {
+        get => Engine.Current?.TargetFrameRate ?? -1;
+        set { if (Engine.Current != null) Engine.Current.TargetFrameRate = value; }
+    }
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends the loop after the current frame.</summary>
+    public static bool isQuitRequested { get; internal set; }
+
+    public static void Quit() => isQuitRequested = true;
+
+    /// <summary>True in a run without a window (headless host and tests).</summary>
+    public static bool isBatchMode { get; set; } = true;
 }

@@ -1,0 +1,116 @@
+namespace Shellstep.Platform.Hosting;
+
+/// <summary>
+/// One run of the program, windowed or headless: log sinks, data folder, persistent store, the
+/// engine with its input and scenes. The store saves at the end of every frame that changed it,
+/// flushes before every scene load and at disposal.
+/// </summary>
+public sealed class HostSession : IDisposable
+{
+    private FileLogSink? _fileLog;
+    private bool _disposed;
+
+    private HostSession(HostOptions options, IClock clock)
+    {
+        Options = options;
+        Engine = new Engine(clock);
+    }
+
+    public HostOptions Options { get; }
+
+    public Engine Engine { get; }
+
+    public PrefsStore Store { get; private set; } = null!;
+
+    /// <summary>The data folder in use, or null when progress is kept in memory only.</summary>
+    public string? DataDir { get; private set; }
+
+    public ScriptedInput? Script { get; private set; }
+
+    /// <summary>Builds a session. Throws <see cref="FormatException"/> for a malformed input script
+    /// (before anything runs) and <see cref="ArgumentException"/> for an unknown scene.</summary>
+    public static HostSession Create(HostOptions options, IClock clock, Action<HostSession> registerScenes)
+    {
+        ScriptedInput? script = null;
+        if (options.InputFile != null)
+        {
+            if (!File.Exists(options.InputFile)) throw new FormatException($"input script '{options.InputFile}' does not exist");
+            script = ScriptedInput.Load(options.InputFile);
+        }
+
+        var s = new HostSession(options, clock) { Script = script };
+        s.OpenLog();
+        s.OpenStore();
+        Rng.InitState(options.Seed ?? 0);
+        if (script != null) s.Engine.Input.Source = script;
+        s.Engine.FrameEnded += s.Store.EndOfFrame;
+        s.Engine.SceneUnloading += s.Store.Flush;
+        registerScenes(s);
+        var start = options.Scene != null ? s.Engine.Scenes.ByName(options.Scene) : s.Engine.Scenes.ByIndex(0) ?? s.Engine.Scenes.Definitions.FirstOrDefault();
+        if (start == null)
+        {
+            var known = string.Join(", ", s.Engine.Scenes.Definitions.Select(d => d.Name));
+            s.Dispose();
+            throw new ArgumentException(options.Scene != null ? $"unknown scene '{options.Scene}' (known: {known})" : "no scene is registered");
+        }
+        s.StartScene = start.Name;
+        return s;
+    }
+
+    public string StartScene { get; private set; } = "";
+
+    /// <summary>Loads the first scene; call after the host has plugged in its input and drawing.</summary>
+    public void Begin() => Engine.Scenes.LoadNow(StartScene);
+
+    private void OpenLog()
+    {
+        var sinks = new List<ILogSink> { new ConsoleLogSink(LogLevel.Warning) };
+        if (Options.LogFile != null)
+        {
+            try
+            {
+                _fileLog = new FileLogSink(Options.LogFile);
+                sinks.Add(_fileLog);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"error: cannot open log file '{Options.LogFile}': {e.Message}");
+            }
+        }
+        Debug.SetSinks([.. sinks]);
+    }
+
+    private void OpenStore()
+    {
+        var dir = DataFolder.Resolve(Options.DataDir);
+        if (DataFolder.TryEnsure(dir))
+        {
+            DataDir = dir;
+            Application.persistentDataPath = dir;
+            if (Options.ResetProgress) ProgressReset.Reset(dir);
+            Store = new PrefsStore(Path.Combine(dir, DataFolder.PrefsFileName));
+        }
+        else
+        {
+            Application.persistentDataPath = dir;
+            Store = new PrefsStore(null);
+        }
+        PlayerPrefs.Store = Store;
+    }
+
+    public string Dump() => StateDump.Build(Engine, Store);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try { Store?.Dispose(); }
+        catch (Exception e) { Debug.LogError($"saving progress at exit failed: {e.Message}"); }
+        Engine.Dispose();
+        if (_fileLog != null)
+        {
+            Debug.RemoveSink(_fileLog);
+            _fileLog.Dispose();
+        }
+    }
+}

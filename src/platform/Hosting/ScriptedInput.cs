@@ -1,0 +1,176 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Shellstep.Platform.Hosting;
+
+/// <summary>
+/// Input from a script of JSON lines: down, move, up, key and tap events at game times. Positions
+/// are fractions of the screen from its top-left corner. A pointer changes state at most once per
+/// frame, so a press and release due in the same frame are seen as two frames.
+/// </summary>
+public sealed class ScriptedInput : IInputSource
+{
+    public enum Kind { Down, Move, Up, Key, Tap }
+
+    public readonly record struct Event(double Time, Kind Type, float X, float Y, KeyCode Key, string? Target, int Line);
+
+    private readonly List<Event> _events;
+    private int _next;
+    private bool _releasePending;
+    private bool _held;
+    private Vector2 _position;
+
+    public ScriptedInput(IEnumerable<Event> events)
+    {
+        _events = events.OrderBy(e => e.Time).ThenBy(e => e.Line).ToList();
+    }
+
+    /// <summary>Finds the screen centre of a named target; the UI provides it. Defaults to active objects implementing <see cref="IScreenPointTarget"/>.</summary>
+    public Func<string, Vector2?> ResolveTarget { get; set; } = DefaultResolve;
+
+    public IReadOnlyList<Event> Events => _events;
+
+    public static ScriptedInput Load(string path) => Parse(File.ReadAllLines(path), path);
+
+    /// <summary>Parses script lines; throws <see cref="FormatException"/> naming the line for the first bad one.</summary>
+    public static ScriptedInput Parse(IEnumerable<string> lines, string source = "input")
+    {
+        var events = new List<Event>();
+        int n = 0;
+        foreach (var raw in lines)
+        {
+            n++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#') || line.StartsWith("//", StringComparison.Ordinal)) continue;
+            try
+            {
+                events.Add(ParseLine(line, n));
+            }
+            catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+            {
+                throw new FormatException($"{source}:{n}: {e.Message}", e);
+            }
+        }
+        return new ScriptedInput(events);
+    }
+
+    private static Event ParseLine(string line, int n)
+    {
+        using var doc = JsonDocument.Parse(line);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("each line must be a JSON object");
+        if (!root.TryGetProperty("t", out var tEl) || tEl.ValueKind != JsonValueKind.Number) throw new FormatException("\"t\" (game time in seconds) is missing or not a number");
+        double t = tEl.GetDouble();
+        if (!double.IsFinite(t) || t < 0) throw new FormatException("\"t\" must be a time of at least 0");
+        if (!root.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String) throw new FormatException("\"type\" is missing");
+        var type = typeEl.GetString() switch
+        {
+            "down" => Kind.Down,
+            "move" => Kind.Move,
+            "up" => Kind.Up,
+            "key" => Kind.Key,
+            "tap" => Kind.Tap,
+            var other => throw new FormatException($"unknown type '{other}' (down, move, up, key, tap)"),
+        };
+        float x = 0, y = 0;
+        if (type is Kind.Down or Kind.Move)
+        {
+            x = Fraction(root, "x");
+            y = Fraction(root, "y");
+        }
+        else if (type == Kind.Up && root.TryGetProperty("x", out _))
+        {
+            x = Fraction(root, "x");
+            y = Fraction(root, "y");
+        }
+        KeyCode key = KeyCode.None;
+        if (type == Kind.Key)
+        {
+            if (!root.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String) throw new FormatException("\"key\" is missing");
+            var name = k.GetString()!;
+            if (!Enum.TryParse(name, true, out key) || key == KeyCode.None || int.TryParse(name, out _)) throw new FormatException($"unknown key '{name}'");
+        }
+        string? target = null;
+        if (type == Kind.Tap)
+        {
+            if (!root.TryGetProperty("target", out var tg) || tg.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(tg.GetString()))
+                throw new FormatException("\"target\" (the name of a UI object) is missing");
+            target = tg.GetString();
+        }
+        return new Event(t, type, x, y, key, target, n);
+    }
+
+    private static float Fraction(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var el) || el.ValueKind != JsonValueKind.Number) throw new FormatException($"\"{name}\" is missing or not a number");
+        double v = el.GetDouble();
+        if (!double.IsFinite(v) || v < 0 || v > 1) throw new FormatException($"\"{name}\" must be a fraction of the screen in [0, 1] (got {v.ToString(CultureInfo.InvariantCulture)})");
+        return (float)v;
+    }
+
+    private static Vector2 ToPixels(float x, float y) => new(x * Screen.width, (1f - y) * Screen.height);
+
+    public void Sample(InputSample sample, double gameTime)
+    {
+        if (_releasePending)
+        {
+            _releasePending = false;
+            _held = false;
+            sample.PointerHeld = false;
+            sample.PointerPosition = _position;
+            return;
+        }
+        bool changedHeld = false;
+        while (_next < _events.Count && _events[_next].Time <= gameTime + 1e-9)
+        {
+            var e = _events[_next];
+            bool changesHeld = e.Type is Kind.Down or Kind.Up or Kind.Tap;
+            if (changesHeld && changedHeld) break; // one press or release per frame
+            _next++;
+            switch (e.Type)
+            {
+                case Kind.Down:
+                    _position = ToPixels(e.X, e.Y);
+                    changedHeld = !_held;
+                    _held = true;
+                    break;
+                case Kind.Move:
+                    _position = ToPixels(e.X, e.Y);
+                    break;
+                case Kind.Up:
+                    if (e.X != 0 || e.Y != 0) _position = ToPixels(e.X, e.Y);
+                    changedHeld = _held;
+                    _held = false;
+                    break;
+                case Kind.Key:
+                    sample.KeysDown.Add(e.Key);
+                    break;
+                case Kind.Tap:
+                    var p = ResolveTarget(e.Target!);
+                    if (p == null)
+                    {
+                        Debug.LogError($"input line {e.Line}: tap target '{e.Target}' is not an active object on screen");
+                        break;
+                    }
+                    _position = p.Value;
+                    _held = true;
+                    _releasePending = true;
+                    changedHeld = true;
+                    break;
+            }
+            if (_releasePending) break;
+        }
+        sample.PointerHeld = _held;
+        sample.PointerPosition = _position;
+    }
+
+    private static Vector2? DefaultResolve(string name)
+    {
+        var go = GameObject.Find(name);
+        if (go == null) return null;
+        foreach (var c in go.Components)
+            if (c is IScreenPointTarget t && t.TryGetScreenCenter(out var px)) return px;
+        return null;
+    }
+}

@@ -1,0 +1,88 @@
+using Shellstep.Platform;
+using Shellstep.Platform.Testing;
+
+namespace Shellstep.Platform.Tests.Core;
+
+public sealed class DestroyTests : IDisposable
+{
+    private readonly EngineFixture _f = new(frameTime: 0.1);
+
+    public DestroyTests() => Probe.Reset();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void DestroyTakesEffectAtTheEndOfTheFrameChildrenFirst()
+    {
+        GameObject parent = null!;
+        _f.Load(() =>
+        {
+            parent = new GameObject("parent");
+            parent.AddComponent<Probe>().label = "parent";
+            new GameObject("child", parent.transform).AddComponent<Probe>().label = "child";
+        });
+        _f.Step();
+        Probe.Reset();
+        EngineObject.Destroy(parent);
+        Assert.True(parent.Exists()); // still there until the frame ends
+        _f.Step();
+        Assert.False(parent.Exists());
+        Assert.True(parent.IsDestroyed);
+        var tail = Probe.Journal.SkipWhile(j => !j.EndsWith("OnDisable")).ToList();
+        Assert.Equal(["child.OnDisable", "child.OnDestroy", "parent.OnDisable", "parent.OnDestroy"], tail);
+        Assert.Null(GameObject.Find("parent"));
+    }
+
+    [Fact]
+    public void DelayedDestroyWaitsForGameTime()
+    {
+        GameObject go = null!;
+        _f.Load(() => go = new GameObject("x"));
+        EngineObject.Destroy(go, 0.25f);
+        _f.Step(2);
+        Assert.True(go.Exists());
+        _f.Step();
+        Assert.False(go.Exists());
+    }
+
+    [Fact]
+    public void ReferencesToDestroyedThingsCountAsAbsent()
+    {
+        Probe p = null!;
+        _f.Load(() => p = new GameObject("x").AddComponent<Probe>());
+        Probe? kept = p;
+        EngineObject.DestroyImmediate(p.gameObject);
+        Assert.False(kept.Exists());
+        Assert.True(kept is not null); // the C# reference is still there; Exists() is the test
+        Assert.Null(EngineObject.FindObjectOfType<Probe>());
+        EngineObject.Destroy(kept); // destroying twice is harmless
+        _f.Step();
+    }
+
+    [Fact]
+    public void DestroyingAComponentLeavesTheObject()
+    {
+        GameObject go = null!;
+        _f.Load(() => go = new GameObject("x"));
+        var p = go.AddComponent<Probe>();
+        EngineObject.Destroy(p);
+        _f.Step();
+        Assert.False(p.Exists());
+        Assert.True(go.Exists());
+        Assert.Null(go.GetComponent<Probe>());
+    }
+
+    [Fact]
+    public void OnDestroyRunsOnlyForObjectsThatAwoke()
+    {
+        GameObject go = null!;
+        _f.Load(() =>
+        {
+            go = new GameObject("never");
+            go.SetActive(false);
+            go.AddComponent<Probe>().label = "never";
+        });
+        EngineObject.DestroyImmediate(go);
+        Assert.Empty(Probe.Journal);
+    }
+}

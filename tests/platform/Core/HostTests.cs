@@ -1,0 +1,107 @@
+using System.Text.Json;
+using Shellstep.Platform;
+using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Testing;
+
+namespace Shellstep.Platform.Tests.Core;
+
+public sealed class HostTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option")]
+    [InlineData(new[] { "--frames" }, "--frames")]
+    [InlineData(new[] { "--frames", "-3" }, "--frames")]
+    [InlineData(new[] { "--dt", "0" }, "--dt")]
+    [InlineData(new[] { "--size", "540by960" }, "--size")]
+    [InlineData(new[] { "--screenshot", "abc" }, "--screenshot")]
+    [InlineData(new[] { "--frames", "2", "--seconds", "1" }, "together")]
+    public void BadCommandLinesAreRefusedWithAReason(string[] args, string expected)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var error));
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void AFullCommandLineParses()
+    {
+        Assert.True(CommandLine.TryParse(
+            ["--headless", "--data-dir", "D", "--dt", "0.02", "--seconds", "3", "--seed", "7", "--screenshot", "100:/tmp/a.png", "--size", "720x1280", "--world", "2"],
+            out var o, out _));
+        Assert.True(o.Headless);
+        Assert.Equal("D", o.DataDir);
+        Assert.Equal(150, o.FrameLimit(o.HeadlessDt));
+        Assert.Equal((100, "/tmp/a.png"), o.Screenshots.Single());
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.Equal(2, o.World);
+    }
+
+    [Theory]
+    [InlineData("{\"t\": 1, \"type\": \"jump\"}", 2, "unknown type")]
+    [InlineData("{\"type\": \"down\", \"x\": 0.5, \"y\": 0.5}", 2, "\"t\"")]
+    [InlineData("{\"t\": 1, \"type\": \"down\", \"x\": 1.5, \"y\": 0.5}", 2, "\"x\"")]
+    [InlineData("{\"t\": 1, \"type\": \"key\", \"key\": \"Banana\"}", 2, "unknown key")]
+    [InlineData("{\"t\": 1, \"type\": \"tap\"}", 2, "target")]
+    [InlineData("not json", 2, "script.jsonl:2")]
+    public void MalformedInputLinesNameTheirLine(string badLine, int lineNumber, string expected)
+    {
+        var lines = new[] { "{\"t\": 0, \"type\": \"down\", \"x\": 0.5, \"y\": 0.5}", badLine };
+        var e = Assert.Throws<FormatException>(() => ScriptedInput.Parse(lines, "script.jsonl"));
+        Assert.Contains($"script.jsonl:{lineNumber}", e.Message);
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void ScriptedPointerAndKeysArriveAtTheirGameTimes()
+    {
+        using var f = new EngineFixture(frameTime: 0.1);
+        f.Load(() => { });
+        var script = ScriptedInput.Parse([
+            "{\"t\": 0.2, \"type\": \"down\", \"x\": 0.25, \"y\": 0.0}",
+            "{\"t\": 0.2, \"type\": \"up\"}",
+            "{\"t\": 0.4, \"type\": \"key\", \"key\": \"M\"}",
+        ]);
+        f.Engine.Input.Source = script;
+        var seen = new List<string>();
+        for (int i = 0; i < 5; i++)
+        {
+            f.Step();
+            if (Input.GetMouseButtonDown(0)) seen.Add($"down@{Time.frameCount}:{Input.mousePosition.X},{Input.mousePosition.Y}");
+            if (Input.GetMouseButtonUp(0)) seen.Add($"up@{Time.frameCount}");
+            if (Input.GetKeyDown(KeyCode.M)) seen.Add($"M@{Time.frameCount}");
+        }
+        // a press and release due in one frame are spread over two; y is measured from the top
+        Assert.Equal(["down@2:135,960", "up@3", "M@4"], seen);
+    }
+
+    [Fact]
+    public void HeadlessRunStopsAtItsFrameLimitAndDumpsState()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "shellstep-host-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var o = new HostOptions { Headless = true, Frames = 60, DataDir = dir, DumpFile = Path.Combine(dir, "dump.json") };
+            using (var s = HostSession.Create(o, new SteppedClock(), s => s.Engine.Scenes.Register("One", 0, () =>
+                   {
+                       new GameObject("thing") { tag = "Coin" };
+                       PlayerPrefs.SetInt("Coin", 5);
+                   })))
+            {
+                Assert.Equal(0, HeadlessRunner.Run(s));
+            }
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "dump.json")));
+            var root = doc.RootElement;
+            Assert.Equal(60, root.GetProperty("frame").GetInt32());
+            Assert.Equal("One", root.GetProperty("scene").GetString());
+            Assert.Equal(5, root.GetProperty("store").GetProperty("ints").GetProperty("Coin").GetInt32());
+            var obj = root.GetProperty("objects").EnumerateArray().Single();
+            Assert.Equal("thing", obj.GetProperty("name").GetString());
+            Assert.Equal("Coin", obj.GetProperty("tag").GetString());
+            Assert.True(File.Exists(Path.Combine(dir, DataFolder.PrefsFileName)));
+        }
+        finally
+        {
+            Debug.SetSinks(new ConsoleLogSink());
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+}
