@@ -359,7 +359,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             _world.Gravity = g.ToJ();
             _appliedGravity = g;
         }
-        PushPoses();
+        PushPoses(dt);
         Flush(); // poses that revealed moved children or re-parented colliders
         try
         {
@@ -376,7 +376,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     }
 
     /// <summary>Before the step: transforms moved by behaviours (or moved children of a compound) reach Jitter2.</summary>
-    private void PushPoses()
+    private void PushPoses(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -399,7 +399,11 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
                 if (b.IsStatic) WakeAround(b);
                 else j.SetActivationState(true);
             }
-            if (b.rigidbody != null) b.preStepVelocity = b.jitter.Velocity.ToV();
+            if (b.rigidbody is { } rb)
+            {
+                rb.ApplyPendingForces(dt);
+                b.preStepVelocity = b.jitter.Velocity.ToV();
+            }
         }
     }
 

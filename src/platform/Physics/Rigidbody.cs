@@ -22,6 +22,9 @@ public sealed class Rigidbody : Behaviour
     // Velocities kept while the body is not in the world yet (set before the first step).
     [NonSerialized] private Vector3 _velocity;
     [NonSerialized] private Vector3 _angularVelocity;
+    // Forces and torques gathered until the next step, which applies them over its length.
+    [NonSerialized] internal Vector3 pendingForce;
+    [NonSerialized] internal Vector3 pendingTorque;
 
     public float mass
     {
@@ -184,9 +187,7 @@ public sealed class Rigidbody : Behaviour
             case ForceMode.Force:
             case ForceMode.Acceleration:
                 // Acceleration ignores the inertia only approximately: scale by mass like a force.
-                var t = mode == ForceMode.Acceleration ? torque * _mass : torque;
-                PhysicsWorld.Current?.Flush();
-                if (Live is { } j) { j.Torque += t.ToJ(); j.SetActivationState(true); }
+                pendingTorque += mode == ForceMode.Acceleration ? torque * _mass : torque;
                 break;
             case ForceMode.Impulse:
                 angularVelocity += InverseInertiaWorld(torque);
@@ -224,11 +225,20 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
-    private void AccumulateForce(Vector3 force)
+    private void AccumulateForce(Vector3 force) => pendingForce += force;
+
+    /// <summary>Turns the gathered forces into velocity for a step of <paramref name="dt"/> seconds.</summary>
+    internal void ApplyPendingForces(float dt)
     {
-        PhysicsWorld.Current?.Flush();
-        if (Live is not { } j) return;
-        j.AddForce(force.ToJ());
+        if (pendingForce == Vector3.Zero && pendingTorque == Vector3.Zero) return;
+        if (body?.jitter is { } j && j.MotionType == MotionType.Dynamic)
+        {
+            if (pendingForce != Vector3.Zero) j.Velocity += (pendingForce * (dt / _mass)).ToJ();
+            if (pendingTorque != Vector3.Zero) j.AngularVelocity += (InverseInertiaWorld(pendingTorque) * dt).ToJ();
+            j.SetActivationState(true);
+        }
+        pendingForce = Vector3.Zero;
+        pendingTorque = Vector3.Zero;
     }
 
     private Vector3 InverseInertiaWorld(Vector3 impulse)
