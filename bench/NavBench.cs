@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using System.Numerics;
+using Shellstep.Platform.Navigation;
+
+namespace Shellstep.Bench;
+
+/// <summary>Navigation: bake of a whole level, long path queries, a crowd of agents stepping.</summary>
+public sealed class NavBench : IBenchGroup
+{
+    public string Name => "nav";
+
+    public void Run(BenchReport report)
+    {
+        var settings = new NavMeshBuildSettings();
+        var geometry = new NavGeometry();
+        BuildLevel(geometry);
+
+        NavMeshData mesh = NavMeshBuilder.Build(geometry, settings);
+        var bakes = new double[9];
+        for (int i = 0; i < 2; i++) mesh = NavMeshBuilder.Build(geometry, settings);
+        for (int i = 0; i < bakes.Length; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            mesh = NavMeshBuilder.Build(geometry, settings);
+            bakes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(bakes);
+        report.Figure("nav.bake_world_ms", bakes[bakes.Length / 2], "ms");
+        report.Figure("nav.cells", mesh.cellCount, "cells");
+
+        var rng = new Random(12345);
+        var corners = new List<Vector3>(64);
+        const int queries = 400;
+        var pairs = new (Vector3 From, Vector3 To)[queries];
+        for (int i = 0; i < queries; i++)
+        {
+            Vector3 a, b;
+            do
+            {
+                a = RandomPoint(mesh, rng);
+                b = RandomPoint(mesh, rng);
+            } while (MathF.Abs(a.X - b.X) < 60f);
+            pairs[i] = (a, b);
+        }
+        int q = 0;
+        double pathUs = BenchReport.MedianMicroseconds(() =>
+        {
+            var (from, to) = pairs[q++ % queries];
+            mesh.FindPath(from, to, corners);
+        }, queries, warmup: 50);
+        report.Figure("nav.path_query_us", pathUs, "us");
+        int complete = 0, cornerSum = 0;
+        foreach (var (from, to) in pairs)
+        {
+            if (mesh.FindPath(from, to, corners) == NavPathStatus.PathComplete) complete++;
+            cornerSum += corners.Count;
+        }
+        report.Figure("nav.path_query_complete", 100.0 * complete / queries, "%");
+        report.Figure("nav.path_query_corners", cornerSum / (double)queries, "corners");
+
+        // The common case in play: a wander point within 10 m of where the agent stands.
+        var near = new (Vector3 From, Vector3 To)[queries];
+        for (int i = 0; i < queries; i++)
+        {
+            var a = RandomPoint(mesh, rng);
+            Vector3 b;
+            do b = RandomPoint(mesh, rng); while (Vector3.Distance(a, b) > 10f);
+            near[i] = (a, b);
+        }
+        double nearUs = BenchReport.MedianMicroseconds(() =>
+        {
+            var (from, to) = near[q++ % queries];
+            mesh.FindPath(from, to, corners);
+        }, queries, warmup: 50);
+        report.Figure("nav.path_query_10m_us", nearUs, "us");
+        report.Figure("nav.sample_position_us", BenchReport.MedianMicroseconds(() =>
+        {
+            var (from, _) = near[q++ % queries];
+            mesh.SamplePosition(from + new Vector3(1.3f, 1f, -0.7f), out _, 3f);
+        }, queries, warmup: 50), "us");
+
+        var agents = new NavAgentMotor[50];
+        for (int i = 0; i < agents.Length; i++)
+        {
+            agents[i] = new NavAgentMotor { stoppingDistance = i % 2 == 0 ? 0f : 1f };
+            agents[i].Warp(RandomPoint(mesh, rng));
+        }
+        void Frame()
+        {
+            foreach (var agent in agents)
+            {
+                if (agent.remainingDistance <= agent.stoppingDistance)
+                    agent.SetDestination(RandomPoint(mesh, rng), mesh);
+                agent.Step(1f / 60f, mesh);
+            }
+        }
+        double frameUs = BenchReport.MedianMicroseconds(Frame, 600, warmup: 60);
+        report.Figure("nav.agents_50_frame_us", frameUs, "us");
+        report.Figure("nav.agents_50_frame_bytes", BenchReport.AllocatedBytesPerCall(Frame, 600), "B");
+    }
+
+    /// <summary>A random walkable point of the level's main floor (not a crate top or other island).</summary>
+    private static Vector3 RandomPoint(NavMeshData mesh, Random rng)
+    {
+        var home = new Vector3(-57f, 0f, 0f);
+        mesh.SamplePosition(home, out var homeHit, 3f);
+        while (true)
+        {
+            var p = new Vector3(-60f + 120f * rng.NextSingle(), 2f, -20f + 40f * rng.NextSingle());
+            if (mesh.SamplePosition(p, out var hit, 3f) && mesh.SameRegion(hit.position, homeHit.position)) return hit.position;
+        }
+    }
+
+    /// <summary>
+    /// A 120 m × 40 m level of six 20 m sections along +x at different heights, joined by ramps;
+    /// in each section a cross wall with two openings, crates, pillars, and low walls round the edge;
+    /// one section has a bridge over its floor.
+    /// </summary>
+    internal static void BuildLevel(NavGeometry g)
+    {
+        float[] heights = [0f, 0f, 2f, 2f, 0.5f, 3f];
+        var rng = new Random(99);
+        for (int s = 0; s < heights.Length; s++)
+        {
+            float x0 = -60f + 20f * s, h = heights[s];
+            Box(g, x0, x0 + 14, -20, 20, h - 0.5f, h);
+            // Connector to the next section: a ramp 8 m wide (or a flat strip), the rest a drop.
+            if (s + 1 < heights.Length)
+            {
+                float next = heights[s + 1];
+                float angle = MathF.Atan2(next - h, 6f);
+                float length = MathF.Sqrt(36f + (next - h) * (next - h));
+                var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+                var up = Vector3.Transform(Vector3.UnitY, rotation);
+                float zc = s % 2 == 0 ? -8f : 8f;
+                g.AddBox(new Vector3(x0 + 17, (h + next) / 2, zc) - up * 0.15f, new Vector3(length / 2, 0.15f, 4f), rotation);
+            }
+            // Cross wall with two openings.
+            Box(g, x0 + 7, x0 + 7.5f, -20, -12, h, h + 3);
+            Box(g, x0 + 7, x0 + 7.5f, -8, 6, h, h + 3);
+            Box(g, x0 + 7, x0 + 7.5f, 10, 20, h, h + 3);
+            // Low walls along the long edges.
+            Box(g, x0, x0 + 14, -20, -19.5f, h, h + 1);
+            Box(g, x0, x0 + 14, 19.5f, 20, h, h + 1);
+            // Crates and pillars, some turned.
+            for (int k = 0; k < 12; k++)
+            {
+                var c = new Vector3(x0 + 1 + 12 * rng.NextSingle(), h + 0.5f, -18 + 36 * rng.NextSingle());
+                var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rng.NextSingle() * MathF.PI);
+                g.AddBox(c, new Vector3(0.5f + rng.NextSingle(), 0.5f + 1.5f * (k % 3), 0.5f + rng.NextSingle()), turn);
+            }
+        }
+        // A bridge over section 1 reached by two ramps.
+        float bx = -40f;
+        Box(g, bx + 3, bx + 11, -2, 2, 2.8f, 3f);
+        g.AddBox(new Vector3(bx + 1.5f, 1.5f, 0) - Vector3.UnitY * 0.1f, new Vector3(1.5f / MathF.Cos(MathF.Atan2(3, 3)), 0.1f, 2f),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(3, 3) * 0.999f));
+    }
+
+    private static void Box(NavGeometry g, float x0, float x1, float z0, float z1, float y0, float y1)
+        => g.AddBox(new Vector3((x0 + x1) / 2, (y0 + y1) / 2, (z0 + z1) / 2), new Vector3((x1 - x0) / 2, (y1 - y0) / 2, (z1 - z0) / 2), Quaternion.Identity);
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Shellstep.Platform.Navigation;
+using static Shellstep.Platform.Tests.Navigation.NavLevels;
+
+namespace Shellstep.Platform.Tests.Navigation;
+
+public class NavAgentMotorTests
+{
+    private static readonly NavMeshData Walled = FloorWithWall();
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1.5f)]
+    public void The_agent_walks_around_the_wall_and_halts_within_the_stopping_distance(float stoppingDistance)
+    {
+        var motor = new NavAgentMotor { stoppingDistance = stoppingDistance };
+        motor.Warp(new Vector3(-4, 0, 0));
+        var goal = new Vector3(4, 0, 0);
+        Assert.True(motor.SetDestination(goal, Walled));
+        Assert.Equal(NavPathStatus.PathComplete, motor.pathStatus);
+
+        // About 16 m at 3.5 m/s: well under 10 s of 60 Hz steps.
+        int steps = 0;
+        for (; steps < 600; steps++)
+        {
+            motor.Step(1f / 60f, Walled);
+            Assert.True(DistanceToRect(motor.position, -0.25f, 0.25f, -6, 6) >= Settings.agentRadius - 1e-3f, $"step {steps}: {motor.position} inside the wall's margin");
+            Assert.True(motor.velocity.Length() <= motor.speed + 1e-3f);
+            if (motor.remainingDistance <= stoppingDistance && motor.velocity == Vector3.Zero) break;
+        }
+        Assert.True(steps < 600, $"did not arrive; {motor.remainingDistance} m left at {motor.position}");
+        float left = Vector3.Distance(motor.position, goal);
+        Assert.InRange(left, stoppingDistance - 0.05f, stoppingDistance + 0.05f);
+        Assert.Equal(0f, motor.position.Y, 3);
+        // Still and facing the way it last walked (toward -z then +x, i.e. into the +x half).
+        motor.Step(1f / 60f, Walled);
+        Assert.Equal(Vector3.Zero, motor.velocity);
+        Assert.True(Vector3.Transform(Vector3.UnitZ, motor.rotation).X > 0.3f);
+    }
+
+    [Fact]
+    public void An_idle_agent_on_the_mesh_counts_as_arrived_and_one_with_no_mesh_under_it_never_does()
+    {
+        var idle = new NavAgentMotor();
+        idle.Warp(new Vector3(-4, 0, 0));
+        idle.Step(0.02f, Walled);
+        Assert.True(idle.isOnNavMesh);
+        Assert.Equal(0f, idle.remainingDistance);
+
+        var lost = new NavAgentMotor();
+        lost.Warp(new Vector3(0, 40, 0));
+        var empty = NavMeshBuilder.Build(new NavGeometry(), Settings);
+        foreach (var mesh in new[] { Walled, empty, null })
+        {
+            Assert.False(lost.SetDestination(new Vector3(4, 0, 0), mesh));
+            lost.Step(0.02f, mesh);
+            Assert.False(lost.isOnNavMesh);
+            Assert.False(lost.hasPath);
+            Assert.True(float.IsPositiveInfinity(lost.remainingDistance));
+            Assert.Equal(new Vector3(0, 40, 0), lost.position);
+            Assert.Equal(Vector3.Zero, lost.velocity);
+        }
+    }
+
+    [Fact]
+    public void An_off_mesh_destination_becomes_the_nearest_reachable_point()
+    {
+        var motor = new NavAgentMotor();
+        motor.Warp(new Vector3(-4, 0, 0));
+        Assert.True(motor.SetDestination(new Vector3(25, 3, 2), Walled));
+        Assert.Equal(NavPathStatus.PathPartial, motor.pathStatus);
+        Assert.InRange(motor.destination.X, 9.25f, 9.5f);
+        Assert.Equal(2f, motor.destination.Z, 2);
+
+        Assert.True(WalkUntilArrived(motor, Walled, 1200) > 0);
+        Assert.True(Vector3.Distance(motor.position, motor.destination) < 0.01f);
+    }
+
+    [Fact]
+    public void A_knock_back_moves_the_agent_and_it_plans_again_from_where_it_landed()
+    {
+        var motor = new NavAgentMotor();
+        motor.Warp(new Vector3(-6, 0, -8));
+        var goal = new Vector3(6, 0, -8);
+        Assert.True(motor.SetDestination(goal, Walled));
+        for (int i = 0; i < 60; i++) motor.Step(1f / 60f, Walled);
+        Assert.Equal(-8f, motor.position.Z, 2); // the straight leg under the wall's end
+
+        // Pushed 12 m along +z, to the far side of the wall from the goal: the path must go around it.
+        motor.position += new Vector3(0, 0.7f, 12);
+        var pushed = motor.position;
+        motor.Step(1f / 60f, Walled);
+        Assert.True(Vector3.Distance(new Vector3(pushed.X, 0, pushed.Z), motor.corners[0]) < 0.3f, "planned from the new position");
+        Assert.Equal(0f, motor.position.Y, 2); // back on the surface
+        Assert.Contains(motor.corners, c => MathF.Abs(c.Z) > 6f);
+
+        Assert.True(WalkUntilArrived(motor, Walled, 1200) > 0);
+        Assert.True(Vector3.Distance(motor.position, goal) < 0.01f);
+    }
+
+    [Fact]
+    public void Turning_is_limited_by_the_angular_speed()
+    {
+        var motor = new NavAgentMotor { angularSpeed = 120f };
+        motor.Warp(new Vector3(-8, 0, -8));
+        Assert.True(motor.SetDestination(new Vector3(-2, 0, -8), Walled)); // due +x; facing starts at +z
+        motor.Step(0.1f, Walled);
+        var forward = Vector3.Transform(Vector3.UnitZ, motor.rotation);
+        float turned = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        Assert.Equal(12f, turned, 1);
+        for (int i = 0; i < 20; i++) motor.Step(0.1f, Walled);
+        forward = Vector3.Transform(Vector3.UnitZ, motor.rotation);
+        Assert.True(forward.X > 0.999f);
+    }
+
+    [Fact]
+    public void A_stopped_agent_brakes_and_keeps_its_path()
+    {
+        var motor = new NavAgentMotor();
+        motor.Warp(new Vector3(-8, 0, -8));
+        motor.SetDestination(new Vector3(8, 0, -8), Walled);
+        for (int i = 0; i < 60; i++) motor.Step(1f / 60f, Walled);
+        float fast = motor.velocity.Length();
+        motor.isStopped = true;
+        for (int i = 0; i < 60; i++) motor.Step(1f / 60f, Walled);
+        Assert.True(fast > 3f);
+        Assert.Equal(Vector3.Zero, motor.velocity);
+        Assert.True(motor.hasPath);
+        motor.isStopped = false;
+        Assert.True(WalkUntilArrived(motor, Walled, 600) > 0);
+    }
+
+    [Fact]
+    public void The_agent_climbs_a_ramp_and_keeps_to_its_surface()
+    {
+        var g = new NavGeometry();
+        Floor(g, -10, 0, -4, 4);
+        Ramp(g, 0, 0, 6, 2, width: 4);
+        Floor(g, 6, 14, -4, 4, top: 2);
+        var mesh = NavMeshBuilder.Build(g, Settings);
+        var motor = new NavAgentMotor();
+        motor.Warp(new Vector3(-6, 0, 3));
+        Assert.True(motor.SetDestination(new Vector3(10, 2, 3), mesh));
+        for (int i = 0; i < 1200 && motor.hasPath; i++)
+        {
+            motor.Step(1f / 60f, mesh);
+            var p = motor.position;
+            float expected = System.Math.Clamp(p.X / 3f, 0f, 2f);
+            Assert.InRange(p.Y, expected - 0.1f, expected + 0.1f);
+        }
+        Assert.False(motor.hasPath);
+        Assert.Equal(2f, motor.position.Y, 1);
+    }
+
+    [Fact]
+    public void Stepping_in_steady_state_does_not_allocate()
+    {
+        var motor = new NavAgentMotor();
+        motor.Warp(new Vector3(-8, 0, -8));
+        motor.SetDestination(new Vector3(8, 0, 8), Walled);
+        for (int i = 0; i < 10; i++) motor.Step(1f / 60f, Walled);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            motor.Step(1f / 60f, Walled);
+            if (i % 20 == 0) motor.SetDestination(new Vector3(8, 0, i % 40 == 0 ? 8 : -8), Walled);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
