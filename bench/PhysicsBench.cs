@@ -12,6 +12,23 @@ public sealed class PhysicsBench : IBenchGroup
 
     public void Run(BenchReport report)
     {
+        using (var rest = new EngineFixture(frameTime: 0.02))
+        {
+            GameObject ball = null!;
+            rest.Load(() =>
+            {
+                var floor = new GameObject("floor");
+                floor.transform.position = new Vector3(0, -0.5f, 0);
+                floor.AddComponent<BoxCollider>().size = new Vector3(10, 1, 10);
+                ball = new GameObject("ball");
+                ball.transform.position = new Vector3(0, 2, 0);
+                ball.AddComponent<SphereCollider>().radius = 0.5f;
+                ball.AddComponent<Rigidbody>();
+            });
+            rest.StepSeconds(3);
+            // Ground rays and hover heights must allow for this: the resting centre of a radius 0.5 sphere.
+            report.Figure("physics.rest_height_sphere_r0.5", ball.transform.position.Y, "units");
+        }
         foreach (bool multi in new[] { false, true })
         {
             string suffix = multi ? "_mt" : "";
