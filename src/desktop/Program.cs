@@ -1,3 +1,4 @@
+using Shellstep.Desktop.Window;
 using Shellstep.Game;
 using Shellstep.Platform;
 using Shellstep.Platform.Hosting;
@@ -7,7 +8,8 @@ namespace Shellstep.Desktop;
 public static class Program
 {
     public const int ExitUsage = 2;
-    public const int ExitNoDisplay = 3;
+    public const int ExitNoDisplay = DesktopHost.ExitNoDisplay;
+    public const int ExitNoOpenGl = DesktopHost.ExitNoOpenGl;
 
     public static int Main(string[] args)
     {
@@ -17,7 +19,13 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return string.IsNullOrEmpty(error) ? 0 : ExitUsage;
         }
-        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        return options.Headless ? RunHeadless(options) : DesktopHost.Run(options, RegisterScenes, c => new ClearDrawer());
+    }
+
+    /// <summary>The game's scenes plus the desktop's own.</summary>
+    internal static void RegisterScenes(HostSession session)
+    {
+        GameSetup.Register(session);
     }
 
     private static int RunHeadless(HostOptions options)
@@ -25,7 +33,7 @@ public static class Program
         HostSession session;
         try
         {
-            session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
+            session = HostSession.Create(options, new SteppedClock(), RegisterScenes);
         }
         catch (Exception e) when (e is FormatException or ArgumentException)
         {
@@ -36,9 +44,8 @@ public static class Program
             return HeadlessRunner.Run(session);
     }
 
-    private static int RunWindowed(HostOptions options)
+    private sealed class ClearDrawer : IFrameDrawer
     {
-        Console.Error.WriteLine("shellstep: the window is not available in this build yet; use --headless");
-        return ExitNoDisplay;
+        public void Draw() => Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
     }
 }
