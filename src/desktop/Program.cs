@@ -19,13 +19,14 @@ public static class Program
             Console.Error.WriteLine(CommandLine.Usage);
             return string.IsNullOrEmpty(error) ? 0 : ExitUsage;
         }
-        return options.Headless ? RunHeadless(options) : DesktopHost.Run(options, RegisterScenes, c => new ClearDrawer());
+        return options.Headless ? RunHeadless(options) : DesktopHost.Run(options, RegisterScenes, c => new FrameDrawer(c));
     }
 
     /// <summary>The game's scenes plus the desktop's own.</summary>
     internal static void RegisterScenes(HostSession session)
     {
         GameSetup.Register(session);
+        Showcase.ShowcaseScene.Register(session.Engine);
     }
 
     private static int RunHeadless(HostOptions options)
@@ -42,10 +43,5 @@ public static class Program
         }
         using (session)
             return HeadlessRunner.Run(session);
-    }
-
-    private sealed class ClearDrawer : IFrameDrawer
-    {
-        public void Draw() => Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
     }
 }
