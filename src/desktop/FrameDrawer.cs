@@ -1,4 +1,5 @@
 using Shellstep.Desktop.Rendering;
+using Shellstep.Desktop.UI;
 using Shellstep.Desktop.Window;
 
 namespace Shellstep.Desktop;
@@ -8,23 +9,29 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
 {
     private readonly TextureCache _textures = new();
     private readonly SceneRenderer _scene;
+    private readonly UiFont _font = new();
+    private readonly UiRenderer _ui;
 
     public FrameDrawer(DesktopContext context)
     {
         _scene = new SceneRenderer(_textures);
+        _ui = new UiRenderer(_textures, _font);
     }
 
     public SceneRenderer Scene => _scene;
 
     public void Draw()
     {
-        _scene.Draw();
+        var camera = _scene.Draw();
+        _ui.Draw(camera);
+        _scene.Stats.UiGraphics = _ui.Drawn;
         _textures.EndFrame();
     }
 
     public void Dispose()
     {
         _scene.Dispose();
+        _font.Dispose();
         _textures.Dispose();
     }
 }

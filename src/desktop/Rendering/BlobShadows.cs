@@ -42,7 +42,7 @@ internal sealed class BlobShadows(LitShader shader, TextureCache textures)
         shader.SetBaseColor(Vector4.One);
         shader.SetSurface(new Vector4(1, 1, 0, 0), Vector3.Zero, false);
         Rlgl.DisableBackfaceCulling();
-        Rlgl.SetTexture(textures.Get(Disc).Id);
+        uint disc = textures.Get(Disc).Id;
         int drawn = 0;
         foreach (var (_, b) in _groups)
         {
@@ -56,6 +56,7 @@ internal sealed class BlobShadows(LitShader shader, TextureCache textures)
             float radius = MathF.Max(size.X, size.Z) * 0.6f;
             var c = new Vector3(b.center.X, ground + 0.02f, b.center.Z);
             Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(disc);
             Rlgl.Begin(Rl.Quads);
             Rlgl.Color4ub(0, 0, 0, GpuMesh.ToByte(alpha));
             Rlgl.Normal3f(0, 1, 0);

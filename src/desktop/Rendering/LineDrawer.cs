@@ -73,7 +73,6 @@ internal sealed class LineDrawer(LitShader shader, TextureCache textures)
         }
         if (total <= 0f) return;
 
-        Rlgl.SetTexture(tex.Id);
         for (int i = 0; i + 1 < n; i++)
         {
             var a = _points[i];
@@ -84,6 +83,7 @@ internal sealed class LineDrawer(LitShader shader, TextureCache textures)
             float ua = line.textureMode == LineTextureMode.Tile ? _along[i] : ta;
             float ub = line.textureMode == LineTextureMode.Tile ? _along[i + 1] : tb;
             Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(Rl.Quads);
             Rlgl.Normal3f(0, 1, 0);
             Rl.Color(line.ColorAt(ta));

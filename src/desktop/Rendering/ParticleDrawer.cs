@@ -59,7 +59,6 @@ internal sealed class ParticleDrawer(LitShader shader, TextureCache textures)
         var particles = ps.Particles;
         bool local = !ps.simulatesInWorld;
         var toWorld = ps.transform.localToWorldMatrix;
-        Rlgl.SetTexture(tex.Id);
         foreach (ref readonly var p in particles)
         {
             var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
@@ -91,6 +90,7 @@ internal sealed class ParticleDrawer(LitShader shader, TextureCache textures)
                 }
             }
             Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.SetTexture(tex.Id);
             Rlgl.Begin(Rl.Quads);
             Rl.Color(p.color * tint);
             Rlgl.Normal3f(0, 1, 0);

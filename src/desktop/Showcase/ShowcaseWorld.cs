@@ -71,12 +71,12 @@ internal static class ShowcaseWorld
     private static void BuildParticles()
     {
         var go = new GameObject("Sparks");
-        go.transform.position = new Vector3(0f, 0.2f, 9f);
+        go.transform.position = new Vector3(0.9f, 0.1f, 8f);
         go.transform.rotation = Mathx.Euler(-90f, 0f, 0f);
         var ps = go.AddComponent<ParticleSystem>();
         ps.main.startLifetime = new MinMaxCurve(0.8f, 1.4f);
         ps.main.startSpeed = new MinMaxCurve(2f, 3.5f);
-        ps.main.startSize = new MinMaxCurve(0.15f, 0.3f);
+        ps.main.startSize = new MinMaxCurve(0.25f, 0.45f);
         ps.main.startColor = new MinMaxGradient(new Color(1f, 0.85f, 0.2f), new Color(1f, 0.35f, 0.1f));
         ps.main.gravityModifier = 0.5f;
         ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
