@@ -13,6 +13,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == Bench.RenderBench.Option) return Bench.RenderBench.Run();
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine($"shellstep: {error}");

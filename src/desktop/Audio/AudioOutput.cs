@@ -10,6 +10,9 @@ internal sealed class AudioOutput : IDisposable
 
     public bool Available => _open;
 
+    /// <summary>No device: every sound is silent (tests, and machines without sound).</summary>
+    public static AudioOutput None => new();
+
     public static AudioOutput Open()
     {
         var a = new AudioOutput();

@@ -40,6 +40,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public StaticBatches Static => _static;
 
+    /// <summary>Moves the picture by this many pixels (the haptics shake).</summary>
+    public Vector2 ScreenOffset { get; set; }
+
     /// <summary>Draw blob shadows under moving objects.</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
@@ -92,7 +95,14 @@ internal sealed class SceneRenderer : IDisposable
     {
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         // BeginMode3D saved the 2D projection; replace its matrices with the camera's.
-        Rlgl.SetMatrixProjection(Rl.ToRaylib(view.Projection));
+        var projection = view.Projection;
+        if (ScreenOffset != Vector2.Zero)
+        {
+            // A shift in clip space after the projection moves the whole image by whole pixels.
+            var o = ScreenOffset;
+            projection = view.Projection * ShiftClip(2f * o.X / Math.Max(1, Screen.width), -2f * o.Y / Math.Max(1, Screen.height));
+        }
+        Rlgl.SetMatrixProjection(Rl.ToRaylib(projection));
         Rlgl.SetMatrixModelView(Rl.ToRaylib(view.View));
         Raylib.BeginShaderMode(_shader.Shader);
         _shader.SetFrame(light.LightDir, light.LightColor, light.Ambient, view.Position, light.FogColor, light.FogParams);
@@ -119,6 +129,15 @@ internal sealed class SceneRenderer : IDisposable
 
         Raylib.EndShaderMode();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Adds (dx, dy)·w to clip x and y: a screen-space shift that survives the perspective divide.</summary>
+    private static Matrix4x4 ShiftClip(float dx, float dy)
+    {
+        var m = Matrix4x4.Identity;
+        m.M41 = dx;
+        m.M42 = dy;
+        return m;
     }
 
     private void CollectRenderers(RenderWorld world, ViewInfo view)
