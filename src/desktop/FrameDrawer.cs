@@ -2,6 +2,7 @@ using Shellstep.Desktop.Rendering;
 using Shellstep.Desktop.UI;
 using Shellstep.Desktop.Haptics;
 using Shellstep.Desktop.Window;
+using Shellstep.Platform;
 
 namespace Shellstep.Desktop;
 
@@ -18,7 +19,19 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _font);
         Haptics = context.Own(new HapticCue(context.Audio, !context.Session.Options.NoHaptics));
+        if (!context.Session.Options.NoHaptics)
+            Platform.Haptics.Current = new CallbackHaptics(preset => Haptics.Play(Strength(preset)));
     }
+
+    /// <summary>How strongly each preset shakes the picture and ticks.</summary>
+    private static float Strength(HapticPreset preset) => preset switch
+    {
+        HapticPreset.LightImpact => 0.3f,
+        HapticPreset.MediumImpact => 0.55f,
+        HapticPreset.HeavyImpact => 0.85f,
+        HapticPreset.Failure => 1f,
+        _ => 0.6f,
+    };
 
     /// <summary>The haptics stand-in whose shake this drawer applies to the whole picture.</summary>
     public HapticCue Haptics { get; }
