@@ -98,7 +98,7 @@ public static class SpriteLibrary
     private static Texture2D Raster(string name, int size, Func<Vector2, float> sdf)
     {
         var tex = new Texture2D(size, size, name);
-        var px = tex.pixels;
+        var px = tex.Pixels;
         float pixel = 1f / size;
         for (int y = 0; y < size; y++)
         {
@@ -106,7 +106,7 @@ public static class SpriteLibrary
             {
                 var p = new Vector2((x + 0.5f) / size - 0.5f, (y + 0.5f) / size - 0.5f);
                 float a = Math.Clamp(0.5f - sdf(p) / pixel, 0f, 1f);
-                px[y * size + x] = new Color(1f, 1f, 1f, a);
+                px[y * size + x] = Color32.From(new Color(1f, 1f, 1f, a));
             }
         }
         tex.Apply();
@@ -135,7 +135,7 @@ public static class SpriteLibrary
                 var p = new Vector2((x + 0.5f) / size - 0.5f, (y + 0.5f) / size - 0.5f);
                 float d = Math.Clamp(p.Length() / 0.5f, 0f, 1f);
                 float a = (1f - d) * (1f - d);
-                tex.pixels[y * size + x] = new Color(1f, 1f, 1f, a);
+                tex.Pixels[y * size + x] = Color32.From(new Color(1f, 1f, 1f, a));
             }
         }
         tex.Apply();
