@@ -14,7 +14,7 @@ namespace Shellstep.Game.Combat;
 /// <see cref="AnimEventEnemy"/>), joins the camera group while engaged, and on death leaves an
 /// effect and coins and leaves its bot section.
 /// </summary>
-public class Enemy : Behaviour, IBotSectionMember
+public class Enemy : Behaviour, IBotSectionMember, IPlayerBulletTarget
 {
     public float attackRange;
     public float sightRange;

@@ -12,7 +12,7 @@ namespace Shellstep.Game.Combat;
 /// from its fire points in a fixed rhythm, shows charging orbs between volleys, flashes red on
 /// hits, drives the HUD's boss bar, and on death falls apart and leaves a chest or a coin.
 /// </summary>
-public class EnemyBoss : Behaviour, IBotSectionMember
+public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
 {
     public float attackRange;
     public float sightRange;

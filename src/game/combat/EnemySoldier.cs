@@ -13,7 +13,7 @@ namespace Shellstep.Game.Combat;
 /// <see cref="sumDmg"/> plus 2 per world index, health grows 15 per world index, each volley is
 /// logged, and a soldier that carries the roll hint starts the tutorial's roll tip when it dies.
 /// </summary>
-public class EnemySoldier : Behaviour, IBotSectionMember
+public class EnemySoldier : Behaviour, IBotSectionMember, IPlayerBulletTarget
 {
     public float attackRange;
     public float sightRange;
