@@ -11,6 +11,7 @@ public static class GameSetup
     {
         RegisterScenes(session.Engine);
         RegisterDump();
+        Core.LevelManager.startWorld = session.Options.World;
     }
 
     /// <summary>Build order: 0 "Loading" (the start scene), 1 "Game".</summary>

@@ -19,6 +19,7 @@ internal static class GameKit
         LevelSlider.instance = null;
         Tutorialist.instance = null;
         CameraManager.instance = null;
+        LevelManager.startWorld = null;
     }
 
     /// <summary>A temp-data engine with the game's scenes registered; <paramref name="ints"/> are
