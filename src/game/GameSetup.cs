@@ -25,5 +25,6 @@ public static class GameSetup
     {
         StateDump.ClearContributors();
         StateDump.AddContributor(GameStateDump.Instance);
+        StateDump.AddContributor(PlayerStateDump.Instance);
     }
 }

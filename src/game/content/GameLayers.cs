@@ -1,0 +1,30 @@
+using Shellstep.Platform;
+
+namespace Shellstep.Game.Content;
+
+/// <summary>The game's named layers beside the engine's own, and which of them ignore each other.</summary>
+public static class GameLayers
+{
+    public const int Ground = 9;
+    public const int Player = 10;
+    public const int Enemy = 11;
+    public const int Obstacle = 12;
+
+    /// <summary>Names the layers; the machine's walking body and ball never push each other.</summary>
+    public static void Define()
+    {
+        LayerMask.Define(Ground, "ground");
+        LayerMask.Define(Player, "player");
+        LayerMask.Define(Enemy, "enemy");
+        LayerMask.Define(Obstacle, "obstacle");
+        Physics.IgnoreLayerCollision(Player, Player);
+    }
+
+    /// <summary>What the ball hovers over: level floors on the default or the ground layer.</summary>
+    public static int GroundMask => (1 << 0) | (1 << Ground);
+
+    /// <summary>What hides an enemy from the turret.</summary>
+    public static int ObstacleMask => (1 << 0) | (1 << Ground) | (1 << Obstacle);
+
+    public static int EnemyMask => 1 << Enemy;
+}
