@@ -26,5 +26,6 @@ public static class GameSetup
     {
         StateDump.ClearContributors();
         StateDump.AddContributor(GameStateDump.Instance);
+        StateDump.AddContributor(PlayerStateDump.Instance);
     }
 }

@@ -23,6 +23,7 @@ public static class GameScene
         var manager = BuildManager(templates);
         BuildCameras();
         BuildCanvas(manager.GetComponent<PanelManager>()!, templates);
+        PlayerScene.Build();
         BuildBossShotPool(templates);
     }
 

@@ -51,10 +51,7 @@ public static class TestWorlds
         go.transform.localPosition = new Vector3(0f, 0f, index * SectionLength);
         var section = go.AddComponent<Section>();
 
-        var floor = EnemyArt.Part("Floor", go.transform, PrimitiveType.Cube, FloorMaterial,
-            new Vector3(0f, -0.5f, SectionLength * 0.5f), new Vector3(14f, 1f, SectionLength - 2f));
-        floor.AddComponent<BoxCollider>();
-        floor.GetComponent<MeshRenderer>()!.isStatic = true;
+        var floor = new GameObject("Floor", go.transform);
         section.floors.Add(floor);
 
         var spawn = new GameObject("SpawnPoint", go.transform);
@@ -78,8 +75,6 @@ public static class TestWorlds
         return go;
     }
 
-    private static readonly Material FloorMaterial = EnemyArt.Lit("Floor", new Color(0.78f, 0.9f, 0.84f, 1f));
-
     /// <summary>Grunts and gunners by turns, side by side; they wander around the pack's spot.</summary>
     private static GameObject BuildPack(string name, int bots, EnemyPrefabs kit)
     {
@@ -88,7 +83,8 @@ public static class TestWorlds
         for (int i = 0; i < bots; i++)
         {
             var kind = i % 2 == 0 ? SoldierKind.Grunt : SoldierKind.Gunner;
-            var at = new Vector3((i - (bots - 1) * 0.5f) * 3f, 0f, (i % 2) * 1.5f);
+            // A hand above the floor: the turret's line of sight to a soldier ends at its feet.
+            var at = new Vector3((i - (bots - 1) * 0.5f) * 3f, 0.1f, (i % 2) * 1.5f);
             kit.Soldier(kind, pack.transform, pack.transform, at, $"Bot {i + 1}");
         }
         return pack;
