@@ -20,6 +20,8 @@ internal static class GameKit
         Tutorialist.instance = null;
         CameraManager.instance = null;
         LevelManager.startWorld = null;
+        ObjectPoolerBullet.instance = null;
+        PlayerHealth.instance = null;
     }
 
     /// <summary>A temp-data engine with the game's scenes registered; <paramref name="ints"/> are
