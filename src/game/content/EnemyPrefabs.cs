@@ -54,6 +54,19 @@ public sealed class EnemyPrefabs
     private static readonly AnimatorController Squeeze = BuildSqueeze();
     private static readonly AnimatorController NumberPop = BuildNumberPop();
 
+    /// <summary>A bot pack holding one boss, wandering around the pack's spot.</summary>
+    public GameObject BossPack(string name)
+    {
+        var pack = GameObject.CreateTemplate(name);
+        pack.AddComponent<Level.BotPack>();
+        BossPrefab.Build(pack.transform, Vector3.Zero, this);
+        return pack;
+    }
+
+    private GameObject? _testBossPack;
+
+    internal GameObject BossPackForTests() => _testBossPack ??= BossPack("BossPack");
+
     /// <summary>A standalone soldier template; it wanders around wherever it stands.</summary>
     public GameObject Soldier(SoldierKind kind, string name = "Soldier") => Soldier(kind, null, null, Vector3.Zero, name);
 

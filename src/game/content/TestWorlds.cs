@@ -22,7 +22,7 @@ public static class TestWorlds
         world.worldidx = worldidx;
         var soldiers = BuildPack(name + " Pack", botsPerPack, kit);
         var larger = BuildPack(name + " Pack+", botsPerPack + 1, kit);
-        var boss = BuildBossPack(name + " BossPack", kit);
+        var boss = kit.BossPack(name + " BossPack");
         for (int i = 0; i < sectionCount; i++)
         {
             bool last = i == sectionCount - 1;
@@ -87,14 +87,6 @@ public static class TestWorlds
             var at = new Vector3((i - (bots - 1) * 0.5f) * 3f, 0.1f, (i % 2) * 1.5f);
             kit.Soldier(kind, pack.transform, pack.transform, at, $"Bot {i + 1}");
         }
-        return pack;
-    }
-
-    private static GameObject BuildBossPack(string name, EnemyPrefabs kit)
-    {
-        var pack = GameObject.CreateTemplate(name);
-        pack.AddComponent<BotPack>();
-        BossPrefab.Build(pack.transform, Vector3.Zero, kit);
         return pack;
     }
 }
