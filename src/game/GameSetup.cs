@@ -11,6 +11,7 @@ public static class GameSetup
     {
         RegisterScenes(session.Engine);
         RegisterDump();
+        Core.LevelManager.startWorld = session.Options.World;
     }
 
     /// <summary>Build order: 0 "Loading" (the start scene), 1 "Game".</summary>
@@ -25,5 +26,6 @@ public static class GameSetup
     {
         StateDump.ClearContributors();
         StateDump.AddContributor(GameStateDump.Instance);
+        StateDump.AddContributor(PlayerStateDump.Instance);
     }
 }

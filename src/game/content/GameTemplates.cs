@@ -13,15 +13,19 @@ public sealed class GameTemplates
 
     private GameTemplates()
     {
-        Tutorial = TestWorlds.BuildTutorial();
+        Enemies = new EnemyPrefabs();
+        Tutorial = TestWorlds.BuildTutorial(Enemies);
         Levels =
         [
-            TestWorlds.BuildWorld("World 1", "world1", 1, 4),
-            TestWorlds.BuildWorld("World 2", "world2", 2, 5),
-            TestWorlds.BuildWorld("World 3", "world3", 3, 6),
+            TestWorlds.BuildWorld("World 1", "world1", 1, 4, Enemies),
+            TestWorlds.BuildWorld("World 2", "world2", 2, 5, Enemies),
+            TestWorlds.BuildWorld("World 3", "world3", 3, 6, Enemies),
         ];
         LevelTop = GameScene.BuildLevelTopTemplate();
     }
+
+    /// <summary>Enemy templates, shots and effects.</summary>
+    public EnemyPrefabs Enemies { get; }
 
     public GameObject Tutorial { get; }
 

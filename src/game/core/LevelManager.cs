@@ -25,6 +25,15 @@ public class LevelManager : Behaviour
 
     public bool IsBonusLevel => isBonusLevel;
 
+    /// <summary>The world to start in, counted from 1 (the command line's --world); null: none asked.</summary>
+    public static int? startWorld;
+
+    // A development start in a chosen world: the world pages, once they exist, set the index later.
+    public override void Awake()
+    {
+        if (startWorld is int n) WorldIndex = Math.Clamp(n - 1, 0, Math.Max(0, levels.Count - 1));
+    }
+
     public override void Update()
     {
         var gm = GameManager.instance;
