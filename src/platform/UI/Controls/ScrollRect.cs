@@ -46,18 +46,37 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public RectTransform viewRect => viewport != null && !viewport.destroyed ? viewport : GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
 
-    public override void OnEnable()
+    [NonSerialized] private Action<float>? _linkH;
+    [NonSerialized] private Action<float>? _linkV;
+    [NonSerialized] private Scrollbar? _linkedH;
+    [NonSerialized] private Scrollbar? _linkedV;
+
+    public override void OnEnable() => LinkScrollbars();
+
+    /// <summary>Lets the bars move the view; checked each frame since scene code assigns bars after enabling.</summary>
+    private void LinkScrollbars()
     {
-        if (horizontalScrollbar != null) horizontalScrollbar.linkedScroll = v => SetNormalized(0, v);
-        if (verticalScrollbar != null) verticalScrollbar.linkedScroll = v => SetNormalized(1, v);
+        if (horizontalScrollbar != _linkedH)
+        {
+            if (_linkedH != null && _linkedH.linkedScroll == _linkH) _linkedH.linkedScroll = null;
+            _linkedH = horizontalScrollbar;
+            if (_linkedH != null) _linkedH.linkedScroll = _linkH ??= v => SetNormalized(0, v);
+        }
+        if (verticalScrollbar != _linkedV)
+        {
+            if (_linkedV != null && _linkedV.linkedScroll == _linkV) _linkedV.linkedScroll = null;
+            _linkedV = verticalScrollbar;
+            if (_linkedV != null) _linkedV.linkedScroll = _linkV ??= v => SetNormalized(1, v);
+        }
     }
 
     public override void OnDisable()
     {
         _dragging = false;
         _velocity = Vector2.Zero;
-        if (horizontalScrollbar != null) horizontalScrollbar.linkedScroll = null;
-        if (verticalScrollbar != null) verticalScrollbar.linkedScroll = null;
+        if (_linkedH != null && _linkedH.linkedScroll == _linkH) _linkedH.linkedScroll = null;
+        if (_linkedV != null && _linkedV.linkedScroll == _linkV) _linkedV.linkedScroll = null;
+        _linkedH = _linkedV = null;
     }
 
     public void StopMovement()
@@ -196,6 +215,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
 
     public override void LateUpdate()
     {
+        LinkScrollbars();
         if (content == null || content.destroyed) return;
         float dt = Time.unscaledDeltaTime;
         var pos = content.anchoredPosition;

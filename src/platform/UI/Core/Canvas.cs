@@ -16,9 +16,8 @@ public sealed class Canvas : Behaviour
 
     public int sortingOrder;
 
-    /// <summary>The camera that views a world-space canvas (the renderer's camera component).
-    /// Typed loosely so the UI does not depend on the rendering module.</summary>
-    public Component? worldCamera;
+    /// <summary>The camera that views a world-space canvas; the main camera when unset.</summary>
+    public Camera? worldCamera;
 
     /// <summary>A nested canvas with this set sorts by its own <see cref="sortingOrder"/>.</summary>
     public bool overrideSorting;
