@@ -11,21 +11,27 @@ internal static class PlayerHud
     private static readonly Color Back = new(0.1f, 0.12f, 0.16f, 0.85f);
     private static readonly Color Trail = new(1f, 1f, 1f, 0.85f);
 
-    /// <summary>A world-space canvas of <paramref name="size"/> canvas units at 1 cm each.</summary>
-    private static GameObject WorldCanvas(string name, Transform parent, Vector2 size, Vector3 localPosition)
+    /// <summary>
+    /// A holder that is turned to look at the camera, with a world-space canvas of <paramref name="size"/>
+    /// canvas units at 1 cm each under it. The canvas is turned half round inside the holder: looking
+    /// at the camera points the holder's +Z away from the viewer, and the canvas reads from its -Z side.
+    /// </summary>
+    private static (GameObject Holder, GameObject Canvas) WorldCanvas(string name, Transform parent, Vector2 size, Vector3 localPosition)
     {
-        var go = new GameObject(name, parent);
+        var holder = new GameObject(name, parent);
+        holder.transform.localPosition = localPosition;
+        var go = new GameObject(name + "Canvas", holder.transform);
         var rt = go.AddComponent<RectTransform>();
         rt.sizeDelta = size;
-        go.transform.localPosition = localPosition;
+        go.transform.localRotation = Mathx.Euler(0f, 180f, 0f);
         go.transform.localScale = new Vector3(0.01f);
         go.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
-        return go;
+        return (holder, go);
     }
 
     public static void BuildBar(Transform follower, PlayerHealth health)
     {
-        var bar = WorldCanvas("HealthBar", follower, new Vector2(170f, 28f), Vector3.Zero);
+        var (holder, bar) = WorldCanvas("HealthBar", follower, new Vector2(170f, 28f), Vector3.Zero);
         Ui.Image(Ui.Stretched("Back", bar.transform), Back).sprite = SpriteLibrary.Get("pill");
         var real = Ui.FillBar(Ui.Stretched("Trail", bar.transform), Trail);
         real.fillAmount = 1f;
@@ -35,7 +41,7 @@ internal static class PlayerHud
         var text = Ui.Text(number, "50", 30);
         text.fontStyle = FontStyle.Bold;
         number.gameObject.AddComponent<Animator>().runtimeAnimatorController = PlayerAnimations.Pulse();
-        health.bar = bar;
+        health.bar = holder;
         health.healthUI = fill;
         health.healthUIReal = real;
         health.percentage = text;
@@ -43,8 +49,8 @@ internal static class PlayerHud
 
     public static ShieldTime BuildShield(Transform follower, UpgradeData upgrade)
     {
-        var canvas = WorldCanvas("ShieldCountdown", follower, new Vector2(90f, 90f), new Vector3(0f, 0.55f, 0f));
-        var shield = canvas.AddComponent<ShieldTime>();
+        var (holder, canvas) = WorldCanvas("ShieldCountdown", follower, new Vector2(90f, 90f), new Vector3(0f, 0.55f, 0f));
+        var shield = holder.AddComponent<ShieldTime>();
         var cover = Ui.Image(Ui.Stretched("Cover", canvas.transform), Back);
         cover.sprite = SpriteLibrary.Get("circle");
         cover.raycastTarget = false;
@@ -64,7 +70,7 @@ internal static class PlayerHud
         shield.transparentColor = Color.clear;
         shield.mainColor = Color.white;
         shield.coverimg = [cover];
-        shield.shieldOb = canvas.transform;
+        shield.shieldOb = holder.transform;
         shield.upgradeData = upgrade;
         return shield;
     }

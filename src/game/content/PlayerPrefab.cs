@@ -92,7 +92,7 @@ public static class PlayerPrefab
         glowFlash.main.playOnAwake = false;
         glowFlash.main.simulationSpace = ParticleSystemSimulationSpace.Local;
 
-        fov.viewRadius = 8f;
+        fov.viewRadius = 6f;
         fov.viewAngle = 360f;
         fov.targetMask = GameLayers.EnemyMask;
         fov.obstacleMask = GameLayers.ObstacleMask;
@@ -111,8 +111,8 @@ public static class PlayerPrefab
         legsVisual.transform.localScale = new Vector3(PartScale);
         var targets = new GameObject("LegTargets", root.transform);
         var legRenderers = new List<Renderer>();
-        // Two materials per leg part: a dark under-layer and the white shell drawn over it.
-        var legMats = new[] { jointMat, shellMat };
+        // Two materials per leg part: the white shell and a dark second layer.
+        var legMats = new[] { shellMat, jointMat };
         var legs = new List<Leg>();
         (string Name, float X, float Z)[] corners = [("FL", -1f, 1f), ("FR", 1f, 1f), ("RR", 1f, -1f), ("RL", -1f, -1f)];
         foreach (var (name, sx, sz) in corners)
@@ -177,8 +177,8 @@ public static class PlayerPrefab
 
         health.renderers = renderers;
         health.legs = legRenderers;
-        health.legColor = Joint;
-        health.legColorw = Shell;
+        health.legColor = Shell;
+        health.legColorw = Joint;
         health.bodyColor = Shell;
         health.body = body;
         health.sphere = ball;
@@ -221,10 +221,10 @@ public static class PlayerPrefab
         knee.transform.localPosition = (kneePos - hipPos) * K;
         var ankle = new GameObject("Ankle" + name, knee.transform);
         ankle.transform.localPosition = (anklePos - kneePos) * K;
-        legRenderers.Add(Segment("Thigh" + name, hip.transform, (kneePos - hipPos) * K, 0.1f * K, legMats));
-        legRenderers.Add(Segment("Shin" + name, knee.transform, (anklePos - kneePos) * K, 0.08f * K, legMats));
+        legRenderers.Add(Segment("Thigh" + name, hip.transform, (kneePos - hipPos) * K, 0.16f * K, legMats));
+        legRenderers.Add(Segment("Shin" + name, knee.transform, (anklePos - kneePos) * K, 0.13f * K, legMats));
         // The ankle takes the target's rotation (its +Z up), so the foot runs along its -Z.
-        var foot = Part("Foot" + name, ankle.transform, PrimitiveType.Cylinder, new Vector3(0f, 0f, -0.5f) * K, new Vector3(0.07f, 0.5f, 0.07f) * K, legMats);
+        var foot = Part("Foot" + name, ankle.transform, PrimitiveType.Cylinder, new Vector3(0f, 0f, -0.5f) * K, new Vector3(0.1f, 0.5f, 0.1f) * K, legMats);
         foot.transform.localRotation = Mathx.Euler(90f, 0f, 0f);
         legRenderers.Add(foot);
         Part("KneeJoint" + name, knee.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.16f) * K, jointMat);

@@ -13,7 +13,7 @@ public static class StandInGround
     {
         var go = new GameObject("StandInGround") { layer = GameLayers.Ground };
         go.transform.position = new Vector3(0f, -0.5f, 45f);
-        var size = new Vector3(16f, 1f, 110f);
+        var size = new Vector3(40f, 1f, 110f);
         go.AddComponent<BoxCollider>().size = size;
         go.transform.localScale = Vector3.One;
         var visual = PlayerArt.Part("Floor", go.transform, PrimitiveType.Cube, Vector3.Zero, size, PlayerArt.Lit("StandInFloor", new Color(0.72f, 0.9f, 0.82f, 1f)));
