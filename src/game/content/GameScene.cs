@@ -55,10 +55,24 @@ public static class GameScene
         var rig = new GameObject("CameraRig");
         rig.tag = "gcamera";
         rig.AddComponent<CameraTargetGroup>();
+        var group = rig.GetComponent<CameraTargetGroup>()!;
         var cam = new GameObject("Main Camera", rig.transform);
         cam.tag = "MainCamera";
         cam.transform.localPosition = new Vector3(0f, 14f, -10f);
-        cam.transform.localRotation = Mathx.Euler(50f, 0f, 0f);
+        cam.transform.localRotation = Mathx.Euler(55f, 0f, 0f);
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 50f;
+        camera.farClipPlane = 200f;
+        camera.backgroundColor = new Color(0.78f, 0.9f, 0.95f, 1f);
+        cam.AddComponent<GroupFramingCamera>().targetGroup = group;
+
+        // One sun from the upper left, soft ambient.
+        var sun = new GameObject("Sun");
+        sun.transform.rotation = Mathx.Euler(50f, 35f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.type = LightType.Directional;
+        light.intensity = 1.05f;
+        light.color = new Color(1f, 0.97f, 0.92f, 1f);
         var list = new GameObject("CameraManager");
         list.AddComponent<CameraManager>().cams.Add(cam);
     }

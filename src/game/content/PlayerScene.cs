@@ -26,6 +26,7 @@ public static class PlayerScene
         StandInGround.Build();
         var player = EngineObject.Instantiate(Template(Engine.Current!), Spawn, Quaternion.Identity);
         player.name = "Player";
+        player.AddComponent<PlayerCameraMember>();
         player.GetComponentInChildren<PlayerController>(true)!.joystick = joystick;
         return player;
     }
