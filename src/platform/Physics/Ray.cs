@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Shellstep.Platform;
 
-/// <summary>A half line: an origin and a unit direction.</summary>
+/// <summary>A half-line: an origin and a unit direction (normalised on construction).</summary>
 public struct Ray
 {
     private Vector3 _direction;
@@ -10,19 +10,24 @@ public struct Ray
     public Ray(Vector3 origin, Vector3 direction)
     {
         this.origin = origin;
-        _direction = Mathx.Normalize(direction);
+        _direction = Normalize(direction);
     }
 
     public Vector3 origin;
 
-    /// <summary>Always unit length (zero when set from a zero vector).</summary>
     public Vector3 direction
     {
         readonly get => _direction;
-        set => _direction = Mathx.Normalize(value);
+        set => _direction = Normalize(value);
     }
 
     public readonly Vector3 GetPoint(float distance) => origin + _direction * distance;
+
+    private static Vector3 Normalize(Vector3 v)
+    {
+        float len = v.Length();
+        return len > 1e-12f ? v / len : Vector3.Zero;
+    }
 
     public override readonly string ToString() => $"Origin: {origin}, Dir: {_direction}";
 }
