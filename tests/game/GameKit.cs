@@ -2,6 +2,7 @@ using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
+using Shellstep.Game.UI;
 using Shellstep.Platform;
 using Shellstep.Platform.Testing;
 
@@ -18,6 +19,8 @@ internal static class GameKit
         LevelSlider.instance = null;
         Tutorialist.instance = null;
         CameraManager.instance = null;
+        CollectController.instance = null;
+        PlayerLink.Clear();
     }
 
     /// <summary>A temp-data engine with the game's scenes registered; <paramref name="ints"/> are
@@ -57,6 +60,6 @@ internal static class GameKit
     public static void PressPlay(EngineFixture f)
     {
         f.Step();
-        Obj("HomePanel").GetComponent<HomePanelStandIn>()!.Play();
+        Obj("HomePanel").GetComponent<HomePanel>()!.Play();
     }
 }

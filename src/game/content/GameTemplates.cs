@@ -11,14 +11,15 @@ public sealed class GameTemplates
 {
     private static readonly ConditionalWeakTable<Engine, GameTemplates> Cache = new();
 
-    private GameTemplates()
+    private GameTemplates(Engine engine)
     {
-        Tutorial = TestWorlds.BuildTutorial();
+        var pickups = PickupTemplates.For(engine);
+        Tutorial = TestWorlds.BuildTutorial(pickups);
         Levels =
         [
-            TestWorlds.BuildWorld("World 1", "world1", 1, 4),
-            TestWorlds.BuildWorld("World 2", "world2", 2, 5),
-            TestWorlds.BuildWorld("World 3", "world3", 3, 6),
+            TestWorlds.BuildWorld("World 1", "world1", 1, 4, pickups: pickups),
+            TestWorlds.BuildWorld("World 2", "world2", 2, 5, pickups: pickups),
+            TestWorlds.BuildWorld("World 3", "world3", 3, 6, pickups: pickups),
         ];
         LevelTop = GameScene.BuildLevelTopTemplate();
     }
@@ -30,7 +31,7 @@ public sealed class GameTemplates
     /// <summary>A numbered marker of the progress bar.</summary>
     public GameObject LevelTop { get; }
 
-    public static GameTemplates For(Engine engine) => Cache.GetValue(engine, static _ => new GameTemplates());
+    public static GameTemplates For(Engine engine) => Cache.GetValue(engine, static e => new GameTemplates(e));
 
     /// <summary>Preparation steps of a background load: the templates are built ahead of the switch.</summary>
     public static IEnumerable<string> Prepare()

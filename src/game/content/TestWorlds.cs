@@ -14,26 +14,30 @@ public static class TestWorlds
     public const float SectionLength = 20f;
 
     /// <summary>A world template of <paramref name="sectionCount"/> sections (at least 1).</summary>
-    public static GameObject BuildWorld(string name, string worldname, int worldidx, int sectionCount, int botsPerPack = 2)
+    public static GameObject BuildWorld(string name, string worldname, int worldidx, int sectionCount, int botsPerPack = 2, PickupTemplates? pickups = null)
     {
         var root = GameObject.CreateTemplate(name);
         var world = root.AddComponent<World>();
         world.worldname = worldname;
         world.worldidx = worldidx;
-        var soldiers = BuildPack(name + " Pack", botsPerPack, boss: false);
-        var boss = BuildPack(name + " BossPack", 1, boss: true);
+        var soldiers = BuildPack(name + " Pack", botsPerPack, boss: false, pickups);
+        var boss = BuildPack(name + " BossPack", 1, boss: true, pickups);
         for (int i = 0; i < sectionCount; i++)
         {
             bool last = i == sectionCount - 1;
-            world.sections.Add(BuildSection(root.transform, i, last ? boss : soldiers, last));
+            var section = BuildSection(root.transform, i, last ? boss : soldiers, last);
+            world.sections.Add(section);
+            // a health pickup off to the side of every ordinary section
+            if (!last && pickups != null)
+                pickups.AddHealthPickup(section.transform, new Vector3(3f, 0f, SectionLength * 0.4f));
         }
         return root;
     }
 
     /// <summary>The tutorial: a short world with the hint objects of the tutorial.</summary>
-    public static GameObject BuildTutorial()
+    public static GameObject BuildTutorial(PickupTemplates? pickups = null)
     {
-        var root = BuildWorld("Tutorial", "tutorial", 0, 2, botsPerPack: 1);
+        var root = BuildWorld("Tutorial", "tutorial", 0, 2, botsPerPack: 1, pickups);
         var tutorialist = root.AddComponent<Tutorialist>();
         tutorialist.moveDrag = new GameObject("MoveDragTip", root.transform);
         tutorialist.RollTip = new GameObject("RollTip", root.transform);
@@ -74,7 +78,7 @@ public static class TestWorlds
         return go;
     }
 
-    private static GameObject BuildPack(string name, int bots, bool boss)
+    private static GameObject BuildPack(string name, int bots, bool boss, PickupTemplates? pickups)
     {
         var pack = GameObject.CreateTemplate(name);
         pack.AddComponent<BotPack>();
@@ -83,7 +87,9 @@ public static class TestWorlds
             var bot = new GameObject(boss ? "Boss" : $"Bot {i + 1}", pack.transform);
             bot.tag = boss ? "enemyboss" : "enemy";
             bot.transform.localPosition = new Vector3((i - (bots - 1) * 0.5f) * 2f, 0f, 0f);
-            bot.AddComponent<PlaceholderBot>().boss = boss;
+            var pb = bot.AddComponent<PlaceholderBot>();
+            pb.boss = boss;
+            pb.coin = pickups?.Coin;
         }
         return pack;
     }
