@@ -154,9 +154,9 @@ public sealed class PickupTemplates
     /// while the pickup itself flies, so the arc is fixed from where it lay.
     /// </summary>
     /// <summary>A health pickup placed in a level (or level template) under <paramref name="parent"/>.</summary>
-    public GameObject AddHealthPickup(Transform parent, Vector3 localPosition)
+    public GameObject AddHealthPickup(Transform? parent, Vector3 localPosition)
     {
-        var root = new GameObject("HealthPickup", parent);
+        var root = parent == null ? new GameObject("HealthPickup") : new GameObject("HealthPickup", parent);
         root.transform.localPosition = localPosition;
         FillHealthPickup(root, HealSparks);
         return root;
