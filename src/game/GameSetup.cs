@@ -11,16 +11,7 @@ public static class GameSetup
     {
         RegisterScenes(session.Engine);
         RegisterDump();
-        InstallAnalytics(session.DataDir);
     }
-
-    /// <summary>Run events go to analytics.jsonl in the data folder; with no folder they go nowhere.</summary>
-    public static void InstallAnalytics(string? dataDir)
-    {
-        Analytics.Current = dataDir == null ? NoAnalytics.Instance : new JsonLinesAnalytics(Path.Combine(dataDir, AnalyticsFileName));
-    }
-
-    public const string AnalyticsFileName = "analytics.jsonl";
 
     /// <summary>Build order: 0 "Loading" (the start scene), 1 "Game".</summary>
     public static void RegisterScenes(Engine engine)

@@ -47,6 +47,9 @@ public static class GameScene
         cam.tag = "MainCamera";
         cam.transform.localPosition = new Vector3(0f, 14f, -10f);
         cam.transform.localRotation = Mathx.Euler(50f, 0f, 0f);
+        // Flying coins start at a coin's screen point, so the scene needs a real main camera.
+        var camera = cam.AddComponent<Camera>();
+        camera.backgroundColor = new Color(0.62f, 0.84f, 0.96f, 1f);
         var list = new GameObject("CameraManager");
         list.AddComponent<CameraManager>().cams.Add(cam);
     }

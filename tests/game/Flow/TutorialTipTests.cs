@@ -6,10 +6,14 @@ namespace Shellstep.Game.Tests.Flow;
 
 public class TutorialTipTests
 {
+    private sealed class TaggedCollider : Collider
+    {
+    }
+
     private static Collider Other(string tag)
     {
         var go = new GameObject("Other") { tag = tag };
-        return go.AddComponent<BoxCollider>();
+        return go.AddComponent<TaggedCollider>();
     }
 
     [Fact]

@@ -201,6 +201,7 @@ public sealed class RectTransform : Component, IScreenPointTarget
         if (field == value) return;
         field = value;
         _dirty = true;
+        s_epoch++;
     }
 
     /// <summary>The parent element's rect, or none for a root.</summary>
@@ -209,12 +210,22 @@ public sealed class RectTransform : Component, IScreenPointTarget
         get
         {
             var p = transform.parent;
-            if (p == null) return _parentRect = null;
+            if (p == null)
+            {
+                if (_parentSeen != null)
+                {
+                    _parentSeen = null;
+                    _dirty = true;
+                    s_epoch++;
+                }
+                return _parentRect = null;
+            }
             if (p != _parentSeen || _parentRect == null || _parentRect.destroyed)
             {
                 _parentSeen = p;
                 _parentRect = p.gameObject.GetComponent<RectTransform>();
                 _dirty = true;
+                s_epoch++;
             }
             return _parentRect;
         }
@@ -235,17 +246,47 @@ public sealed class RectTransform : Component, IScreenPointTarget
         _anchoredPosition += new Vector2(lp.X - _writtenLocal.X, lp.Y - _writtenLocal.Y);
         _writtenLocal = new Vector2(lp.X, lp.Y);
         _dirty = true;
+        s_epoch++;
     }
+
+    // Bumped by every change of any rect's inputs (and by a new screen size). A rect that was
+    // checked at the current epoch and is not dirty is known to be current without walking up
+    // its ancestors. What the epoch cannot see (scaler fields, reparenting an ancestor) is picked
+    // up by the UI module's full pass each frame.
+    private static int s_epoch = 1;
+    private static int s_screenWidth = -1;
+    private static int s_screenHeight = -1;
+    [NonSerialized] private int _epochSeen;
 
     /// <summary>Recomputes this rect (and its ancestors first) when anything it depends on changed.</summary>
     internal void EnsureLayout()
+    {
+        if (destroyed) return;
+        if (Screen.width != s_screenWidth || Screen.height != s_screenHeight)
+        {
+            s_screenWidth = Screen.width;
+            s_screenHeight = Screen.height;
+            s_epoch++;
+        }
+        if (!_dirty && _epochSeen == s_epoch && transform.parent == _parentSeen)
+        {
+            SyncExternalMove();
+            if (!_dirty) return;
+        }
+        Layout(true);
+    }
+
+    /// <summary>The UI module's top-down pass: the parent was just laid out.</summary>
+    internal void LayoutFromParent() => Layout(false);
+
+    private void Layout(bool ensureParent)
     {
         if (destroyed) return;
         var parent = ParentRect;
         Rect parentRect = default;
         if (parent != null)
         {
-            parent.EnsureLayout();
+            if (ensureParent) parent.EnsureLayout();
             if (_parentVersionSeen != parent._version) _dirty = true;
             parentRect = parent._rect;
         }
@@ -256,6 +297,7 @@ public sealed class RectTransform : Component, IScreenPointTarget
             if (canvas != null) canvas.DriveRootRect(this);
         }
         SyncExternalMove();
+        _epochSeen = s_epoch;
         if (!_dirty) return;
         _dirty = false;
 
@@ -303,9 +345,14 @@ public sealed class RectTransform : Component, IScreenPointTarget
             _sizeDelta = size;
             _anchoredPosition = size * 0.5f;
             _dirty = true;
+            s_epoch++;
         }
     }
 
     /// <summary>Marks this rect for recomputation (after a change this component cannot see).</summary>
-    public void SetDirty() => _dirty = true;
+    public void SetDirty()
+    {
+        _dirty = true;
+        s_epoch++;
+    }
 }

@@ -73,7 +73,7 @@ public sealed class UIModule : EngineModule
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
-        go.GetComponent<RectTransform>()?.EnsureLayout();
+        go.GetComponent<RectTransform>()?.LayoutFromParent();
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Layout(children[i]);
     }

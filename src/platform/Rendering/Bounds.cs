@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Shellstep.Platform;
 
-/// <summary>An axis-aligned box given by its centre and half sizes.</summary>
+/// <summary>An axis-aligned box given by its centre and extents (half sizes).</summary>
 public struct Bounds : IEquatable<Bounds>
 {
     public Vector3 center;
@@ -21,7 +21,6 @@ public struct Bounds : IEquatable<Bounds>
     }
 
     public readonly Vector3 min => center - extents;
-
     public readonly Vector3 max => center + extents;
 
     public void SetMinMax(Vector3 min, Vector3 max)
@@ -30,20 +29,26 @@ public struct Bounds : IEquatable<Bounds>
         center = min + extents;
     }
 
+    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(min, point), Vector3.Max(max, point));
+
+    public void Encapsulate(Bounds b)
+    {
+        Encapsulate(b.min);
+        Encapsulate(b.max);
+    }
+
     public readonly bool Contains(Vector3 p)
     {
-        var d = Vector3.Abs(p - center);
-        return d.X <= extents.X && d.Y <= extents.Y && d.Z <= extents.Z;
+        var lo = min;
+        var hi = max;
+        return p.X >= lo.X && p.Y >= lo.Y && p.Z >= lo.Z && p.X <= hi.X && p.Y <= hi.Y && p.Z <= hi.Z;
     }
 
-    public readonly bool Intersects(Bounds other)
+    public readonly bool Intersects(Bounds b)
     {
-        var d = Vector3.Abs(other.center - center);
-        var e = extents + other.extents;
-        return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
+        var a0 = min; var a1 = max; var b0 = b.min; var b1 = b.max;
+        return a0.X <= b1.X && a1.X >= b0.X && a0.Y <= b1.Y && a1.Y >= b0.Y && a0.Z <= b1.Z && a1.Z >= b0.Z;
     }
-
-    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, min, max);
 
     /// <summary>The box that holds this one after transforming it by <paramref name="m"/>.</summary>
     public readonly Bounds Transformed(Matrix4x4 m)
@@ -56,24 +61,10 @@ public struct Bounds : IEquatable<Bounds>
         return new Bounds { center = c, extents = e };
     }
 
-    public void Encapsulate(Vector3 p) => SetMinMax(Vector3.Min(min, p), Vector3.Max(max, p));
-
-    public void Encapsulate(Bounds b)
-    {
-        var lo = Vector3.Min(min, b.min);
-        var hi = Vector3.Max(max, b.max);
-        SetMinMax(lo, hi);
-    }
-
     public readonly bool Equals(Bounds other) => center == other.center && extents == other.extents;
-
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
-
     public override readonly int GetHashCode() => HashCode.Combine(center, extents);
-
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
-
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
-
     public override readonly string ToString() => $"Center: {center}, Extents: {extents}";
 }
