@@ -51,12 +51,12 @@ public sealed class PickupTests : IDisposable
         PressPlay(f);
         f.Step();
         PlayerStandIn.Create(new Vector3(0f, 0f, 4f));
-        var at = new Vector3(1.5f, 0f, 4f);
-        DropCoin(at);
+        var coin = DropCoin(new Vector3(1.5f, 0f, 4f));
         f.Step();
 
+        // where the coin was when it turned into the gem (it has moved one step toward the player)
         var gem = Assert.Single(Gems());
-        var expected = Camera.main!.WorldToScreenPoint(at);
+        var expected = Camera.main!.WorldToScreenPoint(coin.transform.position);
         var start = gem.transform.position;
         Assert.Equal(expected.X, start.X, 1f);
         Assert.Equal(expected.Y, start.Y, 1f);
