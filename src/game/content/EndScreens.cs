@@ -38,7 +38,7 @@ internal static class EndScreens
         spin.axis = new Vector3(0f, 0f, 1f);
         spin.space = Space.Self;
         MenuUi.Icon("Coin", level.transform, MenuUi.Center, new Vector2(-130f, 0f), new Vector2(210f, 210f), MenuArt.CoinSprite, Color.white);
-        var levelText = MenuUi.Label("LevelCoinText", level.transform, MenuUi.Center, new Vector2(130f, 0f), new Vector2(360f, 200f), "+0", 120, MenuArt.GoldDark);
+        var levelText = MenuUi.Label("LevelCoinText", level.transform, MenuUi.Center, new Vector2(190f, 0f), new Vector2(360f, 200f), "+0", 120, MenuArt.GoldDark);
         levelText.alignment = TextAnchor.MiddleLeft;
         panel.levelCoinText = levelText;
 
@@ -73,12 +73,13 @@ internal static class EndScreens
         card.gameObject.AddComponent<PopIn>().duration = 0.35f;
 
         var title = Ribbon("TryAgainText", card.transform, "GAME OVER", MenuArt.Red, 760f);
-        var heart = MenuUi.Icon("Heart", card.transform, MenuUi.Center, new Vector2(0f, 70f), new Vector2(220f, 220f), "heart", new Color(0.85f, 0.88f, 0.93f, 1f));
-        MenuUi.Icon("Crack", heart.transform, MenuUi.Center, Vector2.Zero, new Vector2(120f, 120f), "cross", MenuArt.Red);
-        MenuUi.Label("Line", card.transform, MenuUi.Center, new Vector2(0f, -110f), new Vector2(760f, 90f), "Don't give up!", 58, MenuArt.InkSoft);
+        // the machine, knocked over and greyed out
+        var fallen = MenuUi.Icon("Fallen", card.transform, MenuUi.Center, new Vector2(0f, 110f), new Vector2(250f, 250f), MenuArt.EmblemSprite, new Color(0.75f, 0.78f, 0.85f, 1f));
+        fallen.transform.localRotation = Mathx.Euler(0f, 0f, -25f);
+        MenuUi.Label("Line", card.transform, MenuUi.Center, new Vector2(0f, -55f), new Vector2(760f, 90f), "Don't give up!", 58, MenuArt.InkSoft);
         panel.tryAgainText = title;
 
-        var retry = MenuUi.Pill("RetryButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(600f, 190f), "TRY AGAIN", MenuArt.Orange, "arrow");
+        var retry = MenuUi.Pill("RetryButton", card.transform, new Vector2(0.5f, 0f), new Vector2(0f, 140f), new Vector2(660f, 190f), "TRY AGAIN", MenuArt.Orange, "arrow", 66);
         retry.onClick.AddListener(panel, static p => p.Replay());
         retry.gameObject.AddComponent<PopIn>();
         retry.gameObject.SetActive(false);

@@ -58,7 +58,7 @@ internal static class HudScreen
     private static GameObject BuildTip(Transform parent)
     {
         var tip = Ui.Node("Tip", parent, new Vector2(0.5f, 0f), new Vector2(0f, 420f), new Vector2(760f, 300f));
-        var hand = MenuUi.Icon("Hand", tip.transform, new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(150f, 150f), MenuArt.HandSprite, Color.white);
+        var hand = MenuUi.Icon("Hand", tip.transform, new Vector2(0.5f, 1f), new Vector2(0f, -55f), new Vector2(150f, 150f), MenuArt.HandSprite, Color.white);
         var bob = hand.gameObject.AddComponent<Bob>();
         bob.amplitude = new Vector3(110f, 0f, 0f);
         bob.period = 1.6f;

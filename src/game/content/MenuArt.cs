@@ -106,15 +106,20 @@ internal static class MenuArt
     {
         var c = Color.clear;
         c = Over(c, Ink, Cover(Circle(p, new Vector2(0f, -0.02f), 0.40f), px));
-        c = Over(c, Color.white, Cover(Circle(p, new Vector2(0f, 0f), 0.37f), px));
-        c = Over(c, Mint, Cover(MathF.Max(Circle(p, new Vector2(0f, 0f), 0.37f), p.Y + 0.06f), px));
-        // shell plates
+        c = Over(c, Color.white, Cover(Circle(p, Vector2.Zero, 0.37f), px));
+        // the shell: a mint dome over a white belly, with a few plates
+        float dome = MathF.Max(Circle(p, Vector2.Zero, 0.37f), -(p.Y + 0.08f));
+        c = Over(c, Mint, Cover(dome, px));
         for (int i = -2; i <= 2; i++)
-            c = Over(c, new Color(0.14f, 0.2f, 0.29f, 0.18f), Cover(MathF.Abs(p.X - i * 0.13f) - 0.008f + MathF.Max(0f, Circle(p, Vector2.Zero, 0.35f)) * 100f, px));
-        // turret and barrel
-        c = Over(c, Ink, Cover(RoundBox(p, new Vector2(0.16f, 0.16f), new Vector2(0.17f, 0.035f), 0.03f), px));
-        c = Over(c, Orange, Cover(Circle(p, new Vector2(0f, 0.12f), 0.12f), px));
-        c = Over(c, Color.white, Cover(Circle(p, new Vector2(-0.035f, 0.155f), 0.035f), px));
+            c = Over(c, new Color(0.14f, 0.2f, 0.29f, 0.22f), Cover(MathF.Max(MathF.Abs(p.X - i * 0.12f) - 0.01f, dome), px));
+        c = Over(c, Ink, Cover(MathF.Abs(p.Y + 0.08f) - 0.012f + MathF.Max(0f, Circle(p, Vector2.Zero, 0.37f)) * 100f, px));
+        // turret and barrel on top of the dome
+        c = Over(c, Ink, Cover(RoundBox(p, new Vector2(0.17f, 0.12f), new Vector2(0.17f, 0.04f), 0.035f), px));
+        c = Over(c, Orange, Cover(Circle(p, new Vector2(0f, 0.09f), 0.12f), px));
+        c = Over(c, Color.white, Cover(Circle(p, new Vector2(-0.04f, 0.13f), 0.035f), px));
+        // two feet peeking out below
+        c = Over(c, Ink, Cover(RoundBox(p, new Vector2(-0.14f, -0.25f), new Vector2(0.06f, 0.05f), 0.03f), px));
+        c = Over(c, Ink, Cover(RoundBox(p, new Vector2(0.14f, -0.25f), new Vector2(0.06f, 0.05f), 0.03f), px));
         return c;
     }
 

@@ -62,7 +62,7 @@ internal static class MenuUi
     /// A big pill button: shadow, coloured face with a lighter top band, bold white label; it
     /// squeezes while held. The container carries the button so a tap on any part presses it.
     /// </summary>
-    public static Button Pill(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Color color, string? icon = null)
+    public static Button Pill(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Color color, string? icon = null, int fontSize = 0)
     {
         var rt = Ui.Node(name, parent, anchor, position, size);
         DropShadow(rt, 22f, 14f);
@@ -85,7 +85,7 @@ internal static class MenuUi
             Icon("Icon", face.transform, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.62f, 0f), new Vector2(s, s), icon, Color.white);
             textShift = s * 0.45f;
         }
-        var text = Label("Label", face.transform, Center, new Vector2(textShift, 2f), new Vector2(size.X - 40f, size.Y), label, (int)(size.Y * 0.42f), Color.white);
+        var text = Label("Label", face.transform, Center, new Vector2(textShift, 2f), new Vector2(size.X - 40f, size.Y), label, fontSize > 0 ? fontSize : (int)(size.Y * 0.42f), Color.white);
         text.resizeTextForBestFit = false;
 
         var button = rt.gameObject.AddComponent<Button>();
