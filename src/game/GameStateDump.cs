@@ -6,7 +6,7 @@ using Shellstep.Platform.Hosting;
 
 namespace Shellstep.Game;
 
-/// <summary>The game's members of the state dump: state, panels and the world in play.</summary>
+/// <summary>The game's members of the state dump: state, panels, the run's coins and the world in play.</summary>
 public sealed class GameStateDump : IStateDumpContributor
 {
     public static readonly GameStateDump Instance = new();
@@ -28,6 +28,9 @@ public sealed class GameStateDump : IStateDumpContributor
             else writer.WriteNull(name);
         }
         writer.WriteEndObject();
+
+        if (gm.Exists()) writer.WriteNumber("levelCoin", gm.coinManager.levelCoin);
+        else writer.WriteNull("levelCoin");
 
         var world = World.instance;
         if (!world.Exists())

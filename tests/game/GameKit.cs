@@ -3,6 +3,7 @@ using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
+using Shellstep.Game.UI;
 using Shellstep.Platform;
 using Shellstep.Platform.Testing;
 
@@ -22,6 +23,8 @@ internal static class GameKit
         LevelManager.startWorld = null;
         ObjectPoolerBullet.instance = null;
         PlayerHealth.instance = null;
+        CollectController.instance = null;
+        PlayerLink.Clear();
     }
 
     /// <summary>A temp-data engine with the game's scenes registered; <paramref name="ints"/> are
@@ -69,6 +72,6 @@ internal static class GameKit
     public static void PressPlay(EngineFixture f)
     {
         f.Step();
-        Obj("HomePanel").GetComponent<HomePanelStandIn>()!.Play();
+        Obj("HomePanel").GetComponent<HomePanel>()!.Play();
     }
 }

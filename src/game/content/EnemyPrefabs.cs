@@ -29,14 +29,15 @@ public sealed class EnemyPrefabs
     public const float BossHealth = 600f;
     public const int BossShotDamage = 7;
 
-    public EnemyPrefabs()
+    /// <param name="coin">The world coin soldiers leave behind (the pickups' template).</param>
+    public EnemyPrefabs(GameObject coin)
     {
         GameLayers.Define();
         SoldierShot = BuildShot("EnemyShot", EnemyArt.ShotCore, 0.22f, GruntShotDamage);
         DamageText = BuildDamageText();
         DieEffect = BuildDieEffect("EnemyDeath", EnemyArt.SoldierOrange, EnemyArt.SoldierRed, 40);
         BossDieEffect = BuildDieEffect("BossDeath", EnemyArt.BossGlow, EnemyArt.SoldierOrange, 90);
-        Coin = BuildCoin();
+        Coin = coin;
         BossShot = BuildBossShot();
         SoldierModel = BuildModelController("Soldier", GruntAttackClip);
         GunnerModel = BuildModelController("Gunner", GunnerAttackClip);
@@ -305,19 +306,6 @@ public sealed class EnemyPrefabs
     {
         var go = GameObject.CreateTemplate(name);
         EnemyArt.Burst(go, a, b, count, speed, size, lifetime, 0.6f);
-        return go;
-    }
-
-    private static GameObject BuildCoin()
-    {
-        var go = GameObject.CreateTemplate("Coin");
-        go.tag = "Coin";
-        EnemyArt.Part("Disc", go.transform, PrimitiveType.Cylinder, EnemyArt.Glow("Coin", EnemyArt.Gold, 0.4f),
-            new Vector3(0f, 0.5f, 0f), new Vector3(0.5f, 0.05f, 0.5f)).transform.localRotation = Mathx.Euler(90f, 0f, 0f);
-        var trigger = go.AddComponent<SphereCollider>();
-        trigger.isTrigger = true;
-        trigger.center = new Vector3(0f, 0.5f, 0f);
-        trigger.radius = 0.4f;
         return go;
     }
 }

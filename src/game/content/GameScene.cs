@@ -22,7 +22,7 @@ public static class GameScene
         var templates = GameTemplates.For(Engine.Current!);
         var manager = BuildManager(templates);
         BuildCameras();
-        BuildCanvas(manager.GetComponent<PanelManager>()!, templates);
+        BuildCanvas(manager, templates);
         PlayerScene.Build();
         BuildBossShotPool(templates);
     }
@@ -60,6 +60,7 @@ public static class GameScene
         cam.tag = "MainCamera";
         cam.transform.localPosition = new Vector3(0f, 14f, -10f);
         cam.transform.localRotation = Mathx.Euler(55f, 0f, 0f);
+        // Flying coins start at a coin's screen point, so the scene needs a real main camera.
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 50f;
         camera.farClipPlane = 200f;
@@ -77,35 +78,40 @@ public static class GameScene
         list.AddComponent<CameraManager>().cams.Add(cam);
     }
 
-    private static readonly Color PanelTint = new(0f, 0f, 0f, 0f);
     private static readonly Color BarBack = new(0.15f, 0.17f, 0.22f, 0.9f);
     private static readonly Color BarFill = new(0.35f, 0.85f, 0.45f, 1f);
     private static readonly Color MarkerIdle = new(0.55f, 0.58f, 0.65f, 1f);
     private static readonly Color MarkerDone = new(1f, 0.8f, 0.2f, 1f);
 
-    private static void BuildCanvas(PanelManager panels, GameTemplates templates)
+    private static void BuildCanvas(GameObject manager, GameTemplates templates)
     {
+        var panels = manager.GetComponent<PanelManager>()!;
+        var wallet = manager.GetComponent<CoinManager>()!;
+        var pickups = PickupTemplates.For(Engine.Current!);
         var canvas = Ui.Canvas("Canvas");
 
-        var home = Ui.Stretched("HomePanel", canvas.transform);
-        var standIn = home.gameObject.AddComponent<HomePanelStandIn>();
-        var button = Ui.Node("PlayButton", home.transform, new Vector2(0.5f, 0.25f), Vector2.Zero, new Vector2(420f, 160f));
-        Ui.Image(button, new Color(0.98f, 0.62f, 0.15f, 1f));
-        Ui.Text(Ui.Stretched("Label", button.transform), "PLAY", 64);
-        button.gameObject.AddComponent<Button>().onClick.AddListener(standIn, static s => s.Play());
-        button.gameObject.SetActive(false);
-        standIn.button = button.gameObject;
+        var home = HomeScreen.Build(canvas.transform);
 
-        var hud = Ui.Stretched("HUDPanel", canvas.transform);
+        var hud = HudScreen.Build(canvas.transform, wallet);
         BuildLevelSlider(hud.transform, templates);
         BossPrefab.BuildHealthBar(hud.transform);
         hud.gameObject.SetActive(false);
 
+        var complete = EndScreens.BuildLevelComplete(canvas.transform, pickups);
+        complete.gameObject.SetActive(false);
+        var over = EndScreens.BuildGameOver(canvas.transform);
+        over.gameObject.SetActive(false);
+
         panels.homePanel = home.gameObject;
         panels.hudPanel = hud.gameObject;
-        panels.levelCompletePanel = Panel(canvas.transform, "LevelCompletePanel");
-        panels.gameOverPanel = Panel(canvas.transform, "GameOverPanel");
+        panels.levelCompletePanel = complete.gameObject;
+        panels.gameOverPanel = over.gameObject;
         panels.chestPanel = Panel(canvas.transform, "ChestPanel");
+
+        // Flying coins live above every panel.
+        var gui = Ui.Stretched("GUI", canvas.transform);
+        wallet.GUI = gui;
+        wallet.canvas = canvas.GetComponent<RectTransform>();
     }
 
     /// <summary>Placeholder panel until its own behaviour exists.</summary>
@@ -118,16 +124,21 @@ public static class GameScene
 
     private static void BuildLevelSlider(Transform hud, GameTemplates templates)
     {
-        var rt = Ui.Node("LevelSlider", hud, new Vector2(0.5f, 1f), new Vector2(0f, -170f), new Vector2(900f, 60f));
+        var rt = Ui.Node("LevelSlider", hud, new Vector2(0.5f, 1f), new Vector2(0f, HudScreen.BarY), new Vector2(HudScreen.BarWidth, 44f));
         var go = rt.gameObject;
         go.tag = "levelslider";
         var bar = go.AddComponent<LevelSlider>();
         var back = Ui.Stretched("Background", rt.transform);
-        Ui.Image(back, BarBack).raycastTarget = false;
+        var backImage = Ui.Image(back, BarBack);
+        backImage.raycastTarget = false;
+        backImage.sprite = SpriteLibrary.Get("pill");
+        backImage.type = Image.Type.Sliced;
         bar.bgg = back.gameObject;
         bar.fill = Ui.FillBar(Ui.Stretched("Fill", rt.transform), BarFill);
         var icon = Ui.Node("Icon", rt.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
-        Ui.Image(icon, Color.white).raycastTarget = false;
+        var iconImage = Ui.Image(icon, Color.white);
+        iconImage.raycastTarget = false;
+        iconImage.sprite = SpriteLibrary.Get("circle");
         bar.iconTransform = icon;
         bar.grabber = Ui.Stretched("Grabber", rt.transform).transform;
         bar.LevelTopObj = templates.LevelTop;
@@ -155,10 +166,13 @@ public static class GameScene
         var top = go.AddComponent<LevelTop>();
         top.completedColor = MarkerDone;
         top.icon = Ui.Image(Ui.Stretched("Icon", go.transform), MarkerIdle);
+        top.icon.sprite = SpriteLibrary.Get("circle");
         top.icon.raycastTarget = false;
         top.texts = Ui.Text(Ui.Stretched("Text", go.transform), label, 36);
         var cover = Ui.Stretched("Cover", go.transform);
-        Ui.Image(cover, new Color(0f, 0f, 0f, 0.35f)).raycastTarget = false;
+        var coverImage = Ui.Image(cover, new Color(0f, 0f, 0f, 0.35f));
+        coverImage.raycastTarget = false;
+        coverImage.sprite = SpriteLibrary.Get("circle");
         top.coverImg = cover.gameObject;
     }
 }

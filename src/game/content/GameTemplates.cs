@@ -11,15 +11,16 @@ public sealed class GameTemplates
 {
     private static readonly ConditionalWeakTable<Engine, GameTemplates> Cache = new();
 
-    private GameTemplates()
+    private GameTemplates(Engine engine)
     {
-        Enemies = new EnemyPrefabs();
-        Tutorial = TestWorlds.BuildTutorial(Enemies);
+        var pickups = PickupTemplates.For(engine);
+        Enemies = new EnemyPrefabs(pickups.Coin);
+        Tutorial = TestWorlds.BuildTutorial(Enemies, pickups);
         Levels =
         [
-            TestWorlds.BuildWorld("World 1", "world1", 1, 4, Enemies),
-            TestWorlds.BuildWorld("World 2", "world2", 2, 5, Enemies),
-            TestWorlds.BuildWorld("World 3", "world3", 3, 6, Enemies),
+            TestWorlds.BuildWorld("World 1", "world1", 1, 4, Enemies, pickups: pickups),
+            TestWorlds.BuildWorld("World 2", "world2", 2, 5, Enemies, pickups: pickups),
+            TestWorlds.BuildWorld("World 3", "world3", 3, 6, Enemies, pickups: pickups),
         ];
         LevelTop = GameScene.BuildLevelTopTemplate();
     }
@@ -34,7 +35,7 @@ public sealed class GameTemplates
     /// <summary>A numbered marker of the progress bar.</summary>
     public GameObject LevelTop { get; }
 
-    public static GameTemplates For(Engine engine) => Cache.GetValue(engine, static _ => new GameTemplates());
+    public static GameTemplates For(Engine engine) => Cache.GetValue(engine, static e => new GameTemplates(e));
 
     /// <summary>Preparation steps of a background load: the templates are built ahead of the switch.</summary>
     public static IEnumerable<string> Prepare()

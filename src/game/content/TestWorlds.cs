@@ -14,7 +14,7 @@ public static class TestWorlds
     public const float SectionLength = 20f;
 
     /// <summary>A world template of <paramref name="sectionCount"/> sections (at least 1).</summary>
-    public static GameObject BuildWorld(string name, string worldname, int worldidx, int sectionCount, EnemyPrefabs kit, int botsPerPack = 2)
+    public static GameObject BuildWorld(string name, string worldname, int worldidx, int sectionCount, EnemyPrefabs kit, int botsPerPack = 2, PickupTemplates? pickups = null)
     {
         var root = GameObject.CreateTemplate(name);
         var world = root.AddComponent<World>();
@@ -26,15 +26,19 @@ public static class TestWorlds
         for (int i = 0; i < sectionCount; i++)
         {
             bool last = i == sectionCount - 1;
-            world.sections.Add(BuildSection(root.transform, i, last ? boss : i < 2 ? soldiers : larger, last));
+            var section = BuildSection(root.transform, i, last ? boss : i < 2 ? soldiers : larger, last);
+            world.sections.Add(section);
+            // a health pickup off to the side of every ordinary section
+            if (!last && pickups != null)
+                pickups.AddHealthPickup(section.transform, new Vector3(3f, 0f, SectionLength * 0.4f));
         }
         return root;
     }
 
     /// <summary>The tutorial: a short world with the hint objects of the tutorial.</summary>
-    public static GameObject BuildTutorial(EnemyPrefabs kit)
+    public static GameObject BuildTutorial(EnemyPrefabs kit, PickupTemplates? pickups = null)
     {
-        var root = BuildWorld("Tutorial", "tutorial", 0, 2, kit, botsPerPack: 1);
+        var root = BuildWorld("Tutorial", "tutorial", 0, 2, kit, botsPerPack: 1, pickups);
         var tutorialist = root.AddComponent<Tutorialist>();
         tutorialist.moveDrag = new GameObject("MoveDragTip", root.transform);
         tutorialist.RollTip = new GameObject("RollTip", root.transform);

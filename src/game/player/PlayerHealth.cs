@@ -10,7 +10,7 @@ namespace Shellstep.Game.Player;
 /// bar, the number, a red flash and a damage overlay on every hit. At zero the machine bursts into
 /// smoke and the run is lost.
 /// </summary>
-public class PlayerHealth : Behaviour
+public class PlayerHealth : Behaviour, UI.IPlayerHeal
 {
     public static PlayerHealth? instance;
     public int maxHealth = 50;
@@ -36,7 +36,11 @@ public class PlayerHealth : Behaviour
 
     private static readonly Color FlashColor = new(1f, 0f, 0f, 1f);
 
-    public override void Awake() => instance = this;
+    public override void Awake()
+    {
+        instance = this;
+        UI.PlayerLink.health = this; // how the menus and pickups reach the machine
+    }
 
     public override void Start()
     {

@@ -10,7 +10,7 @@ namespace Shellstep.Game.Player;
 /// Switches the machine between its walking body and its ball: a press stands it up, a release
 /// rolls it into the ball. One form always trails the other.
 /// </summary>
-public class SpiderController : Behaviour
+public class SpiderController : Behaviour, UI.IPlayerForms
 {
     public static SpiderController? instance;
     public GameObject[] objects = [];
@@ -30,7 +30,11 @@ public class SpiderController : Behaviour
     [NonSerialized] private Activatorr? _activatorr;
     [NonSerialized] private SphereController? _sphere;
 
-    public override void Awake() => instance = this;
+    public override void Awake()
+    {
+        instance = this;
+        UI.PlayerLink.forms = this; // how the menus and pickups reach the machine
+    }
 
     public override void Start()
     {

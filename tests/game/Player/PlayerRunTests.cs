@@ -18,20 +18,21 @@ public class PlayerRunTests
     {
         PlayerKit.ResetStatics();
         using var f = GameKit.StartGame(); // fresh install: the tutorial run starts at once
-        f.StepSeconds(0.5);
+        f.StepSeconds(0.6);
         var before = DumpPlayer(f);
-        Assert.Equal("walking", before.GetProperty("form").GetString());
+        Assert.Equal("ball", before.GetProperty("form").GetString()); // a fresh install starts rolled up
         Assert.Equal(50, before.GetProperty("health").GetSingle());
         Assert.Equal(50, before.GetProperty("maxHealth").GetInt32());
-        float x0 = before.GetProperty("position")[0].GetSingle();
 
-        f.PointerDown(0.5f, 0.7f);
-        f.Step();
+        f.PointerDown(0.5f, 0.7f); // the first touch stands the machine up
+        f.StepSeconds(0.5);
+        Assert.Equal("walking", DumpPlayer(f).GetProperty("form").GetString());
+        float x0 = DumpPlayer(f).GetProperty("position")[0].GetSingle();
         f.PointerMove(0.7f, 0.7f);
         f.StepSeconds(2);
         var walked = DumpPlayer(f);
         Assert.Equal("walking", walked.GetProperty("form").GetString());
-        Assert.True(walked.GetProperty("position")[0].GetSingle() > x0 + 4f, "walks toward +X");
+        Assert.True(walked.GetProperty("position")[0].GetSingle() > x0 + 4f, $"walks toward +X: {x0} -> {walked.GetProperty("position")}");
         Assert.Equal(Shellstep.Game.Core.GameState.Play, GameKit.Gm.gameState);
 
         f.PointerUp();

@@ -1,0 +1,62 @@
+using System.Globalization;
+using Shellstep.Game.Core;
+using Shellstep.Platform;
+
+namespace Shellstep.Game.UI;
+
+/// <summary>
+/// The overlay of a run: wallet total, current and next level, the first-touch tip and the
+/// joystick canvas (active only in Play). Every time it is shown it reports the level start.
+/// </summary>
+public class HUDPanel : Behaviour
+{
+    public Text? coinText;
+    public Text? currentLevelText;
+    public Text? nextLevelText;
+    public GameObject? tip;
+    public GameObject? rolltip;
+    public GameObject? shieldtip;
+    public bool hideTip;
+    public GameObject? joycanvas;
+
+    // One delegate for subscribe and unsubscribe.
+    [NonSerialized] private Action? _onCoins;
+
+    public override void OnEnable()
+    {
+        _onCoins ??= UpdateCoinText;
+        CoinManager.UpdateCoinText += _onCoins;
+        UpdateCoinText();
+
+        var gm = GameManager.instance;
+        int level = gm.Exists() ? gm.levelManager.GetLevel() : 1;
+        if (currentLevelText.Exists()) currentLevelText.text = level.ToString(CultureInfo.InvariantCulture);
+        if (nextLevelText.Exists()) nextLevelText.text = (level + 1).ToString(CultureInfo.InvariantCulture);
+
+        Analytics.GameStarted(PlayerPrefs.GetInt("lastPlayed", 0).ToString(CultureInfo.InvariantCulture));
+    }
+
+    public override void Update()
+    {
+        var gm = GameManager.instance;
+        if (!gm.Exists()) return;
+        bool play = gm.CheckState(GameState.Play);
+        if (play && Input.GetMouseButton(0) && !hideTip)
+        {
+            hideTip = true;
+            if (tip.Exists()) tip.SetActive(false);
+        }
+        if (joycanvas.Exists() && joycanvas.activeSelf != play) joycanvas.SetActive(play);
+    }
+
+    public override void OnDisable()
+    {
+        if (_onCoins != null) CoinManager.UpdateCoinText -= _onCoins;
+    }
+
+    public void UpdateCoinText()
+    {
+        var gm = GameManager.instance;
+        if (coinText.Exists() && gm.Exists()) coinText.text = gm.coinManager.GetTotalCoin().ToString(CultureInfo.InvariantCulture);
+    }
+}
