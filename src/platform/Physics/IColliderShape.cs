@@ -1,0 +1,43 @@
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Shellstep.Platform;
+
+/// <summary>A Jitter2 shape that knows the collider it stands for (filters and queries read it on every candidate).</summary>
+internal interface IColliderShape
+{
+    Collider Collider { get; }
+}
+
+/// <summary>A primitive shape placed in its body's frame.</summary>
+internal sealed class ColliderShape : TransformedShape, IColliderShape
+{
+    public ColliderShape(Collider collider, RigidBodyShape shape, in JVector translation, in JMatrix rotation)
+        : base(shape, translation, rotation) => Collider = collider;
+
+    public Collider Collider { get; }
+}
+
+/// <summary>A box at its body's origin (no transform wrapper, so ray casts stay analytic).</summary>
+internal sealed class ColliderBoxShape(Collider collider, float x, float y, float z) : BoxShape(x, y, z), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+/// <summary>One triangle of a mesh collider.</summary>
+internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
+{
+    public ColliderTriangleShape(Collider collider, TriangleMesh mesh, int index) : base(mesh, index) => Collider = collider;
+
+    public Collider Collider { get; }
+}

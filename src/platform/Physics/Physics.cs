@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace Shellstep.Platform;
+
+/// <summary>
+/// World settings and queries. Settings (gravity, the layer collision table, whether queries see
+/// triggers) are global like project settings and outlive scenes and engines; <see cref="ResetSettings"/>
+/// restores the defaults. Queries never allocate except <see cref="OverlapSphere"/>, which returns a new array.
+/// </summary>
+public static class Physics
+{
+    /// <summary>Every layer except "IgnoreRaycast".</summary>
+    public const int DefaultRaycastLayers = ~(1 << IgnoreRaycastLayer);
+
+    public const int AllLayers = ~0;
+
+    public const int IgnoreRaycastLayer = 2;
+
+    private static readonly uint[] IgnoredPairs = new uint[32];
+    private static Vector3 _gravity = new(0f, -9.81f, 0f);
+
+    public static Vector3 gravity
+    {
+        get => _gravity;
+        set
+        {
+            if (!Guard.Finite(value, "gravity", null)) return;
+            _gravity = value;
+        }
+    }
+
+    /// <summary>Whether queries with <see cref="QueryTriggerInteraction.UseGlobal"/> report triggers.</summary>
+    public static bool queriesHitTriggers { get; set; }
+
+    public static void ResetSettings()
+    {
+        _gravity = new Vector3(0f, -9.81f, 0f);
+        queriesHitTriggers = false;
+        Array.Clear(IgnoredPairs);
+    }
+
+    // ---- layer collision table --------------------------------------------------------------
+
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if (layer1 is < 0 or > 31 || layer2 is < 0 or > 31)
+        {
+            Debug.LogError($"layer collision {layer1}/{layer2} is outside 0..31");
+            return;
+        }
+        if (ignore)
+        {
+            IgnoredPairs[layer1] |= 1u << layer2;
+            IgnoredPairs[layer2] |= 1u << layer1;
+        }
+        else
+        {
+            IgnoredPairs[layer1] &= ~(1u << layer2);
+            IgnoredPairs[layer2] &= ~(1u << layer1);
+        }
+    }
+
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => LayersIgnore(layer1, layer2);
+
+    internal static bool LayersIgnore(int a, int b) => (uint)a < 32 && (uint)b < 32 && (IgnoredPairs[a] & (1u << b)) != 0;
+
+    // ---- ray casts --------------------------------------------------------------------------
+
+    /// <summary>
+    /// The nearest collider along the ray within <paramref name="maxDistance"/> on the layers of
+    /// <paramref name="layerMask"/>. Colliders that contain the origin are not hit.
+    /// </summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        hitInfo = default;
+        if (!CheckRay(origin, direction, maxDistance, out var unit)) return false;
+        var world = PhysicsWorld.Current;
+        if (world == null) return false;
+        return world.Raycast(origin, unit, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction), out hitInfo);
+    }
+
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);
+
+    public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+
+    /// <summary>True when something on <paramref name="layerMask"/> lies on the segment between the two points.</summary>
+    public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = DefaultRaycastLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        hitInfo = default;
+        var d = end - start;
+        float len = d.Length();
+        if (Guard.IsFinite(d) && len <= 1e-9f) return false;
+        return Raycast(start, d, out hitInfo, len, layerMask, queryTriggerInteraction);
+    }
+
+    // ---- overlaps ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Colliders within <paramref name="radius"/> of <paramref name="center"/>, nearest first by the
+    /// distance from the centre to each collider's closest point (0 when the centre is inside);
+    /// equal distances in creation order. Allocates the returned array.
+    /// </summary>
+    public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!CheckSphere(center, radius)) return [];
+        var world = PhysicsWorld.Current;
+        if (world == null) return [];
+        var list = new List<Collider>();
+        world.OverlapSphere(center, radius, layerMask, HitsTriggers(queryTriggerInteraction), null, list);
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// <see cref="OverlapSphere"/> into a caller's buffer, without allocating. Returns how many were
+    /// written; when the buffer is too small the nearest ones are kept.
+    /// </summary>
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!CheckSphere(center, radius)) return 0;
+        var world = PhysicsWorld.Current;
+        if (world == null) return 0;
+        return world.OverlapSphere(center, radius, layerMask, HitsTriggers(queryTriggerInteraction), results, null);
+    }
+
+    /// <summary>True when any collider on the mask lies within the sphere.</summary>
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        if (!CheckSphere(position, radius)) return false;
+        var world = PhysicsWorld.Current;
+        return world != null && world.OverlapSphere(position, radius, layerMask, HitsTriggers(queryTriggerInteraction), null, null) > 0;
+    }
+
+    // ---- input checks -----------------------------------------------------------------------
+
+    private static bool HitsTriggers(QueryTriggerInteraction q) => q switch
+    {
+        QueryTriggerInteraction.Collide => true,
+        QueryTriggerInteraction.Ignore => false,
+        _ => queriesHitTriggers,
+    };
+
+    private static bool CheckRay(Vector3 origin, Vector3 direction, float maxDistance, out Vector3 unit)
+    {
+        unit = default;
+        if (!Guard.Finite(origin, "ray origin", null) || !Guard.Finite(direction, "ray direction", null)) return false;
+        if (float.IsNaN(maxDistance)) { Debug.LogError("refused ray with NaN length"); return false; }
+        if (maxDistance < 0f) return false;
+        float len = direction.Length();
+        if (len < 1e-12f) { Debug.LogError("refused ray with zero-length direction"); return false; }
+        unit = direction / len;
+        return true;
+    }
+
+    private static bool CheckSphere(Vector3 center, float radius)
+    {
+        if (!Guard.Finite(center, "overlap centre", null) || !Guard.Finite(radius, "overlap radius", null)) return false;
+        if (radius < 0f) { Debug.LogError($"refused overlap with negative radius {radius}"); return false; }
+        return true;
+    }
+}

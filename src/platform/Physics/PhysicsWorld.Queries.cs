@@ -1,0 +1,179 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Shellstep.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    // Filters read the query's settings from fields so the delegates are made once (no allocation per query).
+    private readonly DynamicTree.RayCastFilterPre _preFilter;
+    private readonly DynamicTree.RayCastFilterPost _postFilter;
+    private int _queryMask;
+    private bool _queryTriggers;
+    private readonly List<IDynamicTreeProxy> _candidates = [];
+    private readonly List<(Collider Collider, float Distance)> _overlaps = [];
+    private static readonly Comparison<(Collider Collider, float Distance)> OverlapOrder = CompareOverlap;
+
+    private bool Accepts(Collider c)
+        => (_queryMask & (1 << c.gameObject.layer)) != 0 && (_queryTriggers || !c.isTrigger);
+
+    private bool PreFilter(IDynamicTreeProxy proxy) => proxy is IColliderShape cs && Accepts(cs.Collider);
+
+    // A ray that starts inside a shape does not hit that shape (Jitter2 reports it with a zero normal).
+    private bool PostFilter(DynamicTree.RayCastResult result) => result.Lambda > 0f || result.Normal.LengthSquared() > 0f;
+
+    internal bool Raycast(Vector3 origin, Vector3 unitDirection, float maxDistance, int mask, bool hitTriggers, out RaycastHit hit)
+    {
+        Flush();
+        _queryMask = mask;
+        _queryTriggers = hitTriggers;
+        var o = origin.ToJ();
+        var d = unitDirection.ToJ();
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out var proxy, out var normal, out float lambda)
+            : _world.DynamicTree.RayCast(o, d, maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
+        if (!found || proxy is not IColliderShape cs)
+        {
+            hit = default;
+            return false;
+        }
+        hit = new RaycastHit
+        {
+            point = origin + unitDirection * lambda,
+            normal = normal.ToV(),
+            distance = lambda,
+            collider = cs.Collider,
+        };
+        return true;
+    }
+
+    /// <summary>
+    /// Colliders whose surface lies within <paramref name="radius"/> of <paramref name="center"/>,
+    /// nearest surface first (distance 0 when the centre is inside), equal distances by creation order.
+    /// Returns the number found; at most <paramref name="results"/>.Length are written.
+    /// </summary>
+    internal int OverlapSphere(Vector3 center, float radius, int mask, bool hitTriggers, Collider[]? results, List<Collider>? into)
+    {
+        Flush();
+        _queryMask = mask;
+        _queryTriggers = hitTriggers;
+        var r = new JVector(radius);
+        var c = center.ToJ();
+        var box = new JBoundingBox(c - r, c + r);
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, box);
+        _overlaps.Clear();
+        foreach (var proxy in _candidates)
+        {
+            if (proxy is not IColliderShape cs || !Accepts(cs.Collider)) continue;
+            var wb = proxy.WorldBoundingBox;
+            if (JBoundingBox.Disjoint(wb, box)) continue;
+            float dist = DistanceToShape(center, (RigidBodyShape)proxy, out _);
+            if (dist > radius) continue;
+            AddNearest(cs.Collider, dist);
+        }
+        _candidates.Clear();
+        _overlaps.Sort(OverlapOrder);
+        int n = _overlaps.Count;
+        if (results != null)
+        {
+            n = Math.Min(n, results.Length);
+            for (int i = 0; i < n; i++) results[i] = _overlaps[i].Collider;
+        }
+        if (into != null)
+            foreach (var o in _overlaps) into.Add(o.Collider);
+        _overlaps.Clear();
+        return n;
+    }
+
+    private void AddNearest(Collider c, float dist)
+    {
+        // A mesh collider has one shape per triangle: keep its nearest.
+        for (int i = 0; i < _overlaps.Count; i++)
+        {
+            if (_overlaps[i].Collider != c) continue;
+            if (dist < _overlaps[i].Distance) _overlaps[i] = (c, dist);
+            return;
+        }
+        _overlaps.Add((c, dist));
+    }
+
+    private static int CompareOverlap((Collider Collider, float Distance) a, (Collider Collider, float Distance) b)
+    {
+        int d = a.Distance.CompareTo(b.Distance);
+        return d != 0 ? d : a.Collider.InstanceId.CompareTo(b.Collider.InstanceId);
+    }
+
+    /// <summary>Distance from a point to a shape's surface (0 inside) and the shape's nearest point.</summary>
+    internal static float DistanceToShape(Vector3 point, RigidBodyShape shape, out Vector3 closest)
+    {
+        var body = shape.RigidBody;
+        var ori = body.Orientation;
+        // Primitives are measured exactly in their own frame; anything else goes through GJK.
+        var inner = shape is TransformedShape ts ? ts.OriginalShape : shape;
+        if (inner is ColliderSphereShape or ColliderBoxShape or ColliderCapsuleShape)
+        {
+            var bodyRot = ori.ToQ();
+            var bodyPos = body.Position.ToV();
+            var q = Vector3.Transform(point - bodyPos, Quaternion.Conjugate(bodyRot));
+            Vector3 translation = Vector3.Zero;
+            JMatrix m = JMatrix.Identity;
+            if (shape is TransformedShape t)
+            {
+                translation = t.Translation.ToV();
+                m = t.Transformation;
+                var rel = (q - translation).ToJ();
+                q = JVector.TransposedTransform(rel, m).ToV();
+            }
+            float d = LocalDistance(inner, q, out var local);
+            var back = JVector.Transform(local.ToJ(), m).ToV() + translation;
+            closest = bodyPos + Vector3.Transform(back, bodyRot);
+            return d;
+        }
+        var pos = (body.Position.ToV() - point).ToJ();
+        var p = new PointSupport();
+        if (!NarrowPhase.Distance(p, shape, ori, pos, out _, out var pointB, out _, out float distance))
+        {
+            closest = point;
+            return 0f;
+        }
+        closest = point + pointB.ToV();
+        return distance;
+    }
+
+    private static float LocalDistance(RigidBodyShape primitive, Vector3 q, out Vector3 closest)
+    {
+        switch (primitive)
+        {
+            case ColliderSphereShape s:
+            {
+                float len = q.Length();
+                float r = s.Radius;
+                if (len <= r) { closest = q; return 0f; }
+                closest = q * (r / len);
+                return len - r;
+            }
+            case ColliderBoxShape b:
+            {
+                var half = b.Size.ToV() * 0.5f;
+                closest = Vector3.Clamp(q, -half, half);
+                return Vector3.Distance(q, closest);
+            }
+            default:
+            {
+                var c = (ColliderCapsuleShape)primitive;
+                float h = c.Length * 0.5f;
+                var axisPoint = new Vector3(0, Math.Clamp(q.Y, -h, h), 0);
+                var d = q - axisPoint;
+                float len = d.Length();
+                float r = c.Radius;
+                if (len <= r) { closest = q; return 0f; }
+                closest = axisPoint + d * (r / len);
+                return len - r;
+            }
+        }
+    }
+}

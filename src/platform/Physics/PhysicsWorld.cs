@@ -1,0 +1,513 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Shellstep.Platform;
+
+/// <summary>
+/// The physics module: owns the Jitter2 world, keeps it in step with the scene's colliders and
+/// rigid bodies, steps it once per fixed step and delivers trigger and collision callbacks.
+/// Colliders and bodies registered during a frame are built lazily (before the next step or query),
+/// so a scene load builds each compound once.
+/// </summary>
+public sealed partial class PhysicsWorld : EngineModule, IDisposable
+{
+    private static PhysicsWorld? _cached;
+
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = [];
+    private readonly List<Collider> _colliders = [];
+    private readonly List<Collider> _pendingColliders = [];
+    private readonly List<Collider> _pendingBatch = [];
+    private readonly List<Rigidbody> _pendingRigidbodies = [];
+    private readonly List<PhysicsBody> _dirtyBodies = [];
+    private readonly List<Collider> _scratchColliders = [];
+    private readonly List<RigidBodyShape> _scratchShapes = [];
+    private readonly Dictionary<ulong, IColliderShape> _shapeById = [];
+    private bool _needsFlush;
+    private Vector3 _appliedGravity = new(float.NaN);
+
+    public PhysicsWorld()
+    {
+        _world = new World();
+        _world.BroadPhaseFilter = new PairFilter();
+        _preFilter = PreFilter;
+        _postFilter = PostFilter;
+    }
+
+    public override int Order => -100;
+
+    /// <summary>The running engine's physics world (created on first use), or null without an engine.</summary>
+    public static PhysicsWorld? Current
+    {
+        get
+        {
+            var engine = Engine.Current;
+            if (engine == null) return null;
+            var c = _cached;
+            if (c != null && c.Engine == engine) return c;
+            return _cached = engine.GetModule<PhysicsWorld>();
+        }
+    }
+
+    /// <summary>Step the Jitter2 world on its worker threads. Off by default: see the benchmark figures.</summary>
+    public bool MultiThreaded { get; set; }
+
+    internal World JitterWorld => _world;
+
+    internal int BodyCount => _bodies.Count;
+
+    // ---- registration -----------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.registered || c.gameObject.IsTemplate) return;
+        c.registered = true;
+        c.registryIndex = _colliders.Count;
+        _colliders.Add(c);
+        QueueCollider(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (!c.registered) return;
+        c.registered = false;
+        int i = c.registryIndex;
+        int last = _colliders.Count - 1;
+        if (i >= 0 && i <= last && _colliders[i] == c)
+        {
+            _colliders[i] = _colliders[last];
+            _colliders[i].registryIndex = i;
+            _colliders.RemoveAt(last);
+        }
+        c.registryIndex = -1;
+        Detach(c);
+    }
+
+    internal void AddRigidbody(Rigidbody rb)
+    {
+        if (rb.registered || rb.gameObject.IsTemplate) return;
+        rb.registered = true;
+        _pendingRigidbodies.Add(rb);
+        _needsFlush = true;
+    }
+
+    internal void RemoveRigidbody(Rigidbody rb)
+    {
+        if (!rb.registered) return;
+        rb.registered = false;
+        _pendingRigidbodies.Remove(rb);
+        var b = rb.body;
+        if (b == null) return;
+        rb.RememberVelocity();
+        foreach (var c in b.colliders)
+        {
+            UnregisterShapes(c);
+            c.body = null;
+            if (c.registered) QueueCollider(c);
+        }
+        b.colliders.Clear();
+        RemoveBody(b);
+        rb.body = null;
+        // Colliders below it that belonged to other bodies stay where they are; its own go to the next owner up.
+    }
+
+    internal void MarkDirty(PhysicsBody b)
+    {
+        if (b.dirty) return;
+        b.dirty = true;
+        _dirtyBodies.Add(b);
+        _needsFlush = true;
+    }
+
+    private void QueueCollider(Collider c)
+    {
+        if (c.pending) return;
+        c.pending = true;
+        _pendingColliders.Add(c);
+        _needsFlush = true;
+    }
+
+    /// <summary>Builds whatever was registered or changed since the last flush. Cheap when nothing was.</summary>
+    internal void Flush()
+    {
+        if (!_needsFlush) return;
+        _needsFlush = false;
+
+        for (int i = 0; i < _pendingRigidbodies.Count; i++)
+        {
+            var rb = _pendingRigidbodies[i];
+            if (!rb.registered || rb.body != null || rb.IsDestroyed) continue;
+            CreateDynamicBody(rb);
+            // Colliders already in the world that now belong to this body move over to it.
+            _scratchColliders.Clear();
+            rb.gameObject.GetComponentsInChildren(false, _scratchColliders);
+            foreach (var c in _scratchColliders)
+                if (c.registered && c.body?.rigidbody != rb) QueueCollider(c);
+        }
+        _pendingRigidbodies.Clear();
+
+        _pendingBatch.AddRange(_pendingColliders);
+        _pendingColliders.Clear();
+        foreach (var c in _pendingBatch)
+        {
+            c.pending = false;
+            if (!c.registered || c.IsDestroyed) continue;
+            Home(c);
+        }
+        _pendingBatch.Clear();
+
+        for (int i = 0; i < _dirtyBodies.Count; i++)
+        {
+            var b = _dirtyBodies[i];
+            if (b.index >= 0) Rebuild(b);
+            b.dirty = false;
+        }
+        _dirtyBodies.Clear();
+    }
+
+    /// <summary>The nearest enabled rigid body on the collider's object or above it.</summary>
+    private static Rigidbody? FindOwner(Collider c)
+    {
+        if (c.StaticOnly) return null;
+        for (var t = c.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.registered && !rb.IsDestroyed) return rb;
+        }
+        return null;
+    }
+
+    private void Home(Collider c)
+    {
+        var owner = FindOwner(c);
+        if (c.StaticOnly && c.GetComponentInParent<Rigidbody>() != null)
+            Debug.LogWarning($"mesh collider '{c.name}' is under a rigid body; it stays static");
+        if (c.body != null)
+        {
+            if (owner != null ? c.body.rigidbody == owner : c.body.rigidbody == null) return;
+            Detach(c);
+        }
+        if (owner != null)
+        {
+            if (owner.body == null) CreateDynamicBody(owner);
+            var b = owner.body!;
+            c.body = b;
+            b.colliders.Add(c);
+            MarkDirty(b);
+        }
+        else
+        {
+            var jb = _world.CreateRigidBody();
+            jb.MotionType = MotionType.Static;
+            var b = new PhysicsBody(jb, null, c.transform);
+            AddBody(b);
+            c.body = b;
+            b.colliders.Add(c);
+            MarkDirty(b);
+        }
+    }
+
+    private void CreateDynamicBody(Rigidbody rb)
+    {
+        var jb = _world.CreateRigidBody();
+        var b = new PhysicsBody(jb, rb, rb.transform);
+        rb.body = b;
+        AddBody(b);
+        rb.ApplySettings();
+        rb.ApplyPendingVelocity();
+        MarkDirty(b);
+    }
+
+    private void AddBody(PhysicsBody b)
+    {
+        b.index = _bodies.Count;
+        _bodies.Add(b);
+        b.dirty = false;
+    }
+
+    private void RemoveBody(PhysicsBody b)
+    {
+        int i = b.index;
+        if (i < 0) return;
+        int last = _bodies.Count - 1;
+        _bodies[i] = _bodies[last];
+        _bodies[i].index = i;
+        _bodies.RemoveAt(last);
+        b.index = -1;
+        _world.Remove(b.jitter);
+    }
+
+    /// <summary>Takes a collider out of its body at once, so it is neither hit nor collides from now on.</summary>
+    private void Detach(Collider c)
+    {
+        var b = c.body;
+        if (b == null) return;
+        c.body = null;
+        if (b.IsStatic)
+        {
+            UnregisterShapes(c);
+            b.colliders.Clear();
+            RemoveBody(b);
+            return;
+        }
+        foreach (var s in c.shapes) b.jitter.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        UnregisterShapes(c);
+        b.colliders.Remove(c);
+        MarkDirty(b);
+    }
+
+    private void UnregisterShapes(Collider c)
+    {
+        foreach (var s in c.shapes) _shapeById.Remove(s.ShapeId);
+        c.shapes = [];
+    }
+
+    // ---- building shapes --------------------------------------------------------------------
+
+    /// <summary>Recreates every shape of a body from its colliders' current parameters and poses.</summary>
+    private void Rebuild(PhysicsBody b)
+    {
+        var j = b.jitter;
+        if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        foreach (var c in b.colliders)
+            foreach (var s in c.shapes) _shapeById.Remove(s.ShapeId);
+
+        var frame = b.frame;
+        var framePos = frame.position;
+        var frameRot = frame.rotation;
+        var inv = Quaternion.Inverse(frameRot);
+        b.builtScale = frame.lossyScale;
+        b.hasChildColliders = false;
+
+        // Centre of mass of the solid volumes (unit density), in the frame's rotation.
+        Vector3 weighted = Vector3.Zero;
+        float totalVolume = 0f;
+        foreach (var c in b.colliders)
+        {
+            var ct = c.transform;
+            c.builtScale = ct.lossyScale;
+            c.builtPosition = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - framePos, inv);
+            c.builtRotation = Quaternion.Normalize(inv * ct.rotation);
+            if (ct != frame) b.hasChildColliders = true;
+        }
+        var primitives = new (RigidBodyShape? Shape, Quaternion Axis)[b.colliders.Count];
+        for (int i = 0; i < b.colliders.Count; i++)
+        {
+            var c = b.colliders[i];
+            var p = c.CreatePrimitive(c.builtScale, out var axis, out float volume);
+            primitives[i] = (p, axis);
+            if (p != null && !b.IsStatic)
+            {
+                weighted += c.builtPosition * volume;
+                totalVolume += volume;
+            }
+        }
+        // A static body sits on its collider's centre, so a centred primitive needs no transform wrapper.
+        b.com = b.IsStatic ? (b.colliders.Count == 1 && !b.colliders[0].StaticOnly ? b.colliders[0].builtPosition : Vector3.Zero)
+            : totalVolume > 0f ? weighted / totalVolume : Vector3.Zero;
+
+        j.Position = (framePos + Vector3.Transform(b.com, frameRot)).ToJ();
+        j.Orientation = frameRot.ToJ();
+
+        _scratchShapes.Clear();
+        for (int i = 0; i < b.colliders.Count; i++)
+        {
+            var c = b.colliders[i];
+            if (c.StaticOnly)
+            {
+                c.shapes = c.CreateStaticShapes(c.builtScale);
+            }
+            else if (primitives[i].Shape is { } prim)
+            {
+                var offset = c.builtPosition - b.com;
+                var rot = c.builtRotation * primitives[i].Axis;
+                if (offset.LengthSquared() <= 1e-12f && MathF.Abs(rot.W) >= 1f - 1e-7f)
+                {
+                    c.shapes = [prim];
+                }
+                else
+                {
+                    var translation = offset.ToJ();
+                    var rotation = JitterMath.ToMatrix(rot);
+                    c.shapes = [new ColliderShape(c, prim, translation, rotation)];
+                }
+            }
+            else
+            {
+                c.shapes = [];
+            }
+            foreach (var s in c.shapes)
+            {
+                _scratchShapes.Add(s);
+                _shapeById[s.ShapeId] = (IColliderShape)s;
+            }
+        }
+        if (_scratchShapes.Count > 0) j.AddShapes(_scratchShapes, MassInertiaUpdateMode.Preserve);
+        _scratchShapes.Clear();
+        if (b.rigidbody != null)
+        {
+            j.SetMassInertia(b.rigidbody.mass);
+            b.rigidbody.ApplySettings();
+        }
+        b.syncedVersion = frame.WorldVersion;
+        if (b.IsStatic) WakeAround(b);
+    }
+
+    // ---- the step ---------------------------------------------------------------------------
+
+    protected internal override void OnPhysicsStep(float dt)
+    {
+        if (dt <= 0f || !float.IsFinite(dt)) return;
+        Flush();
+        var g = Physics.gravity;
+        if (g != _appliedGravity)
+        {
+            _world.Gravity = g.ToJ();
+            _appliedGravity = g;
+        }
+        PushPoses(dt);
+        Flush(); // poses that revealed moved children or re-parented colliders
+        try
+        {
+            _world.Step(dt, MultiThreaded);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"physics step failed: {e.GetType().Name}: {e.Message}");
+            return;
+        }
+        PullPoses();
+        DetectContacts();
+        DeliverCallbacks();
+    }
+
+    /// <summary>Before the step: transforms moved by behaviours (or moved children of a compound) reach Jitter2.</summary>
+    private void PushPoses(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            var frame = b.frame;
+            if (b.hasChildColliders && ChildrenMoved(b)) { MarkDirty(b); continue; }
+            if (frame.WorldVersion != b.syncedVersion)
+            {
+                b.syncedVersion = frame.WorldVersion;
+                if (!Near(frame.lossyScale, b.builtScale)) { MarkDirty(b); continue; }
+                if (b.IsStatic && !b.colliders[0].StaticOnly && FindOwner(b.colliders[0]) != null)
+                {
+                    QueueCollider(b.colliders[0]); // a static collider moved under a rigid body
+                    continue;
+                }
+                var rot = frame.rotation;
+                var j = b.jitter;
+                j.Position = (frame.position + Vector3.Transform(b.com, rot)).ToJ();
+                j.Orientation = rot.ToJ();
+                if (b.IsStatic) WakeAround(b);
+                else j.SetActivationState(true);
+            }
+            if (b.rigidbody is { } rb)
+            {
+                rb.ApplyPendingForces(dt);
+                b.preStepVelocity = b.jitter.Velocity.ToV();
+            }
+        }
+    }
+
+    private static bool ChildrenMoved(PhysicsBody b)
+    {
+        var frame = b.frame;
+        var framePos = frame.position;
+        var inv = Quaternion.Inverse(frame.rotation);
+        foreach (var c in b.colliders)
+        {
+            var ct = c.transform;
+            if (ct == frame) continue;
+            if (!ct.IsChildOf(frame)) return true;
+            var p = Vector3.Transform(ct.TransformPoint(c.LocalCenter) - framePos, inv);
+            if (!Near(p, c.builtPosition)) return true;
+            var r = inv * ct.rotation;
+            if (MathF.Abs(Quaternion.Dot(r, c.builtRotation)) < 1f - 1e-6f) return true;
+            if (!Near(ct.lossyScale, c.builtScale)) return true;
+        }
+        return false;
+    }
+
+    private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f;
+
+    /// <summary>After the step: awake dynamic bodies write their pose back to their transforms.</summary>
+    private void PullPoses()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var b = _bodies[i];
+            if (!b.IsDynamic) continue;
+            var j = b.jitter;
+            if (!j.IsActive) continue;
+            var rot = j.Orientation.ToQ();
+            var pos = j.Position.ToV();
+            if (!Guard.IsFinite(pos) || !Guard.IsFinite(rot))
+            {
+                Debug.LogError($"physics body of '{b.frame.name}' became non-finite; put back at its transform");
+                j.Velocity = default;
+                j.AngularVelocity = default;
+                b.syncedVersion = int.MinValue;
+                continue;
+            }
+            rot = Quaternion.Normalize(rot);
+            b.frame.SetPositionAndRotation(pos - Vector3.Transform(b.com, rot), rot);
+            b.syncedVersion = b.frame.WorldVersion;
+        }
+    }
+
+    private readonly List<IDynamicTreeProxy> _wakeCandidates = [];
+
+    /// <summary>Sleeping bodies never collide with static ones, so wake those a moved static collider reaches.</summary>
+    private void WakeAround(PhysicsBody b)
+    {
+        foreach (var s in b.jitter.Shapes)
+        {
+            var box = s.WorldBoundingBox;
+            _wakeCandidates.Clear();
+            var sink = new ProxySink(_wakeCandidates);
+        _world.DynamicTree.Query(ref sink, box);
+            foreach (var p in _wakeCandidates)
+                if (p is RigidBodyShape rs && rs.RigidBody is { } other && other.MotionType == MotionType.Dynamic && !other.IsActive)
+                    other.SetActivationState(true);
+        }
+        _wakeCandidates.Clear();
+    }
+
+    // ---- lifetime ---------------------------------------------------------------------------
+
+    protected internal override void OnSceneLoaded(Scene scene) => ClearPairs();
+
+    protected internal override void OnShutdown() => Dispose();
+
+    public void Dispose()
+    {
+        if (_world.IsDisposed) return;
+        _world.Dispose();
+        if (_cached == this) _cached = null;
+    }
+
+    /// <summary>Rejects pairs that must not collide: triggers, ignored layer pairs, and two non-dynamic bodies.</summary>
+    private sealed class PairFilter : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            var ca = a.Collider;
+            var cb = b.Collider;
+            if (ca.isTrigger || cb.isTrigger) return false;
+            var ba = ((RigidBodyShape)proxyA).RigidBody;
+            var bb = ((RigidBodyShape)proxyB).RigidBody;
+            if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            return !Physics.LayersIgnore(ca.gameObject.layer, cb.gameObject.layer);
+        }
+    }
+}

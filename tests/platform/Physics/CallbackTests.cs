@@ -1,0 +1,218 @@
+using System.Numerics;
+using Shellstep.Platform.Testing;
+using Shellstep.Platform.Tests.Math;
+using static Shellstep.Platform.Tests.Physics.PhysicsScene;
+using P = Shellstep.Platform.Physics;
+
+namespace Shellstep.Platform.Tests.Physics;
+
+public sealed class CallbackTests : IDisposable
+{
+    private readonly EngineFixture _f = Fixture();
+
+    public CallbackTests() => P.ResetSettings();
+
+    public void Dispose()
+    {
+        P.ResetSettings();
+        _f.Dispose();
+    }
+
+    private static GameObject TriggerZone(Vector3 position, Vector3 size, string name = "zone")
+    {
+        var go = Box(position, size, name);
+        go.GetComponent<BoxCollider>()!.isTrigger = true;
+        return go;
+    }
+
+    [Fact]
+    public void FallingBallEntersAndLeavesATriggerOnceEachAndPassesThrough()
+    {
+        ContactRecorder zone = null!, ball = null!;
+        GameObject ballObject = null!;
+        _f.Load(() =>
+        {
+            zone = TriggerZone(new Vector3(0, 5, 0), new Vector3(4, 1, 4)).AddComponent<ContactRecorder>();
+            ballObject = Ball(new Vector3(0, 8, 0));
+            ball = ballObject.AddComponent<ContactRecorder>();
+        });
+        _f.StepSeconds(2);
+        Assert.Equal(["enter ball", "exit ball"], zone.events);
+        Assert.Equal(["enter zone", "exit zone"], ball.events);
+        Assert.True(ballObject.transform.position.Y < 3f, "a trigger must not stop the ball");
+    }
+
+    [Fact]
+    public void TriggerFiresWhileTheBodyRestsInsideOnlyOnce()
+    {
+        ContactRecorder zone = null!;
+        _f.Load(() =>
+        {
+            Floor();
+            zone = TriggerZone(new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4)).AddComponent<ContactRecorder>();
+            Ball(new Vector3(0, 2, 0));
+        });
+        _f.StepSeconds(4); // long enough for the ball to fall asleep inside
+        Assert.Equal(["enter ball"], zone.events);
+    }
+
+    [Fact]
+    public void StaticCollidersInsideAStaticTriggerNeverMeet()
+    {
+        ContactRecorder zone = null!;
+        _f.Load(() =>
+        {
+            zone = TriggerZone(Vector3.Zero, new Vector3(4, 4, 4)).AddComponent<ContactRecorder>();
+            Box(Vector3.Zero, Vector3.One, "crate");
+        });
+        _f.Step(5);
+        Assert.Empty(zone.events);
+    }
+
+    [Fact]
+    public void CompoundBodyEnteringATriggerReportsOncePerColliderPairToBothObjects()
+    {
+        ContactRecorder zone = null!, root = null!, leg = null!;
+        _f.Load(() =>
+        {
+            zone = TriggerZone(new Vector3(0, 2, 0), new Vector3(6, 1, 6)).AddComponent<ContactRecorder>();
+            var body = Box(new Vector3(0, 6, 0), Vector3.One, "body", dynamic: true);
+            root = body.AddComponent<ContactRecorder>();
+            var legObject = new GameObject("leg", body.transform);
+            legObject.transform.localPosition = new Vector3(1.5f, 0, 0);
+            legObject.AddComponent<SphereCollider>();
+            leg = legObject.AddComponent<ContactRecorder>();
+        });
+        _f.StepSeconds(1.5);
+        Assert.Equal(["enter body", "enter leg"], zone.events.Where(e => e.StartsWith("enter")));
+        Assert.Equal(2, zone.Count("exit"));
+        // The root hears both its own collider and its child's; the child only its own.
+        Assert.Equal(2, root.Count("enter zone"));
+        Assert.Equal(1, leg.Count("enter zone"));
+    }
+
+    [Fact]
+    public void CollisionEnterGivesTheOtherTagAndNormalsFacingEachReceiver()
+    {
+        ContactRecorder ground = null!, ball = null!;
+        _f.Load(() =>
+        {
+            var floor = Floor();
+            floor.tag = "ground";
+            ground = floor.AddComponent<ContactRecorder>();
+            var b = Ball(new Vector3(0, 3, 0));
+            b.tag = "sphere";
+            ball = b.AddComponent<ContactRecorder>();
+        });
+        _f.StepSeconds(3);
+        Assert.Equal(["collide ball"], ground.events);
+        Assert.Equal(["collide floor"], ball.events);
+        Assert.Equal("sphere", ground.lastOtherTag);
+        Assert.Equal("ground", ball.lastOtherTag);
+        Assert.True(ball.lastContactCount >= 1);
+        Approx.Equal(Vector3.UnitY, ball.lastNormal, 0.01f);      // from the floor toward the ball
+        Approx.Equal(-Vector3.UnitY, ground.lastNormal, 0.01f);   // from the ball toward the floor
+        Assert.InRange(ball.lastPoint.Y, -0.05f, 0.05f);
+        Assert.True(ball.lastRelativeVelocity.Y > 5f, $"relative velocity {ball.lastRelativeVelocity}");
+    }
+
+    [Fact]
+    public void MovingABodyByItsTransformEveryFrameDoesNotRepeatCollisionEnter()
+    {
+        ContactRecorder walker = null!;
+        GameObject w = null!;
+        _f.Load(() =>
+        {
+            Floor();
+            w = Ball(new Vector3(0, 0.5f, 0), name: "walker");
+            w.GetComponent<Rigidbody>()!.freezeRotation = true;
+            walker = w.AddComponent<ContactRecorder>();
+        });
+        _f.Step(10);
+        for (int i = 0; i < 60; i++)
+        {
+            w.transform.position += new Vector3(0.05f, 0, 0);
+            _f.Step();
+        }
+        Assert.Equal(["collide floor"], walker.events);
+        Assert.True(w.transform.position.X > 2.9f);
+    }
+
+    [Fact]
+    public void CallbacksReachDisabledBehavioursButNotOtherObjects()
+    {
+        ContactRecorder disabled = null!, bystander = null!;
+        _f.Load(() =>
+        {
+            var zone = TriggerZone(new Vector3(0, 2, 0), new Vector3(4, 1, 4));
+            disabled = zone.AddComponent<ContactRecorder>();
+            bystander = new GameObject("bystander").AddComponent<ContactRecorder>();
+            Ball(new Vector3(0, 4, 0));
+        });
+        disabled.enabled = false;
+        _f.StepSeconds(1);
+        Assert.Equal(["enter ball", "exit ball"], disabled.events);
+        Assert.Empty(bystander.events);
+    }
+
+    [Fact]
+    public void LayerCollisionTableLetsBodiesPassThroughAndSkipsTheirTriggers()
+    {
+        GameObject ball = null!;
+        ContactRecorder zone = null!;
+        _f.Load(() =>
+        {
+            Floor().layer = 10;
+            zone = TriggerZone(new Vector3(0, 2, 0), new Vector3(4, 1, 4)).AddComponent<ContactRecorder>();
+            zone.gameObject.layer = 10;
+            ball = Ball(new Vector3(0, 4, 0));
+            ball.layer = 8; // "died"
+        });
+        P.IgnoreLayerCollision(8, 10);
+        Assert.True(P.GetIgnoreLayerCollision(10, 8));
+        _f.StepSeconds(1.5);
+        Assert.True(ball.transform.position.Y < -1f, $"ball at {ball.transform.position.Y}");
+        Assert.Empty(zone.events);
+    }
+
+    [Fact]
+    public void DisabledColliderStopsCollidingAndGivesNoExit()
+    {
+        ContactRecorder zone = null!;
+        GameObject ball = null!, floor = null!;
+        _f.Load(() =>
+        {
+            floor = Floor();
+            zone = TriggerZone(new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4)).AddComponent<ContactRecorder>();
+            ball = Ball(new Vector3(0, 0.6f, 0));
+        });
+        _f.Step(30);
+        Assert.Equal(["enter ball"], zone.events);
+        floor.GetComponent<Collider>()!.enabled = false;
+        ball.GetComponent<Collider>()!.enabled = false;
+        _f.StepSeconds(1);
+        Assert.Equal(["enter ball"], zone.events);
+        Assert.True(ball.transform.position.Y < -1f, "a body without enabled colliders still falls");
+    }
+
+    [Fact]
+    public void ABehaviourThatThrowsDoesNotStopTheOthers()
+    {
+        ContactRecorder after = null!;
+        _f.Load(() =>
+        {
+            var zone = TriggerZone(new Vector3(0, 2, 0), new Vector3(4, 1, 4));
+            zone.AddComponent<Thrower>();
+            after = zone.AddComponent<ContactRecorder>();
+            Ball(new Vector3(0, 4, 0));
+        });
+        _f.StepSeconds(1);
+        Assert.Equal(["enter ball", "exit ball"], after.events);
+        Assert.Contains(_f.Log.Messages(LogLevel.Error), m => m.Contains("OnTriggerEnter") && m.Contains("boom"));
+    }
+
+    private sealed class Thrower : Behaviour
+    {
+        public override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("boom");
+    }
+}
