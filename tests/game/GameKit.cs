@@ -18,6 +18,7 @@ internal static class GameKit
         LevelSlider.instance = null;
         Tutorialist.instance = null;
         CameraManager.instance = null;
+        GameTemplates.WorldsOverride = TestWorlds.Set;
     }
 
     /// <summary>A temp-data engine with the game's scenes registered; <paramref name="ints"/> are

@@ -13,17 +13,26 @@ public sealed class GameTemplates
 
     private GameTemplates()
     {
-        Tutorial = TestWorlds.BuildTutorial();
-        Levels =
-        [
-            TestWorlds.BuildWorld("World 1", "world1", 1, 4),
-            TestWorlds.BuildWorld("World 2", "world2", 2, 5),
-            TestWorlds.BuildWorld("World 3", "world3", 3, 6),
-        ];
+        if (WorldsOverride is { } build)
+        {
+            (Tutorial, Levels) = build();
+        }
+        else
+        {
+            var set = WorldSet.LoadEmbedded();
+            Tutorial = set.Tutorial;
+            Levels = set.Levels;
+        }
         LevelTop = GameScene.BuildLevelTopTemplate();
     }
 
-    public GameObject Tutorial { get; }
+    /// <summary>
+    /// Builds the tutorial and worlds instead of the level files, for engines created after it is
+    /// set (tests of the game flow that want worlds of a known, simple shape).
+    /// </summary>
+    public static Func<(GameObject? Tutorial, IReadOnlyList<GameObject> Levels)>? WorldsOverride { get; set; }
+
+    public GameObject? Tutorial { get; }
 
     public IReadOnlyList<GameObject> Levels { get; }
 
