@@ -25,12 +25,20 @@ public static class ContentPrefabs
     /// <summary>Registers the stand-ins under every name nothing else has claimed.</summary>
     public static void RegisterDefaults()
     {
-        PrefabLibrary.RegisterDefault(Soldier, () => Bot("Soldier", SoldierRed, 1f, boss: false));
-        PrefabLibrary.RegisterDefault(Gunner, () => Bot("Gunner", GunnerOrange, 1.1f, boss: false));
-        PrefabLibrary.RegisterDefault(Boss, () => Bot("Boss", BossDark, 3.5f, boss: true));
+        PrefabLibrary.RegisterDefault(Soldier, () => PlaceholderBotTemplate(Soldier));
+        PrefabLibrary.RegisterDefault(Gunner, () => PlaceholderBotTemplate(Gunner));
+        PrefabLibrary.RegisterDefault(Boss, () => PlaceholderBotTemplate(Boss));
         PrefabLibrary.RegisterDefault(Coin, BuildCoin);
         PrefabLibrary.RegisterDefault(Health, BuildHealth);
     }
+
+    /// <summary>The stand-in bot template of a bot name: soldier, gunner or boss.</summary>
+    public static GameObject PlaceholderBotTemplate(string name) => name switch
+    {
+        Gunner => Bot("Gunner", GunnerOrange, 1.1f, boss: false),
+        Boss => Bot("Boss", BossDark, 3.5f, boss: true),
+        _ => Bot("Soldier", SoldierRed, 1f, boss: false),
+    };
 
     private static GameObject Bot(string name, Color color, float scale, bool boss)
     {

@@ -44,19 +44,20 @@ internal sealed class JNode
     /// <summary>Parses <paramref name="text"/>; a syntax error comes back as <paramref name="error"/> with its line.</summary>
     public static JNode? Parse(string text, out string? error, out int errorLine)
     {
+        error = null;
+        errorLine = 0;
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            error = "the file is empty";
+            errorLine = 1;
+            return null;
+        }
         var bytes = Encoding.UTF8.GetBytes(text);
         var lineStarts = LineStarts(bytes);
         var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        error = null;
-        errorLine = 0;
         try
         {
-            if (!reader.Read())
-            {
-                error = "the file is empty";
-                errorLine = 1;
-                return null;
-            }
+            reader.Read();
             var root = ReadValue(ref reader, "", lineStarts, out error);
             if (root != null && reader.Read()) error = "more than one value in the file";
             if (error != null)

@@ -28,8 +28,8 @@ internal static class WorldChecks
         {
             var s = w.Sections[i];
             bool last = i == w.Sections.Count - 1;
-            if (s.Floors.Count == 0) Problem(s.Line, s.Path + ".floors", "a section needs at least one floor");
-            if (s.BotPacks.Count == 0) Problem(s.Line, s.Path + ".botPacks", "a section without bots is never cleared");
+            if (s.DeclaredFloors == 0) Problem(s.Line, s.Path + ".floors", "a section needs at least one floor");
+            if (s.DeclaredPacks == 0) Problem(s.Line, s.Path + ".botPacks", "a section without bots is never cleared");
             if (s.Boss && !last) Problem(s.Line, s.Path + ".boss", "the boss section must be the last section");
             if (last && !s.Boss) Problem(s.Line, s.Path + ".boss", "the last section must be the boss section");
             if (i == 0 && s.ExitDoor != null) Problem(s.Line, s.Path + ".exitDoor", "the first section has no way in to count");

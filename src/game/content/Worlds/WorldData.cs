@@ -35,6 +35,11 @@ public sealed class SectionData
     public string Path = "";
     public int Line;
     public Vector3 Origin;
+
+    /// <summary>How many floors and packs the file lists, readable or not (a broken entry is
+    /// reported once, not again as a section without floor or bots).</summary>
+    public int DeclaredFloors;
+    public int DeclaredPacks;
     public List<BoxPiece> Floors = [];
     public List<RampData> Ramps = [];
     public List<ArcData> Arcs = [];

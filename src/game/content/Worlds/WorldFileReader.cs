@@ -130,6 +130,8 @@ internal sealed class WorldFileReader
         s.Walls = List(n, "walls", e => Box(e, _theme.Wall));
         s.DeadZones = List(n, "deadZones", e => Box(e, _theme.Hazard));
         s.BotPacks = List(n, "botPacks", BotPack);
+        s.DeclaredFloors = n["floors"]?.Items.Count ?? 0;
+        s.DeclaredPacks = n["botPacks"]?.Items.Count ?? 0;
         s.Boss = OptionalBool(n, "boss", false);
         s.WinImmediate = OptionalBool(n, "winImmediate", false);
         s.Coins = CoinList(n);
