@@ -1,4 +1,5 @@
 using Shellstep.Game.Content;
+using Shellstep.Game.Core;
 using Shellstep.Platform;
 using Shellstep.Platform.Hosting;
 
@@ -9,6 +10,8 @@ public static class GameSetup
 {
     public static void Register(HostSession session)
     {
+        // --world N counts worlds from 1; the level manager's index counts from 0.
+        LevelManager.StartWorldIndex = session.Options.World is { } n ? n - 1 : null;
         RegisterScenes(session.Engine);
         RegisterDump();
     }

@@ -19,6 +19,7 @@ internal static class GameKit
         Tutorialist.instance = null;
         CameraManager.instance = null;
         GameTemplates.WorldsOverride = TestWorlds.Set;
+        LevelManager.StartWorldIndex = null;
     }
 
     /// <summary>A temp-data engine with the game's scenes registered; <paramref name="ints"/> are

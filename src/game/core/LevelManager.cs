@@ -25,6 +25,17 @@ public class LevelManager : Behaviour
 
     public bool IsBonusLevel => isBonusLevel;
 
+    /// <summary>
+    /// The world index every level manager starts with (0 for the first world) when set at
+    /// start-up, for trying a world directly before the world pages choose one.
+    /// </summary>
+    public static int? StartWorldIndex { get; set; }
+
+    public override void Awake()
+    {
+        if (StartWorldIndex is { } index) WorldIndex = index;
+    }
+
     public override void Update()
     {
         var gm = GameManager.instance;
