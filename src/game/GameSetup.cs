@@ -1,5 +1,4 @@
 using Shellstep.Game.Content;
-using Shellstep.Game.Core;
 using Shellstep.Platform;
 using Shellstep.Platform.Hosting;
 
@@ -10,10 +9,9 @@ public static class GameSetup
 {
     public static void Register(HostSession session)
     {
-        // --world N counts worlds from 1; the level manager's index counts from 0.
-        LevelManager.StartWorldIndex = session.Options.World is { } n ? n - 1 : null;
         RegisterScenes(session.Engine);
         RegisterDump();
+        Core.LevelManager.startWorld = session.Options.World;
     }
 
     /// <summary>Build order: 0 "Loading" (the start scene), 1 "Game".</summary>
@@ -28,5 +26,6 @@ public static class GameSetup
     {
         StateDump.ClearContributors();
         StateDump.AddContributor(GameStateDump.Instance);
+        StateDump.AddContributor(PlayerStateDump.Instance);
     }
 }

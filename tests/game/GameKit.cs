@@ -1,3 +1,4 @@
+using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
@@ -18,8 +19,10 @@ internal static class GameKit
         LevelSlider.instance = null;
         Tutorialist.instance = null;
         CameraManager.instance = null;
+        LevelManager.startWorld = null;
+        ObjectPoolerBullet.instance = null;
+        PlayerHealth.instance = null;
         GameTemplates.WorldsOverride = TestWorlds.Set;
-        LevelManager.StartWorldIndex = null;
     }
 
     /// <summary>A temp-data engine with the game's scenes registered; <paramref name="ints"/> are
@@ -52,8 +55,16 @@ internal static class GameKit
 
     public static List<GameObject> All(string name) => SceneManager.GetActiveScene().AllObjects().Where(g => g.name == name).ToList();
 
-    public static List<PlaceholderBot> Bots(GameObject section) =>
-        section.GetComponent<Section>()!.selectedBotSection!.bots.Select(t => t.GetComponent<PlaceholderBot>()!).ToList();
+    public static List<IBotSectionMember> Bots(GameObject section) =>
+        section.GetComponent<Section>()!.selectedBotSection!.bots.Select(t => t.GetComponent<IBotSectionMember>()!).ToList();
+
+    /// <summary>Kills a bot the way a player bullet does: one hit of more than its health. A boss
+    /// dies only while it has a target, so one without gets itself as the target first.</summary>
+    public static void Kill(this IBotSectionMember bot)
+    {
+        if (bot is EnemyBoss boss && !boss._currentTarget.Exists()) boss._currentTarget = boss.transform;
+        ((IPlayerBulletTarget)bot).TakeDamage(1_000_000f);
+    }
 
     /// <summary>Starts a run the way the play button does (after the home screen's first frame).</summary>
     public static void PressPlay(EngineFixture f)

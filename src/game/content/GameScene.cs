@@ -23,6 +23,17 @@ public static class GameScene
         var manager = BuildManager(templates);
         BuildCameras();
         BuildCanvas(manager.GetComponent<PanelManager>()!, templates);
+        PlayerScene.Build(standInGround: templates.UsesTestWorlds);
+        BuildBossShotPool(templates);
+    }
+
+    /// <summary>The boss's shots, made once on the first frame and reused.</summary>
+    private static void BuildBossShotPool(GameTemplates templates)
+    {
+        var go = new GameObject("ObjectPoolerBullet");
+        var pool = go.AddComponent<Combat.ObjectPoolerBullet>();
+        pool.objectTemplates = [templates.Enemies.BossShot];
+        pool.poolSize = 30;
     }
 
     private static GameObject BuildManager(GameTemplates templates)
@@ -43,6 +54,7 @@ public static class GameScene
     {
         var rig = new GameObject("CameraRig");
         rig.tag = "gcamera";
+        rig.AddComponent<CameraTargetGroup>();
         var cam = new GameObject("Main Camera", rig.transform);
         cam.tag = "MainCamera";
         cam.transform.localPosition = new Vector3(0f, 14f, -10f);
@@ -72,6 +84,7 @@ public static class GameScene
 
         var hud = Ui.Stretched("HUDPanel", canvas.transform);
         BuildLevelSlider(hud.transform, templates);
+        BossPrefab.BuildHealthBar(hud.transform);
         hud.gameObject.SetActive(false);
 
         panels.homePanel = home.gameObject;
@@ -109,6 +122,7 @@ public static class GameScene
         bar.bosslto = boss;
         var warning = Ui.Node("BossWarning", rt.transform, new Vector2(0.5f, 0f), new Vector2(0f, -80f), new Vector2(600f, 80f));
         Ui.Text(warning, "BOSS!", 56).color = new Color(1f, 0.25f, 0.2f, 1f);
+        warning.gameObject.AddComponent<Combat.BossUIController>();
         warning.gameObject.SetActive(false);
         bar.BossWarningUI = warning.gameObject;
     }

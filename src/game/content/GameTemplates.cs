@@ -13,9 +13,11 @@ public sealed class GameTemplates
 
     private GameTemplates()
     {
+        Enemies = ContentPrefabs.Enemies;
         if (WorldsOverride is { } build)
         {
-            (Tutorial, Levels) = build();
+            (Tutorial, Levels) = build(Enemies);
+            UsesTestWorlds = true;
         }
         else
         {
@@ -30,7 +32,13 @@ public sealed class GameTemplates
     /// Builds the tutorial and worlds instead of the level files, for engines created after it is
     /// set (tests of the game flow that want worlds of a known, simple shape).
     /// </summary>
-    public static Func<(GameObject? Tutorial, IReadOnlyList<GameObject> Levels)>? WorldsOverride { get; set; }
+    public static Func<EnemyPrefabs, (GameObject? Tutorial, IReadOnlyList<GameObject> Levels)>? WorldsOverride { get; set; }
+
+    /// <summary>The worlds are code-built ones without floors of their own: the scene lays a stand-in ground under them.</summary>
+    public bool UsesTestWorlds { get; }
+
+    /// <summary>Enemy templates, shots and effects.</summary>
+    public EnemyPrefabs Enemies { get; }
 
     public GameObject? Tutorial { get; }
 

@@ -25,15 +25,13 @@ public class LevelManager : Behaviour
 
     public bool IsBonusLevel => isBonusLevel;
 
-    /// <summary>
-    /// The world index every level manager starts with (0 for the first world) when set at
-    /// start-up, for trying a world directly before the world pages choose one.
-    /// </summary>
-    public static int? StartWorldIndex { get; set; }
+    /// <summary>The world to start in, counted from 1 (the command line's --world); null: none asked.</summary>
+    public static int? startWorld;
 
+    // A development start in a chosen world: the world pages, once they exist, set the index later.
     public override void Awake()
     {
-        if (StartWorldIndex is { } index) WorldIndex = index;
+        if (startWorld is int n) WorldIndex = Math.Clamp(n - 1, 0, Math.Max(0, levels.Count - 1));
     }
 
     public override void Update()

@@ -42,8 +42,10 @@ public sealed class AnimationCurve : IDeepCloneable
     /// <summary>Adds a key with slopes following its neighbours; returns its index (−1 if a key already sits at that time).</summary>
     public int AddKey(float time, float value)
     {
-        int i = AddKey(new Keyframe(time, value));
-        if (i >= 0) AutoTangents(i);
+        int i = AddKey(new Keyframe(time, value) { autoTangents = true });
+        if (i < 0) return i;
+        for (int k = Math.Max(0, i - 1); k <= Math.Min(_keys.Length - 1, i + 1); k++)
+            if (_keys[k].autoTangents) AutoTangents(k);
         return i;
     }
 

@@ -262,7 +262,7 @@ public sealed class Animator : Behaviour, ISetMember
             for (int i = 0; i < events.Count; i++)
             {
                 float et = events[i].time;
-                if ((et > from || (inclusive && et >= from)) && et <= to && et <= len)
+                if (Crossed(et, from, to, inclusive) && et <= len)
                 {
                     Fire(events[i]);
                     if (gen != _generation) return;
@@ -279,7 +279,7 @@ public sealed class Animator : Behaviour, ISetMember
             for (int i = 0; i < events.Count; i++)
             {
                 float et = offset + events[i].time;
-                if ((et > from || (inclusive && et >= from)) && et <= to)
+                if (Crossed(et, from, to, inclusive))
                 {
                     // An event at the very end of a loop and one at the start of the next are the same instant: keep one.
                     if (events[i].time >= len && loop < last) continue;
@@ -289,6 +289,13 @@ public sealed class Animator : Behaviour, ISetMember
             }
         }
     }
+
+    // Frame times summed in floats fall a hair short of exact event times (5 × 0.02 < 0.1); a small
+    // shift of the window keeps an event on the frame that reaches its time, and windows still tile.
+    private const float EventSlack = 1e-5f;
+
+    private static bool Crossed(float et, float from, float to, bool inclusive)
+        => (inclusive ? et >= from : et > from + EventSlack) && et <= to + EventSlack;
 
     private void Fire(AnimationEvent e)
     {

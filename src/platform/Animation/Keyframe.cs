@@ -8,6 +8,9 @@ public struct Keyframe
     public float inTangent;
     public float outTangent;
 
+    /// <summary>Slopes follow the neighbouring keys (a key added by time and value only).</summary>
+    internal bool autoTangents;
+
     public Keyframe(float time, float value)
     {
         this.time = time;

@@ -8,24 +8,19 @@ public static class PrimitiveFactory
     /// <summary>The white "Lit" material primitives start with (shared: edit a renderer's own <c>material</c>).</summary>
     public static Material DefaultMaterial => _defaultMaterial ??= new Material("Lit", "Default-Material");
 
-    /// <summary>
-    /// Called after the filter and renderer are added, to add the matching collider. Physics sets it;
-    /// until then primitives have no collider.
-    /// </summary>
-    public static Action<GameObject, PrimitiveType>? AddCollider { get; set; }
-
-    public static GameObject Create(PrimitiveType type, Transform? parent = null)
+    /// <summary>A primitive object; <paramref name="withCollider"/> adds the collider of its size (none for quads and tori).</summary>
+    public static GameObject Create(PrimitiveType type, Transform? parent = null, bool withCollider = true)
     {
         var go = parent == null ? new GameObject(type.ToString()) : new GameObject(type.ToString(), parent);
         go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(type);
         go.AddComponent<MeshRenderer>().sharedMaterial = DefaultMaterial;
-        AddCollider?.Invoke(go, type);
+        if (withCollider) PrimitiveColliders.Add(go, type);
         return go;
     }
 
     extension(GameObject)
     {
-        /// <summary>A new live object with the primitive's mesh, the default material and (when physics provides one) a collider.</summary>
+        /// <summary>A new live object with the primitive's mesh, the default material and a collider.</summary>
         public static GameObject CreatePrimitive(PrimitiveType type) => Create(type);
     }
 }

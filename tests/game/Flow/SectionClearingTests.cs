@@ -32,12 +32,12 @@ public class SectionClearingTests
         var world = Gm.levelManager.wrld!.GetComponent<World>()!;
         Assert.All(world.sections, s => Assert.True(s.GetComponent<Section>()!.setPosSpider));
         Assert.Equal(0, world.GetBotsCount());
-        Assert.Equal(4, All("World 1 Pack").Count + All("World 1 BossPack").Count);
+        Assert.Equal(4, All("World 1 Pack").Count + All("World 1 Pack+").Count + All("World 1 BossPack").Count);
 
         f.StepSeconds(0.5);
-        Assert.Equal(7, world.GetBotsCount());
+        Assert.Equal(2 + 2 + 3 + 1, world.GetBotsCount());
         var first = world.sections[0].GetComponent<Section>()!;
-        Assert.All(Bots(world.sections[0]), b => Assert.Same(first.selectedBotSection, b.botSection));
+        Assert.All(Bots(world.sections[0]), b => Assert.Same(first.selectedBotSection, b.BotSection));
         Assert.Equal(first.botSpawnPositions[0].transform.position.Z, first.botPack!.transform.position.Z, 3);
     }
 
@@ -169,8 +169,8 @@ public class SectionClearingTests
         f.Step(3);
         var section = SectionObject(0).GetComponent<Section>()!;
         var pack = section.botPack!.GetComponent<BotPack>()!;
-        var early = pack.bots[0].GetComponent<PlaceholderBot>()!;
-        Assert.Null(early.botSection);
+        var early = pack.bots[0].GetComponent<IBotSectionMember>()!;
+        Assert.Null(early.BotSection);
         early.Kill();
         f.StepSeconds(0.5);
 
@@ -190,7 +190,7 @@ public class SectionClearingTests
         f.Step(3);
         var section = SectionObject(0).GetComponent<Section>()!;
         var pack = section.botPack!.GetComponent<BotPack>()!;
-        var first = pack.bots[0].GetComponent<PlaceholderBot>()!;
+        var first = pack.bots[0].GetComponent<IBotSectionMember>()!;
         first.Kill();
         f.Step();
         // The second one is gone without a word (destroyed outright): it must not join either.

@@ -85,7 +85,7 @@ public class StartUpTests
         Assert.Equal("world1", world.GetProperty("name").GetString());
         Assert.Equal(0, world.GetProperty("index").GetInt32());
         Assert.Equal(4, world.GetProperty("sections").GetInt32());
-        Assert.Equal(6, world.GetProperty("bots").GetInt32());
+        Assert.Equal(2 + 2 + 3 + 1 - 1, world.GetProperty("bots").GetInt32());
         Assert.True(root.GetProperty("store").GetProperty("ints").TryGetProperty("tutorialLevel", out _));
     }
 

@@ -6,14 +6,10 @@ namespace Shellstep.Game.Tests.Flow;
 
 public class TutorialTipTests
 {
-    private sealed class TaggedCollider : Collider
-    {
-    }
-
     private static Collider Other(string tag)
     {
         var go = new GameObject("Other") { tag = tag };
-        return go.AddComponent<TaggedCollider>();
+        return go.AddComponent<BoxCollider>();
     }
 
     [Fact]

@@ -7,7 +7,7 @@ using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests.Levels;
 
-/// <summary>Game scenes that play the shipped level files, with stand-in bots that die on request.</summary>
+/// <summary>Game scenes that play the shipped level files, and what tests ask of their geometry.</summary>
 internal static class LevelKit
 {
     public static EngineFixture StartWithContent(params (string Key, int Value)[] ints)
@@ -15,9 +15,6 @@ internal static class LevelKit
         GameKit.ResetStatics();
         GameTemplates.WorldsOverride = null;
         var f = EngineFixture.WithTempData();
-        // The stand-ins stay in place whatever enemies get registered, so kills are in the test's hands.
-        foreach (var name in new[] { ContentPrefabs.Soldier, ContentPrefabs.Gunner, ContentPrefabs.Boss })
-            PrefabLibrary.Register(name, ContentPrefabs.PlaceholderBotTemplate(name));
         foreach (var (k, v) in ints) f.Store.SetInt(k, v);
         GameSetup.RegisterScenes(f.Engine);
         f.Engine.Scenes.LoadNow(GameScene.Name);

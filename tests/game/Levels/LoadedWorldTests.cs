@@ -17,12 +17,7 @@ public class LoadedWorldTests
         { "world2.json", "World 2", "world2", 2, [3, 4, 5, 4, 6, 5], "#E9D3A4" },
     };
 
-    private static GameObject Template(EngineFixture f, string file)
-    {
-        foreach (var name in new[] { ContentPrefabs.Soldier, ContentPrefabs.Gunner, ContentPrefabs.Boss })
-            PrefabLibrary.Register(name, ContentPrefabs.PlaceholderBotTemplate(name));
-        return WorldLoader.LoadEmbedded(file);
-    }
+    private static GameObject Template(EngineFixture f, string file) => WorldLoader.LoadEmbedded(file);
 
     [Theory]
     [MemberData(nameof(Files))]
@@ -43,7 +38,7 @@ public class LoadedWorldTests
             Assert.Equal(bots[i], s.botPacks.Sum(p => p.transform.Children.Count));
             Assert.Equal(s.botPacks.Count, s.botSpawnPositions.Count);
             Assert.Equal(last, s.selectedBotSection!.is_Boss_Bot_Section);
-            Assert.Equal(last, s.botPacks.Any(p => p.GetComponentsInChildren<PlaceholderBot>().Any(b => b.boss)));
+            Assert.Equal(last, s.botPacks.Any(p => p.GetComponentInChildren<Shellstep.Game.Combat.EnemyBoss>(true) != null));
             Assert.NotEmpty(s.floors);
             Assert.All(s.floors, fl => Assert.True(fl.GetComponent<MeshRenderer>()!.isStatic));
             if (last)
@@ -85,7 +80,7 @@ public class LoadedWorldTests
         // Short enough for a first run: the whole walk is well under 100 m, with few bots.
         var lastFloor = world.sections[^1].GetComponent<Section>()!.floors[0].transform;
         Assert.InRange(lastFloor.position.Z, 20f, 100f);
-        Assert.InRange(world.GetComponentsInChildren<PlaceholderBot>(true).Length + world.sections.Sum(s => s.GetComponent<Section>()!.botPacks.Sum(p => p.transform.Children.Count)), 1, 6);
+        Assert.InRange(world.sections.Sum(s => s.GetComponent<Section>()!.botPacks.Sum(p => p.transform.Children.Count)), 1, 6);
     }
 
     [Fact]

@@ -1,12 +1,13 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Shellstep.Platform;
 
 namespace Shellstep.Game.Content;
 
 /// <summary>
-/// The names level data uses for what it places, with stand-ins for each until the real prefab
-/// registers itself under the same name: foot soldiers ("soldier", "gunner"), the "boss", world
-/// coins ("coin", tagged "Coin") and health pickups ("health", tagged "health").
+/// The names level data uses for what it places: foot soldiers ("soldier", "gunner") and the
+/// "boss" from the enemy templates; world coins ("coin", tagged "Coin") and health pickups
+/// ("health", tagged "health") as stand-ins until the real pickups register the same names.
 /// </summary>
 public static class ContentPrefabs
 {
@@ -16,39 +17,26 @@ public static class ContentPrefabs
     public const string Coin = "coin";
     public const string Health = "health";
 
-    private static readonly Color SoldierRed = new(0.9f, 0.25f, 0.2f);
-    private static readonly Color GunnerOrange = new(0.98f, 0.55f, 0.15f);
-    private static readonly Color BossDark = new(0.18f, 0.16f, 0.22f);
     private static readonly Color CoinGold = new(1f, 0.8f, 0.15f);
     private static readonly Color HealthGreen = new(0.3f, 0.85f, 0.4f);
 
-    /// <summary>Registers the stand-ins under every name nothing else has claimed.</summary>
+    private static readonly ConditionalWeakTable<Engine, EnemyPrefabs> EnemiesPerEngine = new();
+
+    /// <summary>The enemy templates of the running engine (shared with the game scene's templates).</summary>
+    public static EnemyPrefabs Enemies =>
+        EnemiesPerEngine.GetValue(Engine.Current ?? throw new InvalidOperationException("no engine is running"), static _ => new EnemyPrefabs());
+
+    /// <summary>
+    /// Registers the enemies under their level names, and stand-ins under every other name nothing
+    /// else has claimed. Soldiers are built into their pack and wander around the pack's spot.
+    /// </summary>
     public static void RegisterDefaults()
     {
-        PrefabLibrary.RegisterDefault(Soldier, () => PlaceholderBotTemplate(Soldier));
-        PrefabLibrary.RegisterDefault(Gunner, () => PlaceholderBotTemplate(Gunner));
-        PrefabLibrary.RegisterDefault(Boss, () => PlaceholderBotTemplate(Boss));
+        PrefabLibrary.RegisterPlacer(Soldier, (pack, at) => Enemies.Soldier(SoldierKind.Grunt, pack, pack, at, "Soldier"), replace: false);
+        PrefabLibrary.RegisterPlacer(Gunner, (pack, at) => Enemies.Soldier(SoldierKind.Gunner, pack, pack, at, "Gunner"), replace: false);
+        PrefabLibrary.RegisterPlacer(Boss, (pack, at) => BossPrefab.Build(pack, at, Enemies), replace: false);
         PrefabLibrary.RegisterDefault(Coin, BuildCoin);
         PrefabLibrary.RegisterDefault(Health, BuildHealth);
-    }
-
-    /// <summary>The stand-in bot template of a bot name: soldier, gunner or boss.</summary>
-    public static GameObject PlaceholderBotTemplate(string name) => name switch
-    {
-        Gunner => Bot("Gunner", GunnerOrange, 1.1f, boss: false),
-        Boss => Bot("Boss", BossDark, 3.5f, boss: true),
-        _ => Bot("Soldier", SoldierRed, 1f, boss: false),
-    };
-
-    private static GameObject Bot(string name, Color color, float scale, bool boss)
-    {
-        var t = GameObject.CreateTemplate(name);
-        t.tag = boss ? "enemyboss" : "enemy";
-        t.AddComponent<PlaceholderBot>().boss = boss;
-        var body = Shape(t.transform, PrimitiveType.Capsule, color);
-        body.transform.localPosition = new Vector3(0f, 0.65f * scale, 0f);
-        body.transform.localScale = new Vector3(0.9f, 0.65f, 0.9f) * scale;
-        return t;
     }
 
     private static GameObject BuildCoin()

@@ -13,6 +13,7 @@ internal static class WorldBuilder
 {
     public static GameObject Build(WorldData w)
     {
+        GameLayers.Define();
         var root = GameObject.CreateTemplate(w.Name);
         var world = root.AddComponent<World>();
         world.worldname = w.Worldname;
@@ -68,8 +69,8 @@ internal static class WorldBuilder
 
         var geometry = new GameObject("Geometry", go.transform);
         foreach (var piece in s.WalkablePieces())
-            section.floors.Add(Piece(geometry.transform, "Floor", piece, isStatic: true));
-        foreach (var wall in s.Walls) Piece(geometry.transform, "Wall", wall, isStatic: true);
+            section.floors.Add(Piece(geometry.transform, "Floor", piece, isStatic: true, GameLayers.Ground));
+        foreach (var wall in s.Walls) Piece(geometry.transform, "Wall", wall, isStatic: true, GameLayers.Obstacle);
         foreach (var zone in s.DeadZones)
         {
             var dz = Piece(geometry.transform, "DeadZone", zone, isStatic: true);
@@ -108,11 +109,11 @@ internal static class WorldBuilder
         pack.AddComponent<BotPack>();
         foreach (var bot in data.Bots)
         {
-            var prefab = PrefabLibrary.Get(bot.Prefab);
             for (int i = 0; i < bot.Count; i++)
             {
-                var copy = EngineObject.Instantiate(prefab, pack.transform, false);
-                copy.transform.localPosition = bot.At + new Vector3((i - (bot.Count - 1) * 0.5f) * bot.Spacing, 0f, 0f);
+                // A hand above the floor: the turret's line of sight to a soldier ends at its feet.
+                var at = bot.At + new Vector3((i - (bot.Count - 1) * 0.5f) * bot.Spacing, 0.1f, 0f);
+                var copy = PrefabLibrary.Place(bot.Prefab, pack.transform, at);
                 if (bot.RollTipper) copy.AddComponent<RollTipper>();
             }
         }
@@ -122,17 +123,12 @@ internal static class WorldBuilder
     private static void Place(Transform section, string group, string prefabName, List<Vector3> points)
     {
         var parent = new GameObject(group, section);
-        var prefab = PrefabLibrary.Get(prefabName);
-        foreach (var p in points)
-        {
-            var copy = EngineObject.Instantiate(prefab, parent.transform, false);
-            copy.transform.localPosition = p;
-        }
+        foreach (var p in points) PrefabLibrary.Place(prefabName, parent.transform, p);
     }
 
     private static GameObject BuildRoad(Transform section, RoadData data, ThemeData theme)
     {
-        var road = Piece(section, "Road", new BoxPiece(data.From, data.Size, Vector3.Zero, theme.Accent), isStatic: false);
+        var road = Piece(section, "Road", new BoxPiece(data.From, data.Size, Vector3.Zero, theme.Accent), isStatic: false, GameLayers.Ground);
         var move = road.AddComponent<MovePlatform>();
         move.toPos = data.To;
         move.moveSpeed = data.MoveSpeed;
@@ -142,7 +138,7 @@ internal static class WorldBuilder
 
     private static GameObject BuildBarrier(Transform section, BarrierData b, ThemeData theme)
     {
-        var go = new GameObject("Barrier", section);
+        var go = new GameObject("Barrier", section) { layer = GameLayers.Obstacle };
         go.transform.localPosition = b.Pos;
         go.AddComponent<BoxCollider>().size = b.Size;
         go.AddComponent<BoxController>();
@@ -152,7 +148,7 @@ internal static class WorldBuilder
             {
                 var center = new Vector3(-b.Size.X * 0.5f + cell.X * (c + 0.5f), -b.Size.Y * 0.5f + cell.Y * (r + 0.5f), 0f);
                 var color = (r + c) % 2 == 0 ? theme.Accent : theme.Wall;
-                Piece(go.transform, "Box", new BoxPiece(center, cell * 0.94f, Vector3.Zero, color), isStatic: false);
+                Piece(go.transform, "Box", new BoxPiece(center, cell * 0.94f, Vector3.Zero, color), isStatic: false, GameLayers.Obstacle);
             }
         return go;
     }
@@ -169,9 +165,9 @@ internal static class WorldBuilder
     }
 
     /// <summary>A box with its mesh, material and collider; the unit cube scaled to the piece's size.</summary>
-    private static GameObject Piece(Transform parent, string name, BoxPiece box, bool isStatic)
+    private static GameObject Piece(Transform parent, string name, BoxPiece box, bool isStatic, int layer = 0)
     {
-        var go = new GameObject(name, parent);
+        var go = new GameObject(name, parent) { layer = layer };
         go.transform.localPosition = box.Pos;
         go.transform.localRotation = Mathx.Euler(box.Rot);
         go.transform.localScale = box.Size;

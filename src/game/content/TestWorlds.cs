@@ -1,44 +1,44 @@
 using System.Numerics;
-using Shellstep.Game.Content;
 using Shellstep.Game.Level;
 using Shellstep.Platform;
 
-namespace Shellstep.Game.Tests;
+namespace Shellstep.Game.Content;
 
 /// <summary>
 /// Simple worlds built from code, so tests of the game flow see worlds of a known shape:
-/// a row of sections, each a floor, a spawn point, a bot section with one pack of placeholder bots,
+/// a row of sections, each a floor, a spawn point, a bot section with one pack of foot soldiers,
 /// and a road to the next section; the last section holds the boss.
 /// </summary>
-internal static class TestWorlds
+public static class TestWorlds
 {
     public const float SectionLength = 20f;
 
     /// <summary>The tutorial and three worlds of 4, 5 and 6 sections.</summary>
-    public static (GameObject? Tutorial, IReadOnlyList<GameObject> Levels) Set() =>
-        (BuildTutorial(), [BuildWorld("World 1", "world1", 1, 4), BuildWorld("World 2", "world2", 2, 5), BuildWorld("World 3", "world3", 3, 6)]);
+    public static (GameObject? Tutorial, IReadOnlyList<GameObject> Levels) Set(EnemyPrefabs kit) =>
+        (BuildTutorial(kit), [BuildWorld("World 1", "world1", 1, 4, kit), BuildWorld("World 2", "world2", 2, 5, kit), BuildWorld("World 3", "world3", 3, 6, kit)]);
 
     /// <summary>A world template of <paramref name="sectionCount"/> sections (at least 1).</summary>
-    public static GameObject BuildWorld(string name, string worldname, int worldidx, int sectionCount, int botsPerPack = 2)
+    public static GameObject BuildWorld(string name, string worldname, int worldidx, int sectionCount, EnemyPrefabs kit, int botsPerPack = 2)
     {
         var root = GameObject.CreateTemplate(name);
         var world = root.AddComponent<World>();
         world.worldname = worldname;
         world.worldidx = worldidx;
-        var soldiers = BuildPack(name + " Pack", botsPerPack, boss: false);
-        var boss = BuildPack(name + " BossPack", 1, boss: true);
+        var soldiers = BuildPack(name + " Pack", botsPerPack, kit);
+        var larger = BuildPack(name + " Pack+", botsPerPack + 1, kit);
+        var boss = kit.BossPack(name + " BossPack");
         for (int i = 0; i < sectionCount; i++)
         {
             bool last = i == sectionCount - 1;
-            world.sections.Add(BuildSection(root.transform, i, last ? boss : soldiers, last));
+            world.sections.Add(BuildSection(root.transform, i, last ? boss : i < 2 ? soldiers : larger, last));
         }
         return root;
     }
 
     /// <summary>The tutorial: a short world with the hint objects of the tutorial.</summary>
-    public static GameObject BuildTutorial()
+    public static GameObject BuildTutorial(EnemyPrefabs kit)
     {
-        var root = BuildWorld("Tutorial", "tutorial", 0, 2, botsPerPack: 1);
+        var root = BuildWorld("Tutorial", "tutorial", 0, 2, kit, botsPerPack: 1);
         var tutorialist = root.AddComponent<Tutorialist>();
         tutorialist.moveDrag = new GameObject("MoveDragTip", root.transform);
         tutorialist.RollTip = new GameObject("RollTip", root.transform);
@@ -79,16 +79,17 @@ internal static class TestWorlds
         return go;
     }
 
-    private static GameObject BuildPack(string name, int bots, bool boss)
+    /// <summary>Grunts and gunners by turns, side by side; they wander around the pack's spot.</summary>
+    private static GameObject BuildPack(string name, int bots, EnemyPrefabs kit)
     {
         var pack = GameObject.CreateTemplate(name);
         pack.AddComponent<BotPack>();
         for (int i = 0; i < bots; i++)
         {
-            var bot = new GameObject(boss ? "Boss" : $"Bot {i + 1}", pack.transform);
-            bot.tag = boss ? "enemyboss" : "enemy";
-            bot.transform.localPosition = new Vector3((i - (bots - 1) * 0.5f) * 2f, 0f, 0f);
-            bot.AddComponent<PlaceholderBot>().boss = boss;
+            var kind = i % 2 == 0 ? SoldierKind.Grunt : SoldierKind.Gunner;
+            // A hand above the floor: the turret's line of sight to a soldier ends at its feet.
+            var at = new Vector3((i - (bots - 1) * 0.5f) * 3f, 0.1f, (i % 2) * 1.5f);
+            kit.Soldier(kind, pack.transform, pack.transform, at, $"Bot {i + 1}");
         }
         return pack;
     }

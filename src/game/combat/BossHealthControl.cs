@@ -1,0 +1,17 @@
+using Shellstep.Platform;
+
+namespace Shellstep.Game.Combat;
+
+/// <summary>The boss bar under the HUD: its trailing fill follows the real one.</summary>
+public class BossHealthControl : Behaviour
+{
+    public Image? bossHealthUI;
+    public Image? bossHealthUIReal;
+
+    public override void Update()
+    {
+        if (bossHealthUI == null || bossHealthUIReal == null) return;
+        if (bossHealthUI.fillAmount != bossHealthUIReal.fillAmount)
+            bossHealthUIReal.fillAmount = Mathx.Lerp(bossHealthUIReal.fillAmount, bossHealthUI.fillAmount, 2f * Time.deltaTime);
+    }
+}

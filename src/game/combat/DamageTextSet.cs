@@ -1,0 +1,15 @@
+using System.Globalization;
+using Shellstep.Platform;
+
+namespace Shellstep.Game.Combat;
+
+/// <summary>The floating number over a hit enemy.</summary>
+public class DamageTextSet : Behaviour
+{
+    public Text? ugui;
+
+    public void SetData(float val)
+    {
+        if (ugui != null) ugui.text = "-" + val.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Numerics;
+using Shellstep.Game.Core;
+using Shellstep.Game.Level;
+using Shellstep.Game.Player;
+using Shellstep.Platform;
+using Shellstep.Platform.Navigation;
+
+namespace Shellstep.Game.Combat;
+
+/// <summary>What the enemy behaviours share: the view-cone search, the wander point, the health
+/// colour ramp, the damage number and the knock-back.</summary>
+internal static class EnemyKit
+{
+    public const float KnockBack = 25f;
+    public const float WanderSampleDistance = 3f;
+
+    // One buffer for every search: searches never overlap (main thread, one at a time).
+    private static readonly Collider[] Overlaps = new Collider[64];
+
+    public static readonly WaitForSeconds Wait003 = new(0.03f);
+    public static readonly WaitForSeconds Wait014 = new(0.14f);
+    public static readonly WaitForSeconds Wait05 = new(0.5f);
+    public static readonly WaitForSeconds Wait1 = new(1f);
+    public static readonly WaitForSeconds Wait2 = new(2f);
+
+    /// <summary><c>WorldIndex</c> of the level manager, 0 without a manager.</summary>
+    public static int WorldIndex()
+    {
+        var gm = GameManager.instance;
+        return gm.Exists() && gm.levelManager.Exists() ? gm.levelManager.WorldIndex : 0;
+    }
+
+    public static bool InState(GameState state)
+    {
+        var gm = GameManager.instance;
+        return gm.Exists() && gm.CheckState(state);
+    }
+
+    /// <summary>The first camera of the camera list, when there is one.</summary>
+    public static GameObject? FirstCamera()
+    {
+        var cm = CameraManager.instance;
+        if (!cm.Exists() || cm.cams.Count == 0) return null;
+        var cam = cm.cams[0];
+        return cam.Exists() ? cam : null;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the colliders around <paramref name="self"/> on
+    /// <paramref name="targetMask"/> that lie strictly inside the view cone and are not hidden behind
+    /// anything on <paramref name="obstacleMask"/>, in query order.
+    /// </summary>
+    public static void Search(Transform self, float viewRadius, float viewAngle, int targetMask, int obstacleMask, List<Transform> into)
+    {
+        into.Clear();
+        Vector3 origin = self.position;
+        Vector3 forward = self.forward;
+        int n = Physics.OverlapSphereNonAlloc(origin, viewRadius, Overlaps, targetMask);
+        for (int i = 0; i < n; i++)
+        {
+            var target = Overlaps[i].transform;
+            Overlaps[i] = null!;
+            Vector3 to = target.position - origin;
+            Vector3 dir = Mathx.Normalize(to);
+            if (Mathx.Angle(forward, dir) >= viewAngle * 0.5f) continue;
+            float distance = to.Length();
+            if (distance > 1e-5f && Physics.Raycast(origin, dir, distance, obstacleMask)) continue;
+            into.Add(target);
+        }
+    }
+
+    /// <summary>A navigation-mesh point near a random point within <paramref name="range"/> of <paramref name="center"/>.</summary>
+    public static bool RandomPoint(Vector3 center, float range, out Vector3 result)
+    {
+        Vector3 candidate = center + Rng.insideUnitSphere * range;
+        if (NavMesh.SamplePosition(candidate, out NavMeshHit hit, WanderSampleDistance, NavMesh.AllAreas))
+        {
+            result = hit.position;
+            return true;
+        }
+        result = Vector3.Zero;
+        return false;
+    }
+
+    /// <summary>
+    /// The bar colour for the health fraction <paramref name="f"/>: from <paramref name="mid"/> to
+    /// <paramref name="low"/> as f rises from 0 to the threshold, then from <paramref name="full"/>
+    /// to <paramref name="mid"/> as it rises from the threshold to 1.
+    /// </summary>
+    public static Color HealthColor(float f, float threshold, Color full, Color mid, Color low)
+    {
+        if (f <= threshold)
+        {
+            float t = threshold == 0f ? 0f : Mathx.Clamp01(f / threshold);
+            return Color.Lerp(mid, low, t);
+        }
+        float u = threshold == 1f ? 0f : Mathx.Clamp01((f - threshold) / (1f - threshold));
+        return Color.Lerp(full, mid, u);
+    }
+
+    /// <summary>The floating damage number 3 units above <paramref name="at"/>, facing the camera, gone after a second.</summary>
+    public static void ShowDamage(GameObject? template, Vector3 at, float damage)
+    {
+        if (template == null) return;
+        var copy = EngineObject.Instantiate(template, at + new Vector3(0f, 3f, 0f), template.transform.rotation);
+        var cam = FirstCamera();
+        if (cam != null) copy.transform.LookAt(cam.transform);
+        var text = copy.GetComponent<DamageTextSet>();
+        if (text != null) text.SetData(damage);
+        EngineObject.Destroy(copy, 1f);
+    }
+
+    /// <summary>The unit direction from the target to the enemy (away from the player).</summary>
+    public static Vector3 Away(Transform self, Transform target) => Mathx.Normalize(self.position - target.position);
+
+    /// <summary>The knock-back of a hit: a push away from the target, stopped 0.03 s later.</summary>
+    public static IEnumerator Push(Transform self, Transform? target, Rigidbody? rb)
+    {
+        if (!target.Exists()) yield break;
+        if (rb != null) rb.AddForce(Away(self, target) * KnockBack, ForceMode.Impulse);
+        yield return Wait003;
+        if (rb != null) rb.velocity = Vector3.Zero;
+    }
+
+    /// <summary>The collider on the enemy's own object and the first one on it or its children go off.</summary>
+    public static void DisableColliders(GameObject go)
+    {
+        var own = go.GetComponent<Collider>();
+        if (own != null) own.enabled = false;
+        var first = go.GetComponentInChildren<Collider>(true);
+        if (first != null) first.enabled = false;
+    }
+
+    /// <summary>Counts the kill with the bot section; a bot whose pack has not joined yet is struck from it.</summary>
+    public static void LeaveSection(BotSection? section, Transform bot)
+    {
+        if (section.Exists()) section.RemoveBot(bot);
+        else BotSection.ForgetPendingBot(bot);
+    }
+
+    /// <summary>The death effect (top level, the template's rotation) and <paramref name="coins"/> coins at <paramref name="at"/>.</summary>
+    public static void SpawnRemains(GameObject? effect, GameObject? coin, int coins, Vector3 at)
+    {
+        if (effect != null) EngineObject.Instantiate(effect, at, effect.transform.rotation);
+        if (coin == null) return;
+        for (int i = 0; i < coins; i++) EngineObject.Instantiate(coin, at, Quaternion.Identity);
+    }
+}

@@ -1,0 +1,6 @@
+namespace Shellstep.Game.Combat;
+
+/// <summary>Pool of the bullets' hit effects.</summary>
+public class ExplosionPool : ObjectPool<ExplosionPool>
+{
+}

@@ -1,0 +1,6 @@
+namespace Shellstep.Game.Combat;
+
+/// <summary>Pool of footprint marks.</summary>
+public class ObjectPooler : ObjectPool<ObjectPooler>
+{
+}

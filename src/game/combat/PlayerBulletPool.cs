@@ -1,0 +1,6 @@
+namespace Shellstep.Game.Combat;
+
+/// <summary>Pool of the player's bullets.</summary>
+public class PlayerBulletPool : ObjectPool<PlayerBulletPool>
+{
+}

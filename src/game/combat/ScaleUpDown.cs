@@ -1,0 +1,16 @@
+using Shellstep.Platform;
+
+namespace Shellstep.Game.Combat;
+
+/// <summary>The squeeze of a hit enemy: the animator's state with the empty name.</summary>
+public class ScaleUpDown : Behaviour
+{
+    public Animator? animator;
+
+    public override void Start() => animator = GetComponent<Animator>();
+
+    public void Squeeze()
+    {
+        if (animator != null) animator.Play("");
+    }
+}

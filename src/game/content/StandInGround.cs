@@ -1,0 +1,23 @@
+using System.Numerics;
+using Shellstep.Platform;
+
+namespace Shellstep.Game.Content;
+
+/// <summary>
+/// STAND-IN until the level floors carry colliders and meshes of their own: one static floor whose
+/// top is at height 0, under the code-built worlds' row of sections.
+/// </summary>
+public static class StandInGround
+{
+    public static GameObject Build()
+    {
+        var go = new GameObject("StandInGround") { layer = GameLayers.Ground };
+        go.transform.position = new Vector3(0f, -0.5f, 45f);
+        var size = new Vector3(16f, 1f, 110f);
+        go.AddComponent<BoxCollider>().size = size;
+        go.transform.localScale = Vector3.One;
+        var visual = PlayerArt.Part("Floor", go.transform, PrimitiveType.Cube, Vector3.Zero, size, PlayerArt.Lit("StandInFloor", new Color(0.72f, 0.9f, 0.82f, 1f)));
+        visual.isStatic = true;
+        return go;
+    }
+}

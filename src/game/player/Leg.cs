@@ -1,0 +1,101 @@
+using System.Collections;
+using System.Numerics;
+using Shellstep.Platform;
+
+namespace Shellstep.Game.Player;
+
+/// <summary>
+/// One procedural leg: the foot tip stays planted while the body moves; when the ground point under
+/// the leg's ray origin drifts farther than a step from the tip, and the controller lets this leg
+/// move, the tip steps along a curve to a little beyond that point. Only the IK target is moved.
+/// </summary>
+public class Leg : Behaviour
+{
+    public LegController? legController;
+    public Transform? bodyTransform;
+    public Transform? rayOrigin;
+    public GameObject? ikTarget;
+    public AnimationCurve speedCurve = AnimationCurve.Linear(0f, 0f, 1f, 1f);
+    public AnimationCurve heightCurve = new(new Keyframe(0f, 0f), new Keyframe(0.5f, 1f), new Keyframe(1f, 0f));
+    public float tipMaxHeight = 0.2f;
+    public float tipAnimationTime = 0.15f;
+    public float tipAnimationFrameTime = 1f / 60f;
+    public float ikOffset = 1f;
+    public float tipMoveDist = 0.55f;
+    public float maxRayDist = 7f;
+    public float tipPassOver = 0.275f;
+
+    [NonSerialized] private Vector3 _tipPos;
+    [NonSerialized] private Vector3 _tipUpDir;
+    [NonSerialized] private Vector3 _raycastTipPos;
+    [NonSerialized] private Vector3 _raycastTipNormal;
+    [NonSerialized] private bool _animating;
+    [NonSerialized] private float _tipDistance;
+
+    public Vector3 TipPos { get => _tipPos; private set => _tipPos = value; }
+    public Vector3 TipUpDir { get => _tipUpDir; private set => _tipUpDir = value; }
+    public Vector3 RaycastTipPos { get => _raycastTipPos; private set => _raycastTipPos = value; }
+    public Vector3 RaycastTipNormal { get => _raycastTipNormal; private set => _raycastTipNormal = value; }
+    public bool Animating { get => _animating; private set => _animating = value; }
+    /// <summary>Written by the controller: whether this leg may start a step.</summary>
+    [field: NonSerialized] public bool Movable { get; set; }
+    public float TipDistance { get => _tipDistance; private set => _tipDistance = value; }
+
+    public override void Awake()
+    {
+        legController = GetComponentInParent<LegController>();
+        if (bodyTransform.Exists())
+        {
+            transform.SetParent(bodyTransform, true);
+            if (rayOrigin.Exists()) rayOrigin.SetParent(bodyTransform, true);
+        }
+        if (ikTarget.Exists()) TipPos = ikTarget.transform.position;
+    }
+
+    public override void Start() => UpdateIKTargetTransform();
+
+    private Vector3 BodyUp => bodyTransform.Exists() ? Mathx.Normalize(bodyTransform.up) : Vector3.UnitY;
+
+    public override void Update()
+    {
+        var u = BodyUp;
+        if (rayOrigin.Exists() && Physics.Raycast(rayOrigin.position, -u, out var hit, maxRayDist))
+        {
+            RaycastTipPos = hit.point;
+            RaycastTipNormal = hit.normal;
+        }
+        TipDistance = Vector3.Distance(TipPos, RaycastTipPos);
+        if (!Animating && TipDistance > tipMoveDist && Movable) StartCoroutine(AnimateLeg());
+    }
+
+    public IEnumerator AnimateLeg()
+    {
+        Animating = true;
+        float timer = 0f;
+        var start = TipPos;
+        var v = RaycastTipPos - start;
+        v += Mathx.Normalize(v) * tipPassOver;
+        var d = Mathx.Normalize(v);
+        var r = Mathx.Normalize(Vector3.Cross(BodyUp, d));
+        TipUpDir = Vector3.Cross(d, r);
+        float vLen = v.Length();
+        while (timer < tipAnimationTime + tipAnimationFrameTime)
+        {
+            float p = speedCurve.Evaluate(timer / tipAnimationTime);
+            // The body may have moved on during the step: stretch it to reach the new ground point, never shorten it.
+            float k = vLen > 0f ? MathF.Max((RaycastTipPos - start).Length() / vLen, 1f) : 1f;
+            TipPos = start + v * k * p + TipUpDir * heightCurve.Evaluate(p) * tipMaxHeight;
+            UpdateIKTargetTransform();
+            timer += tipAnimationFrameTime;
+            yield return new WaitForSecondsRealtime(tipAnimationFrameTime);
+        }
+        Animating = false;
+    }
+
+    public void UpdateIKTargetTransform()
+    {
+        if (!ikTarget.Exists()) return;
+        ikTarget.transform.position = TipPos + BodyUp * ikOffset;
+        ikTarget.transform.rotation = Mathx.LookRotation(Vector3.UnitY);
+    }
+}

@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Numerics;
+using Shellstep.Platform;
+
+namespace Shellstep.Game.Player;
+
+/// <summary>
+/// Lets the legs step in two alternating groups (even and odd places of <see cref="legs"/>) and,
+/// after every physics step, eases the body toward its height above the mean foot position and
+/// tilts it to the mean ground and step normals.
+/// </summary>
+public class LegController : Behaviour
+{
+    public Transform? bodyTransform;
+    public Leg[] legs = [];
+    public float maxTipWait = 0.7f;
+    public bool readySwitchOrder;
+    public bool stepOrder = true;
+    public float bodyHeightBase = 1.3f;
+    public Vector3 bodyPos;
+    public Vector3 bodyUp;
+    public Vector3 bodyForward;
+    public Vector3 bodyRight;
+    public Quaternion bodyRotation = Quaternion.Identity;
+    public float PosAdjustRatio = 0.1f;
+    public float RotAdjustRatio = 0.2f;
+
+    public override void Start() => StartCoroutine(AdjustBodyTransform());
+
+    public override void Update()
+    {
+        if (legs.Length < 2) return;
+
+        for (int i = 0; i < legs.Length; i++)
+        {
+            if (legs[i].TipDistance > maxTipWait)
+            {
+                stepOrder = i % 2 == 0;
+                break;
+            }
+        }
+
+        foreach (var leg in legs)
+        {
+            leg.Movable = stepOrder;
+            stepOrder = !stepOrder;
+        }
+
+        var watched = legs[stepOrder ? 0 : 1];
+        if (readySwitchOrder)
+        {
+            if (watched.Animating) return;
+            stepOrder = !stepOrder;
+            readySwitchOrder = false;
+            return;
+        }
+        if (watched.Animating) readySwitchOrder = true;
+    }
+
+    private static readonly WaitForFixedUpdate FixedStep = new();
+
+    public IEnumerator AdjustBodyTransform()
+    {
+        while (true)
+        {
+            if (bodyTransform.Exists() && legs.Length > 0) Adjust(bodyTransform);
+            yield return FixedStep;
+        }
+    }
+
+    private void Adjust(Transform body)
+    {
+        var sumUp = Vector3.Zero;
+        var sumPos = Vector3.Zero;
+        foreach (var leg in legs)
+        {
+            sumUp += leg.TipUpDir + leg.RaycastTipNormal;
+            sumPos += leg.TipPos;
+        }
+        bodyUp = sumUp;
+        if (Physics.Raycast(body.position, body.up, out var hit, 0.1f)) bodyUp += hit.normal;
+        bodyUp = Mathx.Normalize(bodyUp);
+
+        bodyPos = sumPos / legs.Length + bodyUp * bodyHeightBase;
+        body.position = Mathx.Lerp(body.position, bodyPos, PosAdjustRatio);
+
+        var f = body.forward;
+        bodyRight = Vector3.Cross(bodyUp, f);
+        bodyForward = Vector3.Cross(bodyRight, bodyUp);
+        // Before any leg has found the ground there is no up axis to tilt to.
+        if (bodyForward == Vector3.Zero) return;
+        bodyRotation = Mathx.LookRotation(bodyForward, bodyUp);
+        body.rotation = Mathx.Slerp(body.rotation, bodyRotation, RotAdjustRatio);
+    }
+}

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Shellstep.Game.Core;
+using Shellstep.Platform;
+
+namespace Shellstep.Game.Player;
+
+/// <summary>
+/// Walks the body with the joystick along the ground under it: moves in the stick's direction
+/// projected onto the ground, turns toward the direction of travel and tilts its up axis toward the
+/// ground normal. Without ground under it there is no steering; the rigid body falls. A fall below
+/// -50 ends the run.
+/// </summary>
+public class PlayerController : Behaviour
+{
+    public static PlayerController? instance;
+    public Joystick? joystick;
+    public float MoveSpeed;
+    public float RotSpeed;
+    public LayerMask groundLayer;
+    public float raycastDistance = 2f;
+    public float UpVectorLerpSpeed;
+    public Vector3 previousPosition;
+    public float interval = 1f;
+    public float timer;
+
+    /// <summary>Hold of a path ride: while set, the movement step does nothing else.</summary>
+    [NonSerialized] public bool pathRideHold;
+
+    public override void Awake() => instance = this;
+
+    public override void Update()
+    {
+        var gm = GameManager.instance;
+        if (!gm.Exists() || !gm.CheckState(GameState.Play)) return;
+        if (pathRideHold) return;
+
+        float dt = Time.deltaTime;
+        if (Physics.Raycast(transform.position, Vector3.down, out var hit, raycastDistance))
+            Steer(hit.normal, dt);
+
+        if (transform.position.Y < -50f)
+        {
+            gm.SetState(GameState.GameOver);
+            gm.panelManager.ChangeState(Panels.HUDPanel, false, 1f);
+            gm.panelManager.ChangeState(Panels.GameOverPanel, true, 1f);
+        }
+
+        timer -= dt;
+        if (timer <= 0f)
+        {
+            previousPosition = transform.position;
+            timer = interval;
+        }
+    }
+
+    private void Steer(Vector3 n, float dt)
+    {
+        float h = joystick.Exists() ? joystick.Horizontal : 0f;
+        float v = joystick.Exists() ? joystick.Vertical : 0f;
+        var d = new Vector3(h, 0f, v);
+        if (d.Length() < 0.1f) return;
+
+        float nn = Vector3.Dot(n, n);
+        if (nn > 0f) d -= n * (Vector3.Dot(d, n) / nn);
+        d = Mathx.Normalize(d);
+
+        var p = transform.position;
+        transform.position = Mathx.Lerp(p, p + d, MoveSpeed * dt);
+        // A push straight into the ground's normal leaves no direction to face.
+        if (d != Vector3.Zero) transform.rotation = Mathx.Slerp(transform.rotation, Mathx.LookRotation(d, Vector3.UnitY), RotSpeed * dt);
+
+        var u = transform.up;
+        var u2 = Mathx.Lerp(u, n, UpVectorLerpSpeed * dt);
+        transform.rotation = Mathx.FromToRotation(u, u2) * transform.rotation;
+    }
+
+    public void RevertToPreviousPosition() => transform.position = previousPosition;
+
+    public bool IsOnGround() => Physics.Raycast(transform.position, Vector3.down, raycastDistance, groundLayer);
+}
