@@ -24,6 +24,7 @@ public static class GameScene
         BuildCameras();
         BuildCanvas(manager.GetComponent<PanelManager>()!, templates);
         PlayerScene.Build(standInGround: templates.UsesTestWorlds);
+        if (!templates.UsesTestWorlds) StartPad.Build(PlayerScene.Spawn);
         BuildBossShotPool(templates);
     }
 

@@ -99,6 +99,21 @@ public class LoadedWorldTests
     }
 
     [Fact]
+    public void OnTheHomeScreen_ThePlayerStandsOnTheStartPad_WhichGoesWhenTheWorldArrives()
+    {
+        using var f = LevelKit.StartWithContent(("tutorialLevel", 1));
+        var body = Obj("Player").GetComponentInChildren<Shellstep.Game.Player.PlayerController>(true)!.transform;
+        f.StepSeconds(1.5);
+        Assert.True(body.position.Y > -0.5f, $"the machine fell to {body.position.Y} before play");
+        Assert.True(Obj("StartPad").activeSelf);
+        PressPlay(f);
+        f.Step(2);
+        Assert.False(Obj("StartPad").activeSelf);
+        f.StepSeconds(1);
+        Assert.True(body.position.Y > -0.5f, $"the machine fell to {body.position.Y} on the world's first floor");
+    }
+
+    [Fact]
     public void ClearingASection_SlidesItsRoadIntoPlace_AndBreaksTheBarrier()
     {
         using var f = LevelKit.StartWithContent(("tutorialLevel", 1));
