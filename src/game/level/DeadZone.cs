@@ -1,4 +1,5 @@
 using Shellstep.Game.Core;
+using Shellstep.Game.Player;
 using Shellstep.Platform;
 
 namespace Shellstep.Game.Level;
@@ -16,7 +17,7 @@ public class DeadZone : Behaviour
     private void Touch(GameObject other)
     {
         if (!other.CompareTag("body") && !other.CompareTag("sphere")) return;
-        var health = other.GetComponentInParent<IPlayerEndGame>();
+        var health = other.GetComponentInParent<PlayerHealth>();
         health?.EndGame();
         Lose();
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
+using Shellstep.Game.Player;
 using Shellstep.Platform;
 using static Shellstep.Game.Tests.GameKit;
 
@@ -8,13 +9,6 @@ namespace Shellstep.Game.Tests.Levels;
 
 public class HazardTests
 {
-    public sealed class FakeHealth : Behaviour, IPlayerEndGame
-    {
-        public int ended;
-
-        public void EndGame() => ended++;
-    }
-
     [Theory]
     [InlineData("body", true, true)]
     [InlineData("sphere", false, true)]
@@ -28,13 +22,15 @@ public class HazardTests
         f.Step();
         var zone = new GameObject("Zone").AddComponent<DeadZone>();
         var player = new GameObject("Player");
-        var health = withHealth ? player.AddComponent<FakeHealth>() : null;
         var part = new GameObject("Part", player.transform) { tag = tag };
+        var health = withHealth ? player.AddComponent<PlayerHealth>() : null;
+        if (health != null) health.body = part;
         var collider = part.AddComponent<SphereCollider>();
 
         zone.OnTriggerEnter(collider);
         Assert.Equal(loses ? GameState.GameOver : GameState.Play, Gm.gameState);
-        Assert.Equal(withHealth && loses ? 1 : 0, health?.ended ?? 0);
+        // The player's own ending shrinks its body away.
+        Assert.Equal(withHealth && loses ? Vector3.Zero : Vector3.One, part.transform.localScale);
         f.StepSeconds(1.1);
         Assert.Equal(loses, Obj("GameOverPanel").activeSelf);
         Assert.Equal(!loses, Obj("HUDPanel").activeSelf);
