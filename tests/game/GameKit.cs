@@ -25,6 +25,7 @@ internal static class GameKit
         PlayerHealth.instance = null;
         CollectController.instance = null;
         PlayerLink.Clear();
+        GameTemplates.WorldsOverride = TestWorlds.Set;
     }
 
     /// <summary>A temp-data engine with the game's scenes registered; <paramref name="ints"/> are

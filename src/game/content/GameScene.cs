@@ -22,8 +22,9 @@ public static class GameScene
         var templates = GameTemplates.For(Engine.Current!);
         var manager = BuildManager(templates);
         BuildCameras();
-        BuildCanvas(manager, templates);
-        PlayerScene.Build();
+        var hud = BuildCanvas(manager, templates);
+        PlayerScene.Build(hud.joycanvas!.GetComponentInChildren<DynamicJoystick>(true)!, standInGround: templates.UsesTestWorlds);
+        if (!templates.UsesTestWorlds) StartPad.Build(PlayerScene.Spawn);
         BuildBossShotPool(templates);
     }
 
@@ -83,7 +84,8 @@ public static class GameScene
     private static readonly Color MarkerIdle = new(0.55f, 0.58f, 0.65f, 1f);
     private static readonly Color MarkerDone = new(1f, 0.8f, 0.2f, 1f);
 
-    private static void BuildCanvas(GameObject manager, GameTemplates templates)
+    /// <summary>The panels; returns the HUD, whose joystick the machine walks by.</summary>
+    private static UI.HUDPanel BuildCanvas(GameObject manager, GameTemplates templates)
     {
         var panels = manager.GetComponent<PanelManager>()!;
         var wallet = manager.GetComponent<CoinManager>()!;
@@ -112,6 +114,7 @@ public static class GameScene
         var gui = Ui.Stretched("GUI", canvas.transform);
         wallet.GUI = gui;
         wallet.canvas = canvas.GetComponent<RectTransform>();
+        return hud;
     }
 
     /// <summary>Placeholder panel until its own behaviour exists.</summary>

@@ -13,22 +13,34 @@ public sealed class GameTemplates
 
     private GameTemplates(Engine engine)
     {
-        var pickups = PickupTemplates.For(engine);
-        Enemies = new EnemyPrefabs(pickups.Coin);
-        Tutorial = TestWorlds.BuildTutorial(Enemies, pickups);
-        Levels =
-        [
-            TestWorlds.BuildWorld("World 1", "world1", 1, 4, Enemies, pickups: pickups),
-            TestWorlds.BuildWorld("World 2", "world2", 2, 5, Enemies, pickups: pickups),
-            TestWorlds.BuildWorld("World 3", "world3", 3, 6, Enemies, pickups: pickups),
-        ];
+        Enemies = ContentPrefabs.Enemies;
+        if (WorldsOverride is { } build)
+        {
+            (Tutorial, Levels) = build(Enemies);
+            UsesTestWorlds = true;
+        }
+        else
+        {
+            var set = WorldSet.LoadEmbedded();
+            Tutorial = set.Tutorial;
+            Levels = set.Levels;
+        }
         LevelTop = GameScene.BuildLevelTopTemplate();
     }
+
+    /// <summary>
+    /// Builds the tutorial and worlds instead of the level files, for engines created after it is
+    /// set (tests of the game flow that want worlds of a known, simple shape).
+    /// </summary>
+    public static Func<EnemyPrefabs, (GameObject? Tutorial, IReadOnlyList<GameObject> Levels)>? WorldsOverride { get; set; }
+
+    /// <summary>The worlds are code-built ones without floors of their own: the scene lays a stand-in ground under them.</summary>
+    public bool UsesTestWorlds { get; }
 
     /// <summary>Enemy templates, shots and effects.</summary>
     public EnemyPrefabs Enemies { get; }
 
-    public GameObject Tutorial { get; }
+    public GameObject? Tutorial { get; }
 
     public IReadOnlyList<GameObject> Levels { get; }
 

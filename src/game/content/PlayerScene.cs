@@ -18,37 +18,16 @@ public static class PlayerScene
 
     public static GameObject Template(Engine engine) => Templates.GetValue(engine, static _ => PlayerPrefab.Build());
 
-    /// <summary>Adds the player, its joystick and the stand-in floor to the scene being built.</summary>
-    public static GameObject Build()
+    /// <summary>Adds the player, walking by <paramref name="joystick"/> (the HUD's), and (under worlds
+    /// without floors) the stand-in floor to the scene being built.</summary>
+    public static GameObject Build(DynamicJoystick joystick, bool standInGround = true)
     {
         GameLayers.Define();
-        var joystick = BuildJoystick();
-        StandInGround.Build();
+        if (standInGround) StandInGround.Build();
         var player = EngineObject.Instantiate(Template(Engine.Current!), Spawn, Quaternion.Identity);
         player.name = "Player";
         player.AddComponent<PlayerCameraMember>();
         player.GetComponentInChildren<PlayerController>(true)!.joystick = joystick;
         return player;
-    }
-
-    /// <summary>A screen-wide touch area under every other UI, so panel buttons still take their presses.</summary>
-    private static DynamicJoystick BuildJoystick()
-    {
-        var canvas = Ui.Canvas("JoystickCanvas");
-        canvas.GetComponent<Canvas>()!.sortingOrder = -10;
-        var area = Ui.Stretched("JoystickArea", canvas.transform);
-        Ui.Image(area, Color.clear);
-        var stick = area.gameObject.AddComponent<DynamicJoystick>();
-        var ring = Ui.Node("Background", area.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300f, 300f));
-        var ringImage = Ui.Image(ring, new Color(1f, 1f, 1f, 0.35f));
-        ringImage.sprite = SpriteLibrary.Get("ring");
-        ringImage.raycastTarget = false;
-        var handle = Ui.Node("Handle", ring.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(130f, 130f));
-        var handleImage = Ui.Image(handle, new Color(1f, 1f, 1f, 0.75f));
-        handleImage.sprite = SpriteLibrary.Get("circle");
-        handleImage.raycastTarget = false;
-        stick.background = ring;
-        stick.handle = handle;
-        return stick;
     }
 }

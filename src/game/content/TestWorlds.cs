@@ -5,13 +5,21 @@ using Shellstep.Platform;
 namespace Shellstep.Game.Content;
 
 /// <summary>
-/// Simple worlds built from code so the whole flow runs before the real level content exists:
+/// Simple worlds built from code, so tests of the game flow see worlds of a known shape:
 /// a row of sections, each a floor, a spawn point, a bot section with one pack of foot soldiers,
 /// and a road to the next section; the last section holds the boss.
 /// </summary>
 public static class TestWorlds
 {
     public const float SectionLength = 20f;
+
+    /// <summary>The tutorial and three worlds of 4, 5 and 6 sections.</summary>
+    public static (GameObject? Tutorial, IReadOnlyList<GameObject> Levels) Set(EnemyPrefabs kit)
+    {
+        var pickups = PickupTemplates.For(Engine.Current!);
+        return (BuildTutorial(kit, pickups),
+            [BuildWorld("World 1", "world1", 1, 4, kit, pickups: pickups), BuildWorld("World 2", "world2", 2, 5, kit, pickups: pickups), BuildWorld("World 3", "world3", 3, 6, kit, pickups: pickups)]);
+    }
 
     /// <summary>A world template of <paramref name="sectionCount"/> sections (at least 1).</summary>
     public static GameObject BuildWorld(string name, string worldname, int worldidx, int sectionCount, EnemyPrefabs kit, int botsPerPack = 2, PickupTemplates? pickups = null)

@@ -21,6 +21,7 @@ internal static class TemplateCloner
         ArgumentNullException.ThrowIfNull(original);
         if (original.destroyed) throw new ArgumentException($"cannot instantiate destroyed '{original.name}'");
         var srcGo = original as GameObject ?? ((Component)(object)original).gameObject;
+        if (parent != null && parent.gameObject.isTemplate) return InstantiateIntoTemplate(original, srcGo, position, rotation, parent, worldPositionStays);
         var engine = Engine.Require();
         var map = new CloneMap();
         GameObject? copy = null;
@@ -46,6 +47,29 @@ internal static class TemplateCloner
         finally
         {
             engine.Lifecycle.EndDeferred(copy);
+        }
+        return (T)(object)(original is GameObject ? copy : map.Remap((Component)(object)original)!);
+    }
+
+    /// <summary>
+    /// A copy placed under a template becomes part of that template (a prefab built from prefabs):
+    /// it stays dormant, so nothing wakes and no scene sees it.
+    /// </summary>
+    private static T InstantiateIntoTemplate<T>(T original, GameObject srcGo, Vector3? position, Quaternion? rotation, Transform parent, bool worldPositionStays) where T : EngineObject
+    {
+        var map = new CloneMap();
+        var copy = new GameObject(srcGo.name, parent);
+        CopyTree(srcGo, copy, map);
+        CopyComponents(srcGo, map);
+        if (position.HasValue)
+        {
+            copy.transform.position = position.Value;
+            copy.transform.rotation = rotation ?? Quaternion.Identity;
+        }
+        else if (worldPositionStays)
+        {
+            copy.transform.position = srcGo.transform.position;
+            copy.transform.rotation = srcGo.transform.rotation;
         }
         return (T)(object)(original is GameObject ? copy : map.Remap((Component)(object)original)!);
     }

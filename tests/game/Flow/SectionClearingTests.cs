@@ -18,6 +18,9 @@ public class SectionClearingTests
         return f;
     }
 
+    /// <summary>The road was asked to move: the request is still pending or its move has begun.</summary>
+    private static bool Started(MovePlatform road) => road.activatePlatform || road.movePlatfor != null;
+
     private static GameObject SectionObject(int i) => Gm.levelManager.wrld!.GetComponent<World>()!.sections[i];
 
     [Fact]
@@ -48,13 +51,13 @@ public class SectionClearingTests
 
         bots[0].Kill();
         f.StepSeconds(0.5);
-        Assert.False(road.activatePlatform);
+        Assert.False(Started(road));
 
         bots[1].Kill();
         f.StepSeconds(0.25);
-        Assert.False(road.activatePlatform);
+        Assert.False(Started(road));
         f.StepSeconds(0.1);
-        Assert.True(road.activatePlatform);
+        Assert.True(Started(road));
         Assert.Equal(GameState.Play, Gm.gameState);
     }
 
@@ -71,7 +74,7 @@ public class SectionClearingTests
         bs.RemoveBot(gone);
         Assert.Single(bs.bots);
         f.StepSeconds(0.5);
-        Assert.False(SectionObject(0).GetComponent<Section>()!.nextroad!.GetComponent<MovePlatform>()!.activatePlatform);
+        Assert.False(Started(SectionObject(0).GetComponent<Section>()!.nextroad!.GetComponent<MovePlatform>()!));
     }
 
     [Fact]
@@ -176,7 +179,7 @@ public class SectionClearingTests
         Assert.Same(pack.bots[1], bs.bots[0]);
         Bots(SectionObject(0))[0].Kill();
         f.StepSeconds(0.35);
-        Assert.True(section.nextroad!.GetComponent<MovePlatform>()!.activatePlatform);
+        Assert.True(Started(section.nextroad!.GetComponent<MovePlatform>()!));
     }
 
     [Fact]
@@ -195,7 +198,7 @@ public class SectionClearingTests
         f.StepSeconds(0.5);
         Assert.Empty(section.selectedBotSection!.bots);
         f.StepSeconds(0.35);
-        Assert.True(section.nextroad!.GetComponent<MovePlatform>()!.activatePlatform);
+        Assert.True(Started(section.nextroad!.GetComponent<MovePlatform>()!));
     }
 
     [Fact]

@@ -98,4 +98,29 @@ public sealed class TemplateTests : IDisposable
         w.transform.Find("glow")!.gameObject.SetActive(true);
         Assert.Equal(["glow.Awake", "glow.OnEnable"], Probe.Journal);
     }
+
+    [Fact]
+    public void ACopyUnderATemplate_IsPartOfIt_StaysDormant_AndCopiesWithIt()
+    {
+        GameObject pack = null!, template = null!;
+        _f.Load(() =>
+        {
+            (template, _) = BuildTemplate();
+            pack = GameObject.CreateTemplate("Pack");
+            var nested = EngineObject.Instantiate(template, new Vector3(3, 0, 0), Quaternion.Identity, pack.transform);
+            Assert.True(nested.IsTemplate);
+            Assert.Same(pack.transform, nested.transform.parent);
+        });
+        _f.Step();
+        Assert.Empty(Probe.Journal);
+        Assert.Null(GameObject.Find("Turret"));
+
+        var copy = EngineObject.Instantiate(pack, new Vector3(0, 0, 10), Quaternion.Identity);
+        var turret = copy.transform.Find("Turret")!;
+        Assert.False(turret.gameObject.IsTemplate);
+        Assert.Equal(new Vector3(3, 0, 10), turret.position);
+        var w = turret.GetComponent<Wiring>()!;
+        Assert.Same(turret.Find("muzzle"), w.muzzle); // references remapped through both copies
+        Assert.Equal(["tpl.Awake", "tpl.OnEnable"], Probe.Journal);
+    }
 }
