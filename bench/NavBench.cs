@@ -16,7 +16,7 @@ public sealed class NavBench : IBenchGroup
         BuildLevel(geometry);
 
         NavMeshData mesh = NavMeshBuilder.Build(geometry, settings);
-        var bakes = new double[9];
+        var bakes = new double[41];
         for (int i = 0; i < 2; i++) mesh = NavMeshBuilder.Build(geometry, settings);
         for (int i = 0; i < bakes.Length; i++)
         {
