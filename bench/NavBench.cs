@@ -43,11 +43,12 @@ public sealed class NavBench : IBenchGroup
             pairs[i] = (a, b);
         }
         int q = 0;
+        // Long warm-up: the JIT's later tiers come in only after a while of steady calls.
         double pathUs = BenchReport.MedianMicroseconds(() =>
         {
             var (from, to) = pairs[q++ % queries];
             mesh.FindPath(from, to, corners);
-        }, queries, warmup: 50);
+        }, 4 * queries, warmup: 4 * queries);
         report.Figure("nav.path_query_us", pathUs, "us");
         int complete = 0, cornerSum = 0;
         foreach (var (from, to) in pairs)
@@ -56,6 +57,19 @@ public sealed class NavBench : IBenchGroup
             cornerSum += corners.Count;
         }
         report.Figure("nav.path_query_complete", 100.0 * complete / queries, "%");
+        // Long routes search a corridor of the region graph, not the whole mesh: how much longer they come out.
+        double sumFast = 0, sumExact = 0;
+        var exact = new List<Vector3>(64);
+        foreach (var (from, to) in pairs)
+        {
+            mesh.FindPath(from, to, corners);
+            mesh.exactSearchOnly = true;
+            mesh.FindPath(from, to, exact);
+            mesh.exactSearchOnly = false;
+            sumFast += PathLength(corners);
+            sumExact += PathLength(exact);
+        }
+        report.Figure("nav.path_query_length_over_exact", 100.0 * (sumFast / sumExact - 1.0), "%");
         report.Figure("nav.path_query_corners", cornerSum / (double)queries, "corners");
 
         // The common case in play: a wander point within 10 m of where the agent stands.
@@ -97,6 +111,13 @@ public sealed class NavBench : IBenchGroup
         double frameUs = BenchReport.MedianMicroseconds(Frame, 600, warmup: 60);
         report.Figure("nav.agents_50_frame_us", frameUs, "us");
         report.Figure("nav.agents_50_frame_bytes", BenchReport.AllocatedBytesPerCall(Frame, 600), "B");
+    }
+
+    private static double PathLength(List<Vector3> corners)
+    {
+        double sum = 0;
+        for (int i = 1; i < corners.Count; i++) sum += Vector3.Distance(corners[i - 1], corners[i]);
+        return sum;
     }
 
     /// <summary>A random walkable point of the level's main floor (not a crate top or other island).</summary>
