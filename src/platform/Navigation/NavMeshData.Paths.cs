@@ -5,10 +5,10 @@ namespace Shellstep.Platform.Navigation;
 
 public sealed partial class NavMeshData
 {
-    // Routes whose region-graph cost is at most this (in search units: 5 per cell) are searched
-    // cell by cell over the whole mesh, which gives the shortest grid route; longer ones search
-    // only the corridor of their region route.
-    private const int CorridorMinCost = StraightCost * RegionBlock * 4;
+    // Routes whose region-graph cost is at most this (in search units: 5 per cell, so about 32 m)
+    // are searched cell by cell over the whole mesh, which gives the shortest grid route; longer
+    // ones search only the corridor of their region route.
+    private const int CorridorMinCost = StraightCost * RegionBlock * 8;
 
         private readonly List<int> _cellPath = new(256);
     private bool _lastSearchWasCorridor;
