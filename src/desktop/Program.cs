@@ -1,3 +1,4 @@
+using Shellstep.Desktop.Window;
 using Shellstep.Game;
 using Shellstep.Platform;
 using Shellstep.Platform.Hosting;
@@ -7,17 +8,26 @@ namespace Shellstep.Desktop;
 public static class Program
 {
     public const int ExitUsage = 2;
-    public const int ExitNoDisplay = 3;
+    public const int ExitNoDisplay = DesktopHost.ExitNoDisplay;
+    public const int ExitNoOpenGl = DesktopHost.ExitNoOpenGl;
 
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == Bench.RenderBench.Option) return Bench.RenderBench.Run();
         if (!CommandLine.TryParse(args, out var options, out var error))
         {
             if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine($"shellstep: {error}");
             Console.Error.WriteLine(CommandLine.Usage);
             return string.IsNullOrEmpty(error) ? 0 : ExitUsage;
         }
-        return options.Headless ? RunHeadless(options) : RunWindowed(options);
+        return options.Headless ? RunHeadless(options) : DesktopHost.Run(options, RegisterScenes, c => new FrameDrawer(c));
+    }
+
+    /// <summary>The game's scenes plus the desktop's own.</summary>
+    internal static void RegisterScenes(HostSession session)
+    {
+        GameSetup.Register(session);
+        Showcase.ShowcaseScene.Register(session.Engine);
     }
 
     private static int RunHeadless(HostOptions options)
@@ -25,7 +35,7 @@ public static class Program
         HostSession session;
         try
         {
-            session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
+            session = HostSession.Create(options, new SteppedClock(), RegisterScenes);
         }
         catch (Exception e) when (e is FormatException or ArgumentException)
         {
@@ -34,11 +44,5 @@ public static class Program
         }
         using (session)
             return HeadlessRunner.Run(session);
-    }
-
-    private static int RunWindowed(HostOptions options)
-    {
-        Console.Error.WriteLine("shellstep: the window is not available in this build yet; use --headless");
-        return ExitNoDisplay;
     }
 }

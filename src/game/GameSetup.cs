@@ -1,3 +1,5 @@
+using Shellstep.Game.Content;
+using Shellstep.Platform;
 using Shellstep.Platform.Hosting;
 
 namespace Shellstep.Game;
@@ -7,6 +9,21 @@ public static class GameSetup
 {
     public static void Register(HostSession session)
     {
-        Content.PlaceholderScene.Register(session.Engine);
+        RegisterScenes(session.Engine);
+        RegisterDump();
+    }
+
+    /// <summary>Build order: 0 "Loading" (the start scene), 1 "Game".</summary>
+    public static void RegisterScenes(Engine engine)
+    {
+        LoadingScene.Register(engine);
+        GameScene.Register(engine);
+    }
+
+    /// <summary>The game owns every dump contributor, so a session sets them afresh.</summary>
+    public static void RegisterDump()
+    {
+        StateDump.ClearContributors();
+        StateDump.AddContributor(GameStateDump.Instance);
     }
 }

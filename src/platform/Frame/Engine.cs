@@ -111,12 +111,13 @@ public sealed class Engine : IDisposable
 
         Time.frameCount++;
         Time.realtimeD = Clock.Now;
-        float unscaled = (float)Math.Min(real, Time.maximumDeltaTime);
-        float scale = Math.Max(0f, Time.timeScale);
-        float dt = unscaled * scale;
-        Time.unscaledDeltaTime = unscaled;
-        Time.unscaledTimeD += unscaled;
-        Time.timeD += dt;
+        // Clocks accumulate in double so that N frames of 1/N s add up to exactly one second.
+        double unscaledD = Math.Min(real, Time.maximumDeltaTime);
+        double dtD = unscaledD * Math.Max(0f, Time.timeScale);
+        float dt = (float)dtD;
+        Time.unscaledDeltaTime = (float)unscaledD;
+        Time.unscaledTimeD += unscaledD;
+        Time.timeD += dtD;
         Time.deltaTime = dt;
 
         // 2. input
@@ -127,7 +128,7 @@ public sealed class Engine : IDisposable
         Lifecycle.RunStarts();
 
         // 4. physics steps
-        _physicsAccumulator += dt;
+        _physicsAccumulator += dtD;
         float fixedDt = Time.fixedDeltaTime;
         int steps = 0;
         while (_physicsAccumulator >= fixedDt - 1e-7 && fixedDt > 0f)

@@ -41,6 +41,7 @@ public sealed class HostSession : IDisposable
         var s = new HostSession(options, clock) { Script = script };
         s.OpenLog();
         s.OpenStore();
+        s.OpenPackages();
         Rng.InitState(options.Seed ?? 0);
         if (script != null) s.Engine.Input.Source = script;
         s.Engine.FrameEnded += s.Store.EndOfFrame;
@@ -96,6 +97,16 @@ public sealed class HostSession : IDisposable
             Store = new PrefsStore(null);
         }
         PlayerPrefs.Store = Store;
+    }
+
+    /// <summary>Analytics append to analytics.jsonl in the data folder; haptics start as a silent
+    /// supported device (a window replaces it with its visible and audible cue).</summary>
+    private void OpenPackages()
+    {
+        Analytics.Current = DataDir != null
+            ? new JsonLinesAnalytics(Path.Combine(DataDir, DataFolder.AnalyticsFileName))
+            : new RecordingAnalytics();
+        Haptics.Current = Options.NoHaptics ? new NoHaptics() : new CallbackHaptics(static _ => { });
     }
 
     public string Dump() => StateDump.Build(Engine, Store);

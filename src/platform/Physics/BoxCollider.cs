@@ -40,6 +40,6 @@ public sealed class BoxCollider : Collider
         // Jitter2 needs some thickness for mass and contacts; a flat box still works as a floor.
         var s = Vector3.Max(Vector3.Abs(_size * scale), new Vector3(1e-3f));
         volume = s.X * s.Y * s.Z;
-        return new BoxShape(s.X, s.Y, s.Z);
+        return new ColliderBoxShape(this, s.X, s.Y, s.Z);
     }
 }

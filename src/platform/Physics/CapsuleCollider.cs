@@ -77,7 +77,7 @@ public sealed class CapsuleCollider : Collider
             _ => Quaternion.Identity,
         };
         volume = MathF.PI * r * r * length + 4f / 3f * MathF.PI * r * r * r;
-        if (length <= 1e-5f) return new SphereShape(r);
-        return new CapsuleShape(r, length);
+        if (length <= 1e-5f) return new ColliderSphereShape(this, r);
+        return new ColliderCapsuleShape(this, r, length);
     }
 }

@@ -84,13 +84,19 @@ public abstract class Collider : Behaviour
     internal virtual bool StaticOnly => false;
 
     /// <summary>Collider-local centre of the primitive (unscaled).</summary>
-    internal abstract Vector3 LocalCenter { get; }
+    internal virtual Vector3 LocalCenter => Vector3.Zero;
 
     /// <summary>
     /// The unplaced primitive scaled by <paramref name="scale"/>, its rotation in collider space
-    /// (capsule axis), and its volume for the centre of mass. Null when there is nothing to build.
+    /// (capsule axis), and its volume for the centre of mass. Null when there is nothing to build:
+    /// a collider type of its own (outside the engine's shapes) has no geometry and is never hit.
     /// </summary>
-    internal abstract RigidBodyShape? CreatePrimitive(Vector3 scale, out Quaternion axisRotation, out float volume);
+    internal virtual RigidBodyShape? CreatePrimitive(Vector3 scale, out Quaternion axisRotation, out float volume)
+    {
+        axisRotation = Quaternion.Identity;
+        volume = 0f;
+        return null;
+    }
 
     /// <summary>Shapes of a static-only collider, built in its own object's frame.</summary>
     internal virtual RigidBodyShape[] CreateStaticShapes(Vector3 scale) => [];

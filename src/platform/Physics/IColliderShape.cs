@@ -18,6 +18,22 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     public Collider Collider { get; }
 }
 
+/// <summary>A box at its body's origin (no transform wrapper, so ray casts stay analytic).</summary>
+internal sealed class ColliderBoxShape(Collider collider, float x, float y, float z) : BoxShape(x, y, z), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
+internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public Collider Collider { get; } = collider;
+}
+
 /// <summary>One triangle of a mesh collider.</summary>
 internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
 {

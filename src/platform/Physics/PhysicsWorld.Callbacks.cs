@@ -74,7 +74,8 @@ public sealed partial class PhysicsWorld
             {
                 var box = ts.WorldBoundingBox;
                 _triggerCandidates.Clear();
-                tree.Query(_triggerCandidates, box);
+                var sink = new ProxySink(_triggerCandidates);
+                tree.Query(ref sink, box);
                 foreach (var proxy in _triggerCandidates)
                 {
                     if (proxy is not IColliderShape os) continue;

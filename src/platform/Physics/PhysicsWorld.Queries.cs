@@ -63,7 +63,8 @@ public sealed partial class PhysicsWorld
         var c = center.ToJ();
         var box = new JBoundingBox(c - r, c + r);
         _candidates.Clear();
-        _world.DynamicTree.Query(_candidates, box);
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, box);
         _overlaps.Clear();
         foreach (var proxy in _candidates)
         {
@@ -111,6 +112,27 @@ public sealed partial class PhysicsWorld
     {
         var body = shape.RigidBody;
         var ori = body.Orientation;
+        // Primitives are measured exactly in their own frame; anything else goes through GJK.
+        var inner = shape is TransformedShape ts ? ts.OriginalShape : shape;
+        if (inner is ColliderSphereShape or ColliderBoxShape or ColliderCapsuleShape)
+        {
+            var bodyRot = ori.ToQ();
+            var bodyPos = body.Position.ToV();
+            var q = Vector3.Transform(point - bodyPos, Quaternion.Conjugate(bodyRot));
+            Vector3 translation = Vector3.Zero;
+            JMatrix m = JMatrix.Identity;
+            if (shape is TransformedShape t)
+            {
+                translation = t.Translation.ToV();
+                m = t.Transformation;
+                var rel = (q - translation).ToJ();
+                q = JVector.TransposedTransform(rel, m).ToV();
+            }
+            float d = LocalDistance(inner, q, out var local);
+            var back = JVector.Transform(local.ToJ(), m).ToV() + translation;
+            closest = bodyPos + Vector3.Transform(back, bodyRot);
+            return d;
+        }
         var pos = (body.Position.ToV() - point).ToJ();
         var p = new PointSupport();
         if (!NarrowPhase.Distance(p, shape, ori, pos, out _, out var pointB, out _, out float distance))
@@ -120,5 +142,38 @@ public sealed partial class PhysicsWorld
         }
         closest = point + pointB.ToV();
         return distance;
+    }
+
+    private static float LocalDistance(RigidBodyShape primitive, Vector3 q, out Vector3 closest)
+    {
+        switch (primitive)
+        {
+            case ColliderSphereShape s:
+            {
+                float len = q.Length();
+                float r = s.Radius;
+                if (len <= r) { closest = q; return 0f; }
+                closest = q * (r / len);
+                return len - r;
+            }
+            case ColliderBoxShape b:
+            {
+                var half = b.Size.ToV() * 0.5f;
+                closest = Vector3.Clamp(q, -half, half);
+                return Vector3.Distance(q, closest);
+            }
+            default:
+            {
+                var c = (ColliderCapsuleShape)primitive;
+                float h = c.Length * 0.5f;
+                var axisPoint = new Vector3(0, Math.Clamp(q.Y, -h, h), 0);
+                var d = q - axisPoint;
+                float len = d.Length();
+                float r = c.Radius;
+                if (len <= r) { closest = q; return 0f; }
+                closest = axisPoint + d * (r / len);
+                return len - r;
+            }
+        }
     }
 }

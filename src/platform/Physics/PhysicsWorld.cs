@@ -307,7 +307,9 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
                 totalVolume += volume;
             }
         }
-        b.com = totalVolume > 0f ? weighted / totalVolume : Vector3.Zero;
+        // A static body sits on its collider's centre, so a centred primitive needs no transform wrapper.
+        b.com = b.IsStatic ? (b.colliders.Count == 1 && !b.colliders[0].StaticOnly ? b.colliders[0].builtPosition : Vector3.Zero)
+            : totalVolume > 0f ? weighted / totalVolume : Vector3.Zero;
 
         j.Position = (framePos + Vector3.Transform(b.com, frameRot)).ToJ();
         j.Orientation = frameRot.ToJ();
@@ -322,9 +324,18 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             }
             else if (primitives[i].Shape is { } prim)
             {
-                var translation = (c.builtPosition - b.com).ToJ();
-                var rotation = JitterMath.ToMatrix(c.builtRotation * primitives[i].Axis);
-                c.shapes = [new ColliderShape(c, prim, translation, rotation)];
+                var offset = c.builtPosition - b.com;
+                var rot = c.builtRotation * primitives[i].Axis;
+                if (offset.LengthSquared() <= 1e-12f && MathF.Abs(rot.W) >= 1f - 1e-7f)
+                {
+                    c.shapes = [prim];
+                }
+                else
+                {
+                    var translation = offset.ToJ();
+                    var rotation = JitterMath.ToMatrix(rot);
+                    c.shapes = [new ColliderShape(c, prim, translation, rotation)];
+                }
             }
             else
             {
@@ -462,7 +473,8 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         {
             var box = s.WorldBoundingBox;
             _wakeCandidates.Clear();
-            _world.DynamicTree.Query(_wakeCandidates, box);
+            var sink = new ProxySink(_wakeCandidates);
+        _world.DynamicTree.Query(ref sink, box);
             foreach (var p in _wakeCandidates)
                 if (p is RigidBodyShape rs && rs.RigidBody is { } other && other.MotionType == MotionType.Dynamic && !other.IsActive)
                     other.SetActivationState(true);

@@ -39,6 +39,6 @@ public sealed class SphereCollider : Collider
         axisRotation = Quaternion.Identity;
         float r = MathF.Max(_radius * MaxAbs(MaxAbs(scale.X, scale.Y), scale.Z), 1e-4f);
         volume = 4f / 3f * MathF.PI * r * r * r;
-        return new SphereShape(r);
+        return new ColliderSphereShape(this, r);
     }
 }

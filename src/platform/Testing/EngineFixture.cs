@@ -26,6 +26,8 @@ public sealed class EngineFixture : IDisposable
         Screen.width = 540;
         Screen.height = 960;
         Rng.InitState(seed);
+        Physics.ResetSettings();
+        LayerMask.ResetNames();
         Application.isQuitRequested = false;
         DataDir = dataDir;
         if (dataDir != null) Application.persistentDataPath = dataDir;

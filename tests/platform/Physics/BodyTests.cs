@@ -184,3 +184,76 @@ public sealed class BodyTests : IDisposable
         Approx.SameRotation(Quaternion.Identity, body.transform.rotation, 0.5f);
     }
 }
+
+public sealed class CompoundChangeTests : IDisposable
+{
+    private readonly EngineFixture _f = Fixture();
+
+    public CompoundChangeTests() => Platform.Physics.ResetSettings();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void PieceThatGetsItsOwnBodyAndIsDetachedFallsApartFromTheCompound()
+    {
+        GameObject boss = null!, piece = null!;
+        _f.Load(() =>
+        {
+            Floor();
+            boss = Box(new Vector3(0, 0.5f, 0), Vector3.One, "boss", dynamic: true);
+            boss.GetComponent<Rigidbody>()!.freezeRotation = true;
+            piece = new GameObject("piece", boss.transform);
+            piece.transform.localPosition = new Vector3(3, 3, 0);
+            piece.AddComponent<BoxCollider>().size = new Vector3(0.5f, 0.5f, 0.5f);
+        });
+        _f.Step(20);
+        Assert.Same(boss.GetComponent<Rigidbody>(), piece.GetComponent<Collider>()!.attachedRigidbody);
+        Assert.InRange(piece.transform.position.Y, 3.4f, 3.55f); // carried by the boss, resting on the floor
+
+        var pieceBody = piece.AddComponent<Rigidbody>();
+        piece.transform.SetParent(null, true);
+        Assert.Same(pieceBody, piece.GetComponent<Collider>()!.attachedRigidbody);
+        _f.StepSeconds(2);
+        Assert.InRange(piece.transform.position.Y, 0.2f, 0.3f); // fell on its own
+        Assert.InRange(boss.transform.position.Y, 0.45f, 0.5f);
+        Assert.Equal(3, PhysicsWorld.Current!.BodyCount);
+    }
+
+    [Fact]
+    public void RemovingTheRigidBodyLeavesItsCollidersStaticWhereTheyAre()
+    {
+        GameObject crate = null!;
+        _f.Load(() => crate = Box(new Vector3(0, 5, 0), Vector3.One, "crate", dynamic: true));
+        _f.Step(10);
+        float y = crate.transform.position.Y;
+        EngineObject.DestroyImmediate(crate.GetComponent<Rigidbody>());
+        _f.Step(20);
+        Assert.Equal(y, crate.transform.position.Y, 4);
+        Assert.Null(crate.GetComponent<Collider>()!.attachedRigidbody);
+        Assert.True(Platform.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal(y + 0.5f, hit.point.Y, 3);
+    }
+
+    [Fact]
+    public void BallRestsOnAMeshFloorAndRaysAndOverlapsFindIt()
+    {
+        GameObject ball = null!;
+        MeshCollider mesh = null!;
+        _f.Load(() =>
+        {
+            var level = new GameObject("level");
+            mesh = level.AddComponent<MeshCollider>();
+            mesh.SetMesh(
+                [new Vector3(-10, 0, -10), new Vector3(10, 0, -10), new Vector3(10, 0, 10), new Vector3(-10, 0, 10)],
+                [0, 2, 1, 0, 3, 2]);
+            ball = Ball(new Vector3(1, 2, 1));
+        });
+        _f.StepSeconds(2);
+        Assert.InRange(ball.transform.position.Y, 0.45f, 0.52f);
+        Assert.True(Platform.Physics.Raycast(new Vector3(-3, 4, 2), -Vector3.UnitY, out var hit));
+        Assert.Same(mesh, hit.collider);
+        Assert.Equal(4f, hit.distance, 3);
+        var found = Platform.Physics.OverlapSphere(new Vector3(-3, 0.5f, 2), 1f);
+        Assert.Equal([mesh], found); // one entry for the whole mesh
+    }
+}

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Shellstep.Platform;
 
-/// <summary>A half-line: an origin and a unit direction (normalised on construction).</summary>
+/// <summary>A half line: an origin and a unit direction.</summary>
 public struct Ray
 {
     private Vector3 _direction;
@@ -10,24 +10,19 @@ public struct Ray
     public Ray(Vector3 origin, Vector3 direction)
     {
         this.origin = origin;
-        _direction = Normalize(direction);
+        _direction = Mathx.Normalize(direction);
     }
 
     public Vector3 origin;
 
+    /// <summary>Always unit length (zero when set from a zero vector).</summary>
     public Vector3 direction
     {
         readonly get => _direction;
-        set => _direction = Normalize(value);
+        set => _direction = Mathx.Normalize(value);
     }
 
     public readonly Vector3 GetPoint(float distance) => origin + _direction * distance;
-
-    private static Vector3 Normalize(Vector3 v)
-    {
-        float len = v.Length();
-        return len > 1e-12f ? v / len : Vector3.Zero;
-    }
 
     public override readonly string ToString() => $"Origin: {origin}, Dir: {_direction}";
 }

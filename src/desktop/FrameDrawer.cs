@@ -1,0 +1,61 @@
+using Shellstep.Desktop.Rendering;
+using Shellstep.Desktop.UI;
+using Shellstep.Desktop.Haptics;
+using Shellstep.Desktop.Window;
+using Shellstep.Platform;
+
+namespace Shellstep.Desktop;
+
+/// <summary>The window's frame: the 3D world, then the UI over it.</summary>
+internal sealed class FrameDrawer : IFrameDrawer, IDisposable
+{
+    private readonly TextureCache _textures = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiFont _font = new();
+    private readonly UiRenderer _ui;
+
+    public FrameDrawer(DesktopContext context)
+    {
+        _scene = new SceneRenderer(_textures);
+        _ui = new UiRenderer(_textures, _font);
+        Haptics = context.Own(new HapticCue(context.Audio, !context.Session.Options.NoHaptics));
+        if (!context.Session.Options.NoHaptics)
+            Platform.Haptics.Current = new CallbackHaptics(preset => Haptics.Play(Strength(preset)));
+    }
+
+    /// <summary>How strongly each preset shakes the picture and ticks.</summary>
+    private static float Strength(HapticPreset preset) => preset switch
+    {
+        HapticPreset.LightImpact => 0.3f,
+        HapticPreset.MediumImpact => 0.55f,
+        HapticPreset.HeavyImpact => 0.85f,
+        HapticPreset.Failure => 1f,
+        _ => 0.6f,
+    };
+
+    /// <summary>The haptics stand-in whose shake this drawer applies to the whole picture.</summary>
+    public HapticCue Haptics { get; }
+
+    public SceneRenderer Scene => _scene;
+
+    public void Draw()
+    {
+        var shake = Haptics.Advance(Shellstep.Platform.Time.unscaledDeltaTime);
+        _scene.ScreenOffset = shake;
+        var camera = _scene.Draw();
+        Raylib_cs.Rlgl.PushMatrix();
+        Raylib_cs.Rlgl.Translatef(shake.X, shake.Y, 0f);
+        _ui.Draw(camera);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.PopMatrix();
+        _scene.Stats.UiGraphics = _ui.Drawn;
+        _textures.EndFrame();
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _font.Dispose();
+        _textures.Dispose();
+    }
+}

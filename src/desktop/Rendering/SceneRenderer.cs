@@ -1,0 +1,232 @@
+using System.Numerics;
+using Raylib_cs;
+using Shellstep.Platform;
+using EngineMaterial = Shellstep.Platform.Material;
+
+namespace Shellstep.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D world for every enabled camera in depth order: merged static geometry and opaque
+/// renderers (sorted by material), blob shadows, then transparent renderers back to front,
+/// particles and lines. The cameras' own matrices are used as they are: their clip space already
+/// puts camera +X on the right of the screen; uploaded triangles are re-wound for OpenGL.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private readonly LitShader _shader = new();
+    private readonly TextureCache _textures;
+    private readonly MeshCache _meshes = new();
+    private readonly StaticBatches _static = new();
+    private readonly SurfaceBinder _binder;
+    private readonly ParticleDrawer _particles;
+    private readonly LineDrawer _lines;
+    private readonly BlobShadows _shadows;
+    private readonly List<Camera> _cameras = [];
+    private readonly List<(MeshRenderer Renderer, int Slot)> _opaque = [];
+    private readonly List<(MeshRenderer Renderer, int Slot, float Depth)> _transparent = [];
+
+    public SceneRenderer(TextureCache textures)
+    {
+        _textures = textures;
+        _binder = new SurfaceBinder(_shader, textures);
+        _particles = new ParticleDrawer(_shader, textures);
+        _lines = new LineDrawer(_shader, textures);
+        _shadows = new BlobShadows(_shader, textures);
+    }
+
+    public DrawStats Stats { get; } = new();
+
+    public MeshCache Meshes => _meshes;
+
+    public StaticBatches Static => _static;
+
+    /// <summary>Moves the picture by this many pixels (the haptics shake).</summary>
+    public Vector2 ScreenOffset { get; set; }
+
+    /// <summary>Draw blob shadows under moving objects.</summary>
+    public bool ShadowsEnabled { get; set; } = true;
+
+    /// <summary>Clears and draws the world; returns the camera drawn last (world-space canvases use it), or null.</summary>
+    public Camera? Draw()
+    {
+        Stats.Clear();
+        var world = RenderWorld.Current;
+        _cameras.Clear();
+        foreach (var c in world.Cameras.AsSpan()) _cameras.Add(c);
+        _cameras.Sort((a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.InstanceId.CompareTo(b.InstanceId));
+        if (_cameras.Count == 0)
+        {
+            Raylib.ClearBackground(Rl.ToColor(RenderSettings.skyColor));
+            _meshes.EndFrame();
+            return null;
+        }
+
+        _static.Update(world);
+        var lighting = FrameLighting.From(world);
+        bool first = true;
+        foreach (var cam in _cameras)
+        {
+            Clear(cam, first);
+            first = false;
+            DrawCamera(world, ViewInfo.From(cam), lighting);
+        }
+        _meshes.EndFrame();
+        return _cameras[^1];
+    }
+
+    private static void Clear(Camera cam, bool first)
+    {
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.SolidColor:
+                Raylib.ClearBackground(Rl.ToColor(cam.backgroundColor));
+                break;
+            case CameraClearFlags.Skybox:
+                Raylib.ClearBackground(Rl.ToColor(RenderSettings.skyColor));
+                break;
+            default:
+                // Depth-only and no clear keep what is there; the first camera still needs a clean frame.
+                if (first) Raylib.ClearBackground(Rl.ToColor(cam.backgroundColor));
+                break;
+        }
+    }
+
+    private void DrawCamera(RenderWorld world, ViewInfo view, in FrameLighting light)
+    {
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        // BeginMode3D saved the 2D projection; replace its matrices with the camera's.
+        var projection = view.Projection;
+        if (ScreenOffset != Vector2.Zero)
+        {
+            // A shift in clip space after the projection moves the whole image by whole pixels.
+            var o = ScreenOffset;
+            projection = view.Projection * ShiftClip(2f * o.X / Math.Max(1, Screen.width), -2f * o.Y / Math.Max(1, Screen.height));
+        }
+        Rlgl.SetMatrixProjection(Rl.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(Rl.ToRaylib(view.View));
+        Raylib.BeginShaderMode(_shader.Shader);
+        _shader.SetFrame(light.LightDir, light.LightColor, light.Ambient, view.Position, light.FogColor, light.FogParams);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(Rl.CullBack);
+
+        CollectRenderers(world, view);
+        DrawStatic(view);
+        DrawOpaque();
+        Rlgl.DrawRenderBatchActive();
+
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        Rlgl.DisableDepthMask();
+        if (ShadowsEnabled) Stats.Shadows += _shadows.Draw(world, view, _static);
+        DrawTransparent();
+        Stats.Particles += _particles.Draw(world, view);
+        Stats.Lines += _lines.Draw(world, view);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(Rl.CullBack);
+
+        Raylib.EndShaderMode();
+        Raylib.EndMode3D();
+    }
+
+    /// <summary>Adds (dx, dy)·w to clip x and y: a screen-space shift that survives the perspective divide.</summary>
+    private static Matrix4x4 ShiftClip(float dx, float dy)
+    {
+        var m = Matrix4x4.Identity;
+        m.M41 = dx;
+        m.M42 = dy;
+        return m;
+    }
+
+    private void CollectRenderers(RenderWorld world, ViewInfo view)
+    {
+        _opaque.Clear();
+        _transparent.Clear();
+        foreach (var r in world.MeshRenderers.AsSpan())
+        {
+            if (!view.SeesLayer(r.gameObject.layer) || _static.Contains(r)) continue;
+            var mesh = r.sharedMesh;
+            if (mesh == null || mesh.vertexCount == 0) continue;
+            var mats = r.sharedMaterials;
+            for (int i = 0; i < mats.Length; i++)
+            {
+                var m = mats[i];
+                if (m == null) continue;
+                if (m.transparent) _transparent.Add((r, i, view.Depth(r.bounds.center)));
+                else _opaque.Add((r, i));
+            }
+        }
+        // Fewer program and texture changes when one material's draws are together.
+        _opaque.Sort((a, b) => a.Renderer.sharedMaterials[a.Slot].Id.CompareTo(b.Renderer.sharedMaterials[b.Slot].Id));
+        _transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
+    }
+
+    private void DrawStatic(ViewInfo view)
+    {
+        var model = Rl.ToRaylib(Matrix4x4.Identity);
+        foreach (var b in _static.Batches)
+        {
+            if (!view.SeesLayer(b.Layer)) continue;
+            _binder.Bind(b.Material, Shellstep.Platform.Color.white);
+            foreach (var chunk in b.Gpu.Chunks)
+            {
+                Raylib.DrawMesh(chunk, _binder.Material, model);
+                Stats.StaticDraws++;
+            }
+        }
+    }
+
+    private void DrawOpaque()
+    {
+        EngineMaterial? bound = null;
+        int boundVersion = -1;
+        foreach (var (r, slot) in _opaque)
+        {
+            var m = r.sharedMaterials[slot];
+            if (!ReferenceEquals(m, bound) || m.Version != boundVersion)
+            {
+                _binder.Bind(m, Shellstep.Platform.Color.white);
+                bound = m;
+                boundVersion = m.Version;
+            }
+            Stats.MeshDraws += DrawRenderer(r);
+        }
+    }
+
+    private void DrawTransparent()
+    {
+        foreach (var (r, slot, _) in _transparent)
+        {
+            var m = r.sharedMaterials[slot];
+            if (SurfaceBinder.IsAdditive(m)) Rlgl.SetBlendMode(BlendMode.Additive);
+            else Rlgl.SetBlendMode(BlendMode.Alpha);
+            _binder.Bind(m, Shellstep.Platform.Color.white);
+            Stats.TransparentDraws += DrawRenderer(r);
+        }
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+    }
+
+    private int DrawRenderer(MeshRenderer r)
+    {
+        var gpu = _meshes.Get(r.sharedMesh!);
+        if (gpu == null) return 0;
+        var world = r.transform.localToWorldMatrix;
+        // A mirroring scale turns the triangles inside out.
+        bool mirrored = world.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(Rl.CullFront);
+        var model = Rl.ToRaylib(world);
+        foreach (var chunk in gpu.Chunks) Raylib.DrawMesh(chunk, _binder.Material, model);
+        if (mirrored) Rlgl.SetCullFace(Rl.CullBack);
+        return gpu.Chunks.Count;
+    }
+
+    public void Dispose()
+    {
+        _static.Dispose();
+        _meshes.Dispose();
+        _binder.Dispose();
+        _shader.Dispose();
+    }
+}

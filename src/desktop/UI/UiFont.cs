@@ -1,0 +1,75 @@
+using System.Numerics;
+using Raylib_cs;
+using Shellstep.Platform;
+
+namespace Shellstep.Desktop.UI;
+
+/// <summary>
+/// The UI's one font: a bold sans-serif TrueType file rasterised once at a large size and drawn
+/// scaled (mipmapped, so small sizes stay smooth), or Raylib's built-in font when there is no file.
+/// It also gives <see cref="Text"/> real measurements in place of its estimate.
+/// </summary>
+internal sealed class UiFont : IDisposable
+{
+    public const int BaseSize = 64;
+    public const float LineHeight = 1.15f;
+
+    private readonly bool _owned;
+
+    public UiFont()
+    {
+        Path = FontLocator.Find();
+        if (Path != null)
+        {
+            var codepoints = Enumerable.Range(32, 224).ToArray(); // Basic Latin and Latin-1
+            Font = Raylib.LoadFontEx(Path, BaseSize, codepoints, codepoints.Length);
+            _owned = Raylib.IsFontValid(Font) && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+            if (!_owned) Debug.LogWarning($"could not load the font '{Path}'; using the built-in one");
+        }
+        if (!_owned)
+        {
+            Font = Raylib.GetFontDefault();
+            Path = null;
+        }
+        else
+        {
+            var tex = Font.Texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            var f = Font;
+            f.Texture = tex;
+            Font = f;
+        }
+        Text.Measure = Measure;
+    }
+
+    public Font Font { get; private set; }
+
+    /// <summary>The TrueType file in use, or null for the built-in font.</summary>
+    public string? Path { get; private set; }
+
+    public static float Spacing(float size) => size * 0.02f;
+
+    /// <summary>Width of one line at a pixel size.</summary>
+    public float LineWidth(string line, float size) => line.Length == 0 ? 0f : Raylib.MeasureTextEx(Font, line, size, Spacing(size)).X;
+
+    /// <summary>Size of a (multi-line) text in the units of <paramref name="size"/>.</summary>
+    public Vector2 Measure(string text, int size, bool bold)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0f, size * LineHeight);
+        float w = 0f;
+        int lines = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            w = MathF.Max(w, LineWidth(line, size));
+            lines++;
+        }
+        return new Vector2(w, lines * size * LineHeight);
+    }
+
+    public void Dispose()
+    {
+        if (Text.Measure == Measure) Text.Measure = null;
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}

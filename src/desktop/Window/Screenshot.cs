@@ -1,0 +1,39 @@
+using Raylib_cs;
+using Shellstep.Platform;
+
+namespace Shellstep.Desktop.Window;
+
+/// <summary>Saves the frame being drawn as a PNG at a chosen path (call before the buffers swap).</summary>
+internal static class Screenshot
+{
+    public static bool Save(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Everything queued must reach the back buffer before it is read.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                if (!Raylib.ExportImage(image, full))
+                {
+                    Debug.LogError($"could not write the screenshot '{path}'");
+                    return false;
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"could not write the screenshot '{path}': {e.Message}");
+            return false;
+        }
+    }
+}

@@ -1,0 +1,66 @@
+using Shellstep.Platform;
+
+namespace Shellstep.Game.Core;
+
+/// <summary>
+/// The wallet: coins of this run in memory, the banked total in "Coin". Every movement raises
+/// <see cref="UpdateCoinText"/> so coin displays refresh.
+/// </summary>
+public class CoinManager : Behaviour
+{
+    private static Action _updateCoinText = static () => { };
+
+    /// <summary>Raised after every <see cref="UpdateCoin"/>; the list is replaced as a whole on add and remove,
+    /// so raising it while a handler leaves is safe. It starts with a handler that does nothing.</summary>
+    public static event Action UpdateCoinText
+    {
+        add
+        {
+            Action current, next;
+            do { current = _updateCoinText; next = (Action)Delegate.Combine(current, value); }
+            while (Interlocked.CompareExchange(ref _updateCoinText, next, current) != current);
+        }
+        remove
+        {
+            Action current;
+            Action? next;
+            do
+            {
+                current = _updateCoinText;
+                next = (Action?)Delegate.Remove(current, value);
+            }
+            while (Interlocked.CompareExchange(ref _updateCoinText, next ?? (static () => { }), current) != current);
+        }
+    }
+
+    public int levelCoin;
+    public RectTransform? coinTarget;
+    public RectTransform? GUI;
+    public RectTransform? canvas;
+    public int multiplier = 1;
+
+    public int LevelCoin => levelCoin;
+
+    public int Multiplier
+    {
+        get => multiplier;
+        set => multiplier = value;
+    }
+
+    public int GetTotalCoin() => PlayerPrefs.GetInt("Coin", 0);
+
+    public void UpdateCoin(int coin, bool increase, bool save)
+    {
+        if (increase) levelCoin += coin;
+        if (save) PlayerPrefs.SetInt("Coin", GetTotalCoin() + coin);
+        RaiseUpdateCoinText();
+    }
+
+    public static void RaiseUpdateCoinText() => _updateCoinText();
+
+    /// <summary>Development key M: 100 test coins, in every state.</summary>
+    internal void DevelopmentKey()
+    {
+        if (Input.GetKeyDown(KeyCode.M)) UpdateCoin(100, true, true);
+    }
+}

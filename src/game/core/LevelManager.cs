@@ -1,0 +1,104 @@
+using System.Numerics;
+using Shellstep.Game.Level;
+using Shellstep.Platform;
+
+namespace Shellstep.Game.Core;
+
+/// <summary>
+/// Puts the level into the scene on the first Play frame (the tutorial until it is completed,
+/// otherwise the world at <see cref="WorldIndex"/>) and keeps the counters of the linear level sequence.
+/// </summary>
+public class LevelManager : Behaviour
+{
+    public List<GameObject> levels = [];
+    public List<GameObject> bonusLevels = [];
+    public int randomIndex;
+    public bool isBonusLevel;
+    public bool hasBonusLevel;
+    public int bonusLevelStep = 3;
+    public bool dupe;
+    public bool dup;
+    public GameObject? tutorialLevel;
+    public GameObject? currentLevel;
+    public int WorldIndex;
+    public GameObject? wrld;
+
+    public bool IsBonusLevel => isBonusLevel;
+
+    public override void Update()
+    {
+        var gm = GameManager.instance;
+        if (!gm.Exists() || !gm.CheckState(GameState.Play)) return;
+
+        int tutorial = PlayerPrefs.GetInt("tutorialLevel", 0);
+        if (tutorial == 0 && !dup)
+        {
+            if (tutorialLevel.Exists()) Instantiate(tutorialLevel, new Vector3(0f, -5f, 0f), Quaternion.Identity);
+            dupe = true;
+            dup = true;
+        }
+        if (tutorial == 1 && !dupe)
+        {
+            SpawnLevel();
+            dupe = true;
+        }
+        if (LevelSlider.instance.Exists()) LevelSlider.instance.clonedWorld = wrld;
+    }
+
+    public void SpawnLevel()
+    {
+        if (levels.Count == 0) return;
+        if (WorldIndex < 0 || WorldIndex >= levels.Count)
+        {
+            // The world pages keep the index in range; a bad index must not take the frame down.
+            Debug.LogError($"world index {WorldIndex} is outside the {levels.Count} levels");
+            return;
+        }
+        wrld = Instantiate(levels[WorldIndex], Vector3.Zero, Quaternion.Identity);
+        Debug.Log(wrld.name);
+    }
+
+    public bool CheckBonusLevel()
+    {
+        isBonusLevel = hasBonusLevel && bonusLevelStep != 0 && GetSession() % bonusLevelStep == 0;
+        return isBonusLevel;
+    }
+
+    public int FindLevelIndex() => GetLevelIndex();
+
+    public int GetLevelIndex() => PlayerPrefs.GetInt("LevelIndex", 0);
+
+    /// <summary>A world index in [randomIndex, levels) other than the stored one. With no such index
+    /// (fewer than two candidates) it gives the lowest candidate instead of drawing forever.</summary>
+    public int GenerateRandomIndex()
+    {
+        int low = randomIndex, high = levels.Count, current = GetLevelIndex();
+        bool hasOther = high - low >= 2 || (high - low == 1 && low != current);
+        if (!hasOther) return Math.Max(0, Math.Min(low, high - 1));
+        int index;
+        do index = Rng.Range(low, high);
+        while (index == current);
+        return index;
+    }
+
+    public void SaveLevel()
+    {
+        if (!isBonusLevel)
+        {
+            PlayerPrefs.SetInt("Level", GetLevel() + 1);
+            int level = GetLevel();
+            int index = level > levels.Count ? GenerateRandomIndex() : GetLevelIndex() + 1;
+            PlayerPrefs.SetInt("LevelIndex", index);
+        }
+        PlayerPrefs.SetInt("Session", GetSession() + 1);
+        LevelUp(true);
+    }
+
+    public int GetSession() => PlayerPrefs.GetInt("Session", 1);
+
+    public int GetLevel() => PlayerPrefs.GetInt("Level", 1);
+
+    public void LevelUp(bool state) => PlayerPrefs.SetInt("LevelUp", state ? 1 : 0);
+
+    public bool IsLevelUp() => PlayerPrefs.GetInt("LevelUp", 0) == 1;
+}

@@ -1,0 +1,40 @@
+using Shellstep.Platform;
+
+namespace Shellstep.Game.Level;
+
+/// <summary>
+/// The tutorial's hints; while it is in the scene the progress bar stays hidden. It runs first so
+/// the bar is hidden before the world or the bar itself can look at it in a frame.
+/// </summary>
+[ExecutionOrder(-200)]
+public class Tutorialist : Behaviour
+{
+    public static Tutorialist? instance;
+    public GameObject? RollTip;
+    public GameObject? ShieldTip;
+    public GameObject? moveDrag;
+
+    public override void Awake() => instance = this;
+
+    public override void Start()
+    {
+        if (ShieldTip.Exists()) ShieldTip.SetActive(false);
+        if (RollTip.Exists()) RollTip.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        if (LevelSlider.instance.Exists()) LevelSlider.instance.gameObject.SetActive(false);
+    }
+
+    public void startRoller()
+    {
+        if (moveDrag.Exists()) moveDrag.SetActive(false);
+        if (RollTip.Exists()) RollTip.SetActive(true);
+    }
+
+    public void startShield()
+    {
+        if (ShieldTip.Exists()) ShieldTip.SetActive(true);
+    }
+}

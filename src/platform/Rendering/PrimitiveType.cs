@@ -1,0 +1,13 @@
+namespace Shellstep.Platform;
+
+public enum PrimitiveType
+{
+    Sphere,
+    Capsule,
+    Cylinder,
+    Cube,
+    Plane,
+    Quad,
+    Cone,
+    Torus,
+}

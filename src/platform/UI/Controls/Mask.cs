@@ -1,0 +1,8 @@
+namespace Shellstep.Platform;
+
+/// <summary>Clips the graphics below to this element's rectangle. The renderer clips to the
+/// rectangle (not the graphic's shape); <see cref="showMaskGraphic"/> false hides the mask's own graphic.</summary>
+public sealed class Mask : Behaviour
+{
+    public bool showMaskGraphic = true;
+}

@@ -1,0 +1,6 @@
+namespace Shellstep.Platform;
+
+/// <summary>Clips the graphics below to this element's rectangle (drawing and pointer hits).</summary>
+public sealed class RectMask2D : Behaviour
+{
+}

@@ -1,0 +1,8 @@
+namespace Shellstep.Platform;
+
+/// <summary>How a canvas is placed: over the screen in pixels, or in the world by its transform.</summary>
+public enum RenderMode
+{
+    ScreenSpaceOverlay = 0,
+    WorldSpace = 2,
+}

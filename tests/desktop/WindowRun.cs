@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Shellstep.Desktop.Tests;
+
+/// <summary>Runs the built executable as its own process, under Xvfb when a test needs a display.</summary>
+internal static class WindowRun
+{
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "shellstep.dll");
+
+    public static string? XvfbRun { get; } = Find("xvfb-run");
+
+    private static string? Find(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    public sealed record Result(int ExitCode, string Stdout, string Stderr);
+
+    /// <summary>Runs shellstep with the arguments; under xvfb-run when <paramref name="virtualDisplay"/>, else with no display at all.</summary>
+    public static Result Run(bool virtualDisplay, params string[] args)
+    {
+        var dotnet = Environment.ProcessPath ?? "dotnet";
+        if (Path.GetFileNameWithoutExtension(dotnet) != "dotnet") dotnet = "dotnet";
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (virtualDisplay)
+        {
+            psi.FileName = XvfbRun!;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet, Executable }) psi.ArgumentList.Add(a);
+        }
+        else
+        {
+            psi.FileName = dotnet;
+            psi.ArgumentList.Add(Executable);
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(true);
+            throw new TimeoutException("shellstep did not finish within two minutes");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    public static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "shellstep-desktop-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(d);
+        return d;
+    }
+}

@@ -1,0 +1,86 @@
+using Raylib_cs;
+using Xunit.Abstractions;
+
+namespace Shellstep.Desktop.Tests;
+
+/// <summary>The real executable in a window: these need xvfb-run and say so when it is missing.</summary>
+public class WindowTests(ITestOutputHelper output)
+{
+    private bool SkipWithoutXvfb()
+    {
+        if (!OperatingSystem.IsLinux() || WindowRun.XvfbRun != null) return false;
+        output.WriteLine("SKIPPED: xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri); the window was not tested");
+        return true;
+    }
+
+    [Fact]
+    public void WithoutADisplayItSaysWhatToDoAndExitsWithCode3()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = WindowRun.TempDir();
+        var r = WindowRun.Run(false, "--frames", "3", "--data-dir", dir);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("--headless", r.Stderr);
+        Assert.Contains("xvfb-run", r.Stderr);
+        Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+    }
+
+    [Fact]
+    public void ShowcaseScreenshotsHaveRedOnTheRightAndBlueOnTheLeft()
+    {
+        if (SkipWithoutXvfb()) return;
+        var dir = WindowRun.TempDir();
+        var first = Path.Combine(dir, "shots", "first.png");
+        var later = Path.Combine(dir, "shots", "later.png");
+        var r = WindowRun.Run(true, "--scene", "Showcase", "--frames", "12", "--dt", "0.0166667",
+            "--screenshot", $"5:{first}", "--screenshot", $"10:{later}", "--data-dir", dir);
+        output.WriteLine(r.Stderr);
+        Assert.Equal(0, r.ExitCode);
+        Assert.True(File.Exists(first), "the first screenshot was not written where asked");
+        Assert.True(File.Exists(later), "the second screenshot was not written where asked");
+
+        var (w, h, red, blue) = CountColours(later);
+        Assert.Equal((540, 960), (w, h));
+        output.WriteLine($"red left/right {red.Left}/{red.Right}, blue left/right {blue.Left}/{blue.Right}");
+        Assert.True(red.Right > 500 && red.Right > 20 * Math.Max(1, red.Left), $"red cube should be on the right: {red}");
+        Assert.True(blue.Left > 500 && blue.Left > 20 * Math.Max(1, blue.Right), $"blue cube should be on the left: {blue}");
+    }
+
+    [Fact]
+    public void SizeOptionSetsTheWindowSize()
+    {
+        if (SkipWithoutXvfb()) return;
+        var dir = WindowRun.TempDir();
+        var shot = Path.Combine(dir, "s.png");
+        var r = WindowRun.Run(true, "--scene", "Showcase", "--size", "400x300", "--frames", "3", "--screenshot", $"2:{shot}", "--data-dir", dir);
+        Assert.Equal(0, r.ExitCode);
+        var (w, h, _, _) = CountColours(shot);
+        Assert.Equal((400, 300), (w, h));
+    }
+
+    /// <summary>Pixels that are plainly the red or the blue cube's colour, per half of the image.</summary>
+    private static unsafe (int W, int H, (int Left, int Right) Red, (int Left, int Right) Blue) CountColours(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        Assert.True(image.Width > 0, $"could not read {png}");
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            int rl = 0, rr = 0, bl = 0, br = 0;
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                {
+                    var c = colors[y * image.Width + x];
+                    bool right = x >= image.Width / 2;
+                    if (c.R > 150 && c.G < 70 && c.B < 70) { if (right) rr++; else rl++; }
+                    if (c.B > 150 && c.R < 60 && c.G < 110) { if (right) br++; else bl++; }
+                }
+            return (image.Width, image.Height, (rl, rr), (bl, br));
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+        }
+    }
+}

@@ -1,0 +1,101 @@
+using System.Text.Json;
+using Shellstep.Game.Content;
+using Shellstep.Game.Core;
+using Shellstep.Game.Level;
+using Shellstep.Platform;
+using Shellstep.Platform.Testing;
+using static Shellstep.Game.Tests.GameKit;
+
+namespace Shellstep.Game.Tests.Flow;
+
+public class StartUpTests
+{
+    [Fact]
+    public void LoadingScene_FillsItsBar_AndSwitchesToTheGameScene()
+    {
+        ResetStatics();
+        using var f = EngineFixture.WithTempData();
+        f.Store.SetInt("tutorialLevel", 1);
+        GameSetup.RegisterScenes(f.Engine);
+        f.Engine.Scenes.LoadNow(LoadingScene.Name);
+        var bar = Obj("LoadingBar").GetComponent<Image>()!;
+        Assert.Equal(0f, bar.fillAmount);
+
+        var fills = new List<float>();
+        Assert.True(f.StepUntil(() =>
+        {
+            if (SceneManager.GetActiveScene().name == LoadingScene.Name) fills.Add(bar.fillAmount);
+            return SceneManager.GetActiveScene().name == GameScene.Name;
+        }, 2));
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        // One preparation step of an estimated four reports progress 0.225: a quarter of the bar.
+        Assert.Contains(fills, v => MathF.Abs(v - 0.25f) < 1e-5f);
+        Assert.Equal(1f, fills[^1]);
+        Assert.True(GameManager.instance.Exists());
+        Assert.Equal(GameState.Start, Gm.gameState);
+    }
+
+    [Fact]
+    public void PlayButton_ShowsAfter0_8s_AndATapStartsTheRun()
+    {
+        using var f = StartGame(("tutorialLevel", 1));
+        f.StepSeconds(0.7);
+        Assert.False(Obj("PlayButton").activeSelf);
+        f.StepSeconds(0.2);
+        Assert.True(Obj("PlayButton").activeSelf);
+
+        Assert.True(f.Tap("PlayButton"));
+        Assert.Equal(GameState.Play, Gm.gameState);
+        f.Step(2);
+        Assert.True(Obj("HUDPanel").activeSelf);
+        Assert.True(Obj("HomePanel").activeSelf);
+        f.StepSeconds(1.05);
+        Assert.False(Obj("HomePanel").activeSelf);
+    }
+
+    [Fact]
+    public void FreshInstall_HidesHomeAndShowsTheHudOnTheNextFrame()
+    {
+        using var f = StartGame();
+        f.Step();
+        Assert.True(Obj("HomePanel").activeSelf);
+        f.Step();
+        Assert.False(Obj("HomePanel").activeSelf);
+        Assert.True(Obj("HUDPanel").activeSelf);
+    }
+
+    [Fact]
+    public void Dump_NamesStatePanelsAndTheWorldInPlay()
+    {
+        using var f = StartGame(("tutorialLevel", 1));
+        PressPlay(f);
+        f.StepSeconds(0.6);
+        Bots(Gm.levelManager.wrld!.GetComponent<World>()!.sections[0])[0].Kill();
+        f.Step();
+
+        using var doc = JsonDocument.Parse(f.Dump());
+        var root = doc.RootElement;
+        Assert.Equal("Play", root.GetProperty("gameState").GetString());
+        var panels = root.GetProperty("panels");
+        Assert.True(panels.GetProperty("HomePanel").GetBoolean());
+        Assert.True(panels.GetProperty("HUDPanel").GetBoolean());
+        foreach (var name in new[] { "LevelCompletePanel", "GameOverPanel", "ChestPanel" })
+            Assert.False(panels.GetProperty(name).GetBoolean());
+        var world = root.GetProperty("world");
+        Assert.Equal("world1", world.GetProperty("name").GetString());
+        Assert.Equal(0, world.GetProperty("index").GetInt32());
+        Assert.Equal(4, world.GetProperty("sections").GetInt32());
+        Assert.Equal(6, world.GetProperty("bots").GetInt32());
+        Assert.True(root.GetProperty("store").GetProperty("ints").TryGetProperty("tutorialLevel", out _));
+    }
+
+    [Fact]
+    public void Dump_BeforeAnyLevel_HasNoWorld()
+    {
+        using var f = StartGame(("tutorialLevel", 1));
+        f.Step();
+        using var doc = JsonDocument.Parse(f.Dump());
+        Assert.Equal("Start", doc.RootElement.GetProperty("gameState").GetString());
+        Assert.Equal(JsonValueKind.Null, doc.RootElement.GetProperty("world").ValueKind);
+    }
+}

@@ -1,0 +1,62 @@
+using Shellstep.Game.Content;
+using Shellstep.Game.Core;
+using Shellstep.Game.Level;
+using Shellstep.Game.Player;
+using Shellstep.Platform;
+using Shellstep.Platform.Testing;
+
+namespace Shellstep.Game.Tests;
+
+/// <summary>Builds the game scene on a fresh engine; the game's singletons are cleared first,
+/// since they are static and would otherwise point into the previous test's engine.</summary>
+internal static class GameKit
+{
+    public static void ResetStatics()
+    {
+        GameManager.instance = null;
+        World.instance = null;
+        LevelSlider.instance = null;
+        Tutorialist.instance = null;
+        CameraManager.instance = null;
+    }
+
+    /// <summary>A temp-data engine with the game's scenes registered; <paramref name="ints"/> are
+    /// stored before the game scene loads.</summary>
+    public static EngineFixture StartGame(params (string Key, int Value)[] ints)
+    {
+        ResetStatics();
+        var f = EngineFixture.WithTempData();
+        foreach (var (k, v) in ints) f.Store.SetInt(k, v);
+        GameSetup.RegisterScenes(f.Engine);
+        GameSetup.RegisterDump();
+        f.Engine.Scenes.LoadNow(GameScene.Name);
+        return f;
+    }
+
+    /// <summary>A bare engine with a scene built by <paramref name="build"/>.</summary>
+    public static EngineFixture Bare(Action build, params (string Key, int Value)[] ints)
+    {
+        ResetStatics();
+        var f = EngineFixture.WithTempData();
+        foreach (var (k, v) in ints) f.Store.SetInt(k, v);
+        f.Load(build);
+        return f;
+    }
+
+    public static GameManager Gm => GameManager.instance!;
+
+    public static GameObject Obj(string name) => SceneManager.GetActiveScene().FindIncludingInactive(name)
+        ?? throw new InvalidOperationException($"no object '{name}'");
+
+    public static List<GameObject> All(string name) => SceneManager.GetActiveScene().AllObjects().Where(g => g.name == name).ToList();
+
+    public static List<PlaceholderBot> Bots(GameObject section) =>
+        section.GetComponent<Section>()!.selectedBotSection!.bots.Select(t => t.GetComponent<PlaceholderBot>()!).ToList();
+
+    /// <summary>Starts a run the way the play button does (after the home screen's first frame).</summary>
+    public static void PressPlay(EngineFixture f)
+    {
+        f.Step();
+        Obj("HomePanel").GetComponent<HomePanelStandIn>()!.Play();
+    }
+}
