@@ -8,9 +8,9 @@ namespace Shellstep.Platform.Navigation;
 /// </summary>
 internal sealed class NavHeightfield
 {
-    public readonly int Width;
-    public readonly int Depth;
-    public readonly int[] Head;
+    public int Width;
+    public int Depth;
+    public int[] Head = [];
 
     public int[] Min = new int[1024];
     public int[] Max = new int[1024];
@@ -20,15 +20,22 @@ internal sealed class NavHeightfield
 
     private int _count;
     private int _free = -1;
-    private readonly int _mergeThreshold;
 
-    public NavHeightfield(int width, int depth, int mergeThreshold)
+    /// <summary>Spans allocated (an upper bound of the live ones).</summary>
+    public int Count => _count;
+    private int _mergeThreshold;
+
+    /// <summary>Empties the field for a grid of the given size, keeping the buffers of earlier bakes.</summary>
+    public void Reset(int width, int depth, int mergeThreshold)
     {
         Width = width;
         Depth = depth;
         _mergeThreshold = mergeThreshold;
-        Head = new int[width * depth];
-        Array.Fill(Head, -1);
+        int columns = width * depth;
+        if (Head.Length < columns) Head = new int[columns];
+        Head.AsSpan(0, columns).Fill(-1);
+        _count = 0;
+        _free = -1;
     }
 
     /// <summary>

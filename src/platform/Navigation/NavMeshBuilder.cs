@@ -15,6 +15,11 @@ public static class NavMeshBuilder
 {
     private const int NoCeiling = int.MaxValue / 2;
 
+    // Height field and cell buffers of the last bake on this thread: a world is baked again on
+    // every spawn, and allocating megabytes of arrays each time costs more than the bake itself.
+    [ThreadStatic] private static NavHeightfield? _field;
+    [ThreadStatic] private static CellSet? _cells;
+
     public static NavMeshData Build(NavGeometry geometry, NavMeshBuildSettings settings)
     {
         ArgumentNullException.ThrowIfNull(geometry);
@@ -47,12 +52,15 @@ public static class NavMeshBuilder
         int climb = (int)MathF.Floor(settings.stepHeight / ch + 1e-3f);
         int clearance = (int)MathF.Ceiling(settings.agentHeight / ch - 1e-3f);
 
-        var field = new NavHeightfield(width, depth, climb);
+        var field = _field ??= new NavHeightfield();
+        field.Reset(width, depth, climb);
         Rasterize(field, geometry, bmin, cs, ch, MathF.Cos(settings.maxSlope * (MathF.PI / 180f)) - 1e-4f, climb * ch);
 
-        var cells = new CellSet(field, clearance);
+        var cells = _cells ??= new CellSet();
+        cells.Load(field, clearance);
         cells.Connect(climb, clearance);
         if (settings.agentRadius > 0f) cells.Erode(settings.agentRadius / cs);
+        else cells.KeepAll();
         return cells.ToData(bmin, settings);
     }
 
@@ -91,11 +99,57 @@ public static class NavMeshBuilder
             int x1 = Math.Clamp((int)((hi.X - bmin.X) / cs), 0, field.Width - 1);
             int z0 = Math.Clamp((int)((lo.Z - bmin.Z) / cs), 0, field.Depth - 1);
             int z1 = Math.Clamp((int)((hi.Z - bmin.Z) / cs), 0, field.Depth - 1);
+            if (IsAxisAligned(vertices.Slice(first, 8), lo, hi))
+            {
+                FillAlignedBox(field, lo, hi, x0, x1, z0, z1, bmin, cs, 1f / ch, cs * 1e-3f);
+                continue;
+            }
             solid.Begin(x0, z0, x1 - x0 + 1, z1 - z0 + 1);
             for (int t = 0; t < BoxTriangles.Length; t += 3)
                 ClipIntoColumns(vertices[first + BoxTriangles[t]], vertices[first + BoxTriangles[t + 1]], vertices[first + BoxTriangles[t + 2]],
                     bmin, cs, field.Width, field.Depth, walkableCos, ref solid);
             solid.Flush();
+        }
+    }
+
+    /// <summary>True when every corner sits on the box's bounds: the box is not turned (or turned by right angles).</summary>
+    private static bool IsAxisAligned(ReadOnlySpan<Vector3> corners, Vector3 lo, Vector3 hi)
+    {
+        float eps = 1e-5f * MathF.Max(1f, MathF.Max(hi.X - lo.X, MathF.Max(hi.Y - lo.Y, hi.Z - lo.Z)));
+        foreach (var v in corners)
+        {
+            if (MathF.Abs(v.X - lo.X) > eps && MathF.Abs(v.X - hi.X) > eps) return false;
+            if (MathF.Abs(v.Y - lo.Y) > eps && MathF.Abs(v.Y - hi.Y) > eps) return false;
+            if (MathF.Abs(v.Z - lo.Z) > eps && MathF.Abs(v.Z - hi.Z) > eps) return false;
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// An unturned box, most level pieces: every column it covers gets one span from its bottom to
+    /// its flat (walkable) top, without clipping its faces. As with clipped solids, a column the box
+    /// only grazes is left alone.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void FillAlignedBox(NavHeightfield field, Vector3 lo, Vector3 hi, int x0, int x1, int z0, int z1,
+        Vector3 bmin, float cs, float inverseCh, float minExtent)
+    {
+        int sMin = Math.Max(0, (int)MathF.Floor((lo.Y - bmin.Y) * inverseCh));
+        int sMax = Math.Max(sMin + 1, (int)MathF.Ceiling((hi.Y - bmin.Y) * inverseCh));
+        for (int z = z0; z <= z1; z++)
+        {
+            float zMin = bmin.Z + z * cs;
+            // The last row and column hold whatever is left (the box may end on the grid's far edge).
+            float far = z == z1 ? hi.Z : MathF.Min(hi.Z, zMin + cs);
+            if (far - MathF.Max(lo.Z, zMin) < minExtent) continue;
+            int row = z * field.Width;
+            for (int x = x0; x <= x1; x++)
+            {
+                float xMin = bmin.X + x * cs;
+                float right = x == x1 ? hi.X : MathF.Min(hi.X, xMin + cs);
+                if (right - MathF.Max(lo.X, xMin) < minExtent) continue;
+                field.Add(row + x, sMin, sMax, true, hi.Y);
+            }
         }
     }
 
@@ -364,49 +418,60 @@ public static class NavMeshBuilder
         }
     }
 
-    /// <summary>The walkable tops of the height field as flat arrays, sorted by column then height.</summary>
+    /// <summary>
+    /// The walkable tops of the height field as flat arrays, sorted by column then height. The
+    /// buffers are kept from bake to bake; the mesh gets its own exact-size copies.
+    /// </summary>
     private sealed class CellSet
     {
-        private readonly int _width;
-        private readonly int _depth;
-        private int[] _columnStart;
-        private int[] _top;
-        private int[] _ceiling;
-        private float[] _surface;
-        private int[] _x;
-        private int[] _z;
-        private int[] _links;
+        private int _width;
+        private int _depth;
+        private int[] _columnStart = [];
+        private int[] _top = [];
+        private int[] _ceiling = [];
+        private float[] _surface = [];
+        private int[] _x = [];
+        private int[] _z = [];
+        private int[] _links = [];
         private int _count;
+        // Erosion work space.
+        private int[] _dist = [];
+        private int[] _remap = [];
+        private int[] _seen = [];
+        private int[] _queue = [];
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public CellSet(NavHeightfield field, int clearance)
+        public void Load(NavHeightfield field, int clearance)
         {
             _width = field.Width;
             _depth = field.Depth;
             int columns = _width * _depth;
-            _columnStart = new int[columns + 1];
+            Grow(ref _columnStart, columns + 1);
+            // Every cell is the top of a span, so the span count bounds the cell count.
+            int capacity = field.Count;
+            Grow(ref _top, capacity);
+            Grow(ref _ceiling, capacity);
+            Grow(ref _surface, capacity);
+            Grow(ref _x, capacity);
+            Grow(ref _z, capacity);
+            Grow(ref _links, capacity * 4);
 
-            int count = 0;
-            for (int col = 0; col < columns; col++)
-                for (int s = field.Head[col]; s != -1; s = field.Next[s])
-                    if (IsStandable(field, s, clearance)) count++;
-
-            _top = new int[count];
-            _ceiling = new int[count];
-            _surface = new float[count];
-            _x = new int[count];
-            _z = new int[count];
-            _links = new int[count * 4];
+            var head = field.Head;
+            var next = field.Next;
+            var min = field.Min;
+            var max = field.Max;
+            var walkable = field.Walkable;
             int k = 0;
             for (int col = 0; col < columns; col++)
             {
                 _columnStart[col] = k;
-                for (int s = field.Head[col]; s != -1; s = field.Next[s])
+                for (int s = head[col]; s != -1; s = next[s])
                 {
-                    if (!IsStandable(field, s, clearance)) continue;
-                    int next = field.Next[s];
-                    _top[k] = field.Max[s];
-                    _ceiling[k] = next == -1 ? NoCeiling : field.Min[next];
+                    if (!walkable[s]) continue;
+                    int above = next[s];
+                    if (above != -1 && min[above] - max[s] < clearance) continue;
+                    _top[k] = max[s];
+                    _ceiling[k] = above == -1 ? NoCeiling : min[above];
                     _surface[k] = field.Surface[s];
                     _x[k] = col % _width;
                     _z[k] = col / _width;
@@ -417,28 +482,43 @@ public static class NavMeshBuilder
             _count = k;
         }
 
-        private static bool IsStandable(NavHeightfield field, int s, int clearance)
+        private static void Grow<T>(ref T[] array, int size)
         {
-            if (!field.Walkable[s]) return false;
-            int next = field.Next[s];
-            return next == -1 || field.Min[next] - field.Max[s] >= clearance;
+            if (array.Length < size) array = new T[Math.Max(size, array.Length + array.Length / 2)];
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Connect(int climb, int clearance)
         {
+            var start = _columnStart;
             for (int c = 0; c < _count; c++)
             {
+                int x = _x[c], z = _z[c];
+                int ownCol = z * _width + x;
+                bool single = start[ownCol + 1] - start[ownCol] == 1;
                 for (int dir = 0; dir < 4; dir++)
                 {
-                    int nx = _x[c] + NavMeshData.DirX[dir];
-                    int nz = _z[c] + NavMeshData.DirZ[dir];
+                    int nx = x + NavMeshData.DirX[dir];
+                    int nz = z + NavMeshData.DirZ[dir];
                     int best = -1;
                     if ((uint)nx < (uint)_width && (uint)nz < (uint)_depth)
                     {
                         int col = nz * _width + nx;
+                        int first = start[col], end = start[col + 1];
+                        if (single && end - first == 1)
+                        {
+                            // One cell on each side (most of a level): the link is symmetric, so the
+                            // cell with the lower index (the -x or -z one) sets both directions.
+                            if (dir >= 2) continue;
+                            int rise = Math.Abs(_top[first] - _top[c]);
+                            int gap = Math.Min(_ceiling[first], _ceiling[c]) - Math.Max(_top[first], _top[c]);
+                            bool linked = rise <= climb && gap >= clearance;
+                            _links[c * 4 + dir] = linked ? first : -1;
+                            _links[first * 4 + dir + 2] = linked ? c : -1;
+                            continue;
+                        }
                         int bestRise = int.MaxValue;
-                        for (int k = _columnStart[col]; k < _columnStart[col + 1]; k++)
+                        for (int k = first; k < end; k++)
                         {
                             int rise = Math.Abs(_top[k] - _top[c]);
                             if (rise > climb || rise >= bestRise) continue;
@@ -469,10 +549,12 @@ public static class NavMeshBuilder
         public void Erode(float radius)
         {
             int radiusCells = (int)MathF.Ceiling(radius - 1e-3f);
-            var dist = new int[_count];
+            Grow(ref _dist, _count);
+            var dist = _dist;
+            var links = _links;
             for (int c = 0; c < _count; c++)
             {
-                bool border = _links[c * 4] < 0 || _links[c * 4 + 1] < 0 || _links[c * 4 + 2] < 0 || _links[c * 4 + 3] < 0;
+                bool border = links[c * 4] < 0 || links[c * 4 + 1] < 0 || links[c * 4 + 2] < 0 || links[c * 4 + 3] < 0;
                 dist[c] = border ? 0 : int.MaxValue / 4;
             }
 
@@ -480,18 +562,19 @@ public static class NavMeshBuilder
             for (int c = 0; c < _count; c++)
             {
                 int d = dist[c];
-                int w = _links[c * 4 + 2];
+                if (d == 0) continue;
+                int w = links[c * 4 + 2];
                 if (w >= 0)
                 {
                     d = Math.Min(d, dist[w] + 2);
-                    int ws = _links[w * 4 + 3];
+                    int ws = links[w * 4 + 3];
                     if (ws >= 0) d = Math.Min(d, dist[ws] + 3);
                 }
-                int s = _links[c * 4 + 3];
+                int s = links[c * 4 + 3];
                 if (s >= 0)
                 {
                     d = Math.Min(d, dist[s] + 2);
-                    int se = _links[s * 4 + 0];
+                    int se = links[s * 4 + 0];
                     if (se >= 0) d = Math.Min(d, dist[se] + 3);
                 }
                 dist[c] = d;
@@ -500,18 +583,19 @@ public static class NavMeshBuilder
             for (int c = _count - 1; c >= 0; c--)
             {
                 int d = dist[c];
-                int e = _links[c * 4 + 0];
+                if (d == 0) continue;
+                int e = links[c * 4 + 0];
                 if (e >= 0)
                 {
                     d = Math.Min(d, dist[e] + 2);
-                    int en = _links[e * 4 + 1];
+                    int en = links[e * 4 + 1];
                     if (en >= 0) d = Math.Min(d, dist[en] + 3);
                 }
-                int nn = _links[c * 4 + 1];
+                int nn = links[c * 4 + 1];
                 if (nn >= 0)
                 {
                     d = Math.Min(d, dist[nn] + 2);
-                    int nw = _links[nn * 4 + 2];
+                    int nw = links[nn * 4 + 2];
                     if (nw >= 0) d = Math.Min(d, dist[nw] + 3);
                 }
                 dist[c] = d;
@@ -524,14 +608,16 @@ public static class NavMeshBuilder
             int reach = radiusCells;
             int surelyNear = radius > 1f + 1e-3f ? 4 : 0;
             int surelyClear = 3 * radiusCells + 2;
-            var remap = new int[_count];
-            var seen = new int[_count];
-            var queue = new int[(2 * reach + 1) * (2 * reach + 1) * 2];
+            Grow(ref _remap, _count);
+            Grow(ref _seen, _count);
+            Grow(ref _queue, (2 * reach + 1) * (2 * reach + 1) * 2);
+            var remap = _remap;
+            _seen.AsSpan(0, _count).Clear();
             int kept = 0;
             for (int c = 0; c < _count; c++)
             {
                 int d = dist[c];
-                bool keep = d >= surelyClear || (d >= surelyNear && ClearOfBorders(c, radius, reach, seen, queue));
+                bool keep = d >= surelyClear || (d >= surelyNear && ClearOfBorders(c, radius, reach, _seen, _queue));
                 remap[c] = keep ? kept++ : -1;
             }
             Compact(remap, kept);
@@ -578,11 +664,25 @@ public static class NavMeshBuilder
             return true;
         }
 
+        /// <summary>Without erosion every cell is kept.</summary>
+        public void KeepAll()
+        {
+            Grow(ref _remap, _count);
+            for (int c = 0; c < _count; c++) _remap[c] = c;
+            Compact(_remap, _count);
+        }
+
+        // The mesh's own arrays, filled by Compact.
+        private int[] _outColumnStart = [];
+        private float[] _outSurface = [];
+        private int[] _outX = [];
+        private int[] _outZ = [];
+        private int[] _outLinks = [];
+        private int _outCount;
+
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void Compact(int[] remap, int kept)
         {
-            var top = new int[kept];
-            var ceiling = new int[kept];
             var surface = new float[kept];
             var xs = new int[kept];
             var zs = new int[kept];
@@ -591,8 +691,6 @@ public static class NavMeshBuilder
             {
                 int k = remap[c];
                 if (k < 0) continue;
-                top[k] = _top[c];
-                ceiling[k] = _ceiling[c];
                 surface[k] = _surface[c];
                 xs[k] = _x[c];
                 zs[k] = _z[c];
@@ -605,24 +703,32 @@ public static class NavMeshBuilder
             // Old indices are in column order, so each new column start is the number of kept
             // cells before the old one.
             int columns = _width * _depth;
+            var columnStart = new int[columns + 1];
             int keptBefore = 0, scan = 0;
             for (int col = 0; col <= columns; col++)
             {
                 int old = _columnStart[col];
                 for (; scan < old; scan++)
                     if (remap[scan] >= 0) keptBefore++;
-                _columnStart[col] = keptBefore;
+                columnStart[col] = keptBefore;
             }
-            _top = top;
-            _ceiling = ceiling;
-            _surface = surface;
-            _x = xs;
-            _z = zs;
-            _links = links;
-            _count = kept;
+            _outColumnStart = columnStart;
+            _outSurface = surface;
+            _outX = xs;
+            _outZ = zs;
+            _outLinks = links;
+            _outCount = kept;
         }
 
         public NavMeshData ToData(Vector3 origin, NavMeshBuildSettings settings)
-            => new(origin, settings, _width, _depth, _columnStart, _surface, _x, _z, _links, _count);
+        {
+            var data = new NavMeshData(origin, settings, _width, _depth, _outColumnStart, _outSurface, _outX, _outZ, _outLinks, _outCount);
+            _outColumnStart = [];
+            _outSurface = [];
+            _outX = [];
+            _outZ = [];
+            _outLinks = [];
+            return data;
+        }
     }
 }

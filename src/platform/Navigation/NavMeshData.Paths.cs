@@ -5,16 +5,18 @@ namespace Shellstep.Platform.Navigation;
 
 public sealed partial class NavMeshData
 {
+    // Routes whose region-graph cost is at most this (in search units: 5 per cell, so about 32 m)
+    // are searched cell by cell over the whole mesh, which gives the shortest grid route; longer
+    // ones search only the corridor of their region route.
+    private const int CorridorMinCost = StraightCost * RegionBlock * 8;
 
-    private readonly int[] _g;
-    private readonly int[] _parent;
-    private readonly int[] _seen;
-    private readonly int[] _closed;
-    private readonly NavBucketQueue _open;
-    private readonly List<int> _cellPath;
+        private readonly List<int> _cellPath = new(256);
+    private bool _lastSearchWasCorridor;
+
+    /// <summary>Search every route cell by cell (the benchmark compares route lengths with it).</summary>
+    internal bool exactSearchOnly { get; set; }
     private readonly List<int> _turns = new(64);
     private readonly List<int> _cornerCells = new(64);
-    private int _stamp;
 
     /// <summary>
     /// A walkable path from <paramref name="start"/> to <paramref name="end"/> as few corners
@@ -57,67 +59,148 @@ public sealed partial class NavMeshData
         return status;
     }
 
-    /// <summary>A* over the cells (8 directions, costs 5 straight and 7 diagonal); fills <see cref="_cellPath"/> start to end.</summary>
+    /// <summary>
+    /// A* over the cells (8 directions, costs 5 straight and 7 diagonal); fills
+    /// <see cref="_cellPath"/> start to end. Cells of one region, or routes short in the region
+    /// graph, are searched over the whole mesh toward the end; longer ones only inside the regions
+    /// of their region route, never going back to an earlier region, each place heading for the
+    /// next waypoint. That search is not exact, but the smoothing that follows straightens it.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SearchCells(int startCell, int endCell)
     {
-        if (++_stamp == int.MaxValue)
+        bool corridor = false;
+        if (!exactSearchOnly && _region[startCell] != _region[endCell] && Octile(startCell, _x[endCell], _z[endCell]) > StraightCost * RegionBlock)
         {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
-            _stamp = 1;
+            int routeCost = FindRoute(startCell, endCell);
+            if (routeCost < 0) return false;
+            if (routeCost > CorridorMinCost)
+            {
+                corridor = true;
+                PrepareWaypoints(endCell);
+            }
         }
-        int stamp = _stamp;
+        var scratch = NavSearchScratch.For(_count);
+        _lastSearchWasCorridor = corridor;
+        return corridor ? SearchCorridor(scratch, startCell, endCell) : SearchAll(scratch, startCell, endCell);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool SearchAll(NavSearchScratch scratch, int startCell, int endCell)
+    {
+        int stamp = scratch.NextStamp();
+        var nodes = scratch.Nodes;
+        var open = scratch.Open;
+        var info = _cellInfo;
         int tx = _x[endCell], tz = _z[endCell];
-        Span<int> goal = stackalloc int[LandmarkCount];
-        for (int k = 0; k < LandmarkCount; k++) goal[k] = _landmarks[endCell * LandmarkCount + k];
-        _open.Clear();
-        _g[startCell] = 0;
-        _parent[startCell] = -1;
-        _seen[startCell] = stamp;
-        _open.Push(Estimate(startCell, tx, tz, goal), startCell);
+        open.Clear();
+        nodes[startCell] = new NavSearchScratch.Node { Seen = stamp, G = 0, Parent = -1 };
+        open.Push(Octile(startCell, tx, tz), startCell);
 
         bool found = false;
-        while (_open.Count > 0)
+        while (open.Count > 0)
         {
-            int c = _open.Pop();
-            if (_closed[c] == stamp) continue;
-            _closed[c] = stamp;
+            int c = open.Pop();
+            ref var node = ref nodes[c];
+            if (node.Closed == stamp) continue;
+            node.Closed = stamp;
             if (c == endCell)
             {
                 found = true;
                 break;
             }
-            int gc = _g[c];
+            int gc = node.G;
             int baseIndex = c * 4;
-            for (int dir = 0; dir < 4; dir++)
+            for (int k = 0; k < 8; k++)
             {
-                int n = _links[baseIndex + dir];
-                if (n >= 0) Relax(c, n, gc + StraightCost, tx, tz, stamp, goal);
-            }
-            for (int dir = 0; dir < 4; dir++)
-            {
-                int n = _diagonals[baseIndex + dir];
-                if (n >= 0) Relax(c, n, gc + DiagonalCost, tx, tz, stamp, goal);
+                int n = k < 4 ? _links[baseIndex + k] : _diagonals[baseIndex + k - 4];
+                if (n < 0) continue;
+                ref var next = ref nodes[n];
+                if (next.Closed == stamp) continue;
+                int ng = gc + (k < 4 ? StraightCost : DiagonalCost);
+                if (next.Seen == stamp && next.G <= ng) continue;
+                next.Seen = stamp;
+                next.G = ng;
+                next.Parent = c;
+                open.Push(ng + OctileXZ(info[n * InfoStride] - tx, info[n * InfoStride + 1] - tz), n);
             }
         }
-        if (!found) return false;
-
-        _cellPath.Clear();
-        for (int c = endCell; c >= 0; c = _parent[c]) _cellPath.Add(c);
-        _cellPath.Reverse();
-        return true;
+        return found && TraceBack(nodes, endCell);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void Relax(int from, int n, int g, int tx, int tz, int stamp, ReadOnlySpan<int> goal)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool SearchCorridor(NavSearchScratch scratch, int startCell, int endCell)
     {
-        if (_closed[n] == stamp) return;
-        if (_seen[n] == stamp && _g[n] <= g) return;
-        _seen[n] = stamp;
-        _g[n] = g;
-        _parent[n] = from;
-        _open.Push(g + Estimate(n, tx, tz, goal), n);
+        int stamp = scratch.NextStamp();
+        var nodes = scratch.Nodes;
+        var open = scratch.Open;
+        var info = _cellInfo;
+        var routeStamps = _routeStamp;
+        var routeIndex = _routeIndex;
+        int routeStamp = _regionStamp;
+        open.Clear();
+        nodes[startCell] = new NavSearchScratch.Node { Seen = stamp, G = 0, Parent = -1 };
+        open.Push(CorridorEstimate(_x[startCell], _z[startCell], 0), startCell);
+
+        bool found = false;
+        while (open.Count > 0)
+        {
+            int c = open.Pop();
+            ref var node = ref nodes[c];
+            if (node.Closed == stamp) continue;
+            node.Closed = stamp;
+            if (c == endCell)
+            {
+                found = true;
+                break;
+            }
+            int gc = node.G;
+            int place = routeIndex[info[c * InfoStride + 2]];
+            int baseIndex = c * 4;
+            for (int k = 0; k < 8; k++)
+            {
+                int n = k < 4 ? _links[baseIndex + k] : _diagonals[baseIndex + k - 4];
+                if (n < 0) continue;
+                ref var next = ref nodes[n];
+                if (next.Closed == stamp) continue;
+                int i = n * InfoStride;
+                int r = info[i + 2];
+                if (routeStamps[r] != routeStamp) continue;
+                int nPlace = routeIndex[r];
+                if (nPlace < place) continue;
+                int ng = gc + (k < 4 ? StraightCost : DiagonalCost);
+                if (next.Seen == stamp && next.G <= ng) continue;
+                next.Seen = stamp;
+                next.G = ng;
+                next.Parent = c;
+                open.Push(ng + CorridorEstimate(info[i], info[i + 1], nPlace), n);
+            }
+        }
+        return found && TraceBack(nodes, endCell);
+    }
+
+    /// <summary>
+    /// Estimate of the corridor search, weighted: the waypoints already bend the search along the
+    /// route, and the weight makes it run straight down the corridor instead of widening.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int CorridorEstimate(int x, int z, int place)
+        => CorridorWeight * (OctileXZ(x - _waypointX[place], z - _waypointZ[place]) + _waypointToGo[place]);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int OctileXZ(int dx, int dz)
+    {
+        dx = Math.Abs(dx);
+        dz = Math.Abs(dz);
+        return dx > dz ? StraightCost * dx + (DiagonalCost - StraightCost) * dz : StraightCost * dz + (DiagonalCost - StraightCost) * dx;
+    }
+
+    private bool TraceBack(NavSearchScratch.Node[] nodes, int endCell)
+    {
+        _cellPath.Clear();
+        for (int c = endCell; c >= 0; c = nodes[c].Parent) _cellPath.Add(c);
+        _cellPath.Reverse();
+        return true;
     }
 
     /// <summary>The diagonal neighbour through two straight links, when both routes to it agree.</summary>
@@ -130,16 +213,6 @@ public sealed partial class NavMeshData
         int viaA = _links[a * 4 + dirB];
         if (viaA < 0 || viaA != _links[b * 4 + dirA]) return -1;
         return viaA;
-    }
-
-    /// <summary>Lower bound of the distance to the goal: straight-line octile, or the landmark bound when larger.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private int Estimate(int cell, int tx, int tz, ReadOnlySpan<int> goal)
-    {
-        int dx = Math.Abs(_x[cell] - tx), dz = Math.Abs(_z[cell] - tz);
-        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        int octile = StraightCost * hi + (DiagonalCost - StraightCost) * lo;
-        return Math.Max(octile, LandmarkEstimate(cell, goal));
     }
 
     /// <summary>
@@ -170,9 +243,18 @@ public sealed partial class NavMeshData
         int last = _turns.Count - 1;
         while (true)
         {
+            // Farthest visible turn, by galloping then halving: a staircase route has hundreds of
+            // turns, and walking a sight line to each in turn costs more than the search did.
             int j = next;
-            while (j < last && Visible(anchorCell, anchor, _turns[j + 1], CandidatePoint(j + 1, endPoint)))
-                j++;
+            int step = 1;
+            while (j + step <= last && Visible(anchorCell, anchor, _turns[j + step], CandidatePoint(j + step, endPoint)))
+            {
+                j += step;
+                step <<= 1;
+            }
+            for (step >>= 1; step > 0; step >>= 1)
+                if (j + step <= last && Visible(anchorCell, anchor, _turns[j + step], CandidatePoint(j + step, endPoint)))
+                    j += step;
             if (j == last) break;
             anchorCell = _turns[j];
             anchor = CellCenter(anchorCell);
@@ -182,20 +264,26 @@ public sealed partial class NavMeshData
         }
         corners.Add(endPoint);
         _cornerCells.Add(endCell);
-        Tighten(corners);
+        Tighten(corners, _lastSearchWasCorridor);
     }
 
     /// <summary>
     /// Cell centres leave slack around obstacles. Every point of a walkable cell is clear of walls
-    /// by the agent radius, so a corner may move to any corner of its cell square: take the one
-    /// that shortens the route while both legs stay visible, and drop corners no longer needed.
+    /// by the agent radius, so a corner may move to any corner of its cell square or of a cell
+    /// beside it (on short routes): take the one that shortens the route most while both legs stay
+    /// visible, and drop corners no longer needed.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Tighten(List<Vector3> corners)
+    private void Tighten(List<Vector3> corners, bool quick)
     {
         float inset = _cellSize * 0.01f;
-        for (int pass = 0; pass < 2; pass++)
+        // A long route has many corners and long legs to check: it gets its own cells and two passes.
+        int lastAround = quick ? -1 : 7;
+        int passes = quick ? 2 : 4;
+        bool changed = true;
+        for (int pass = 0; pass < passes && changed; pass++)
         {
+            changed = false;
             for (int i = 1; i < corners.Count - 1; i++)
             {
                 int prevCell = _cornerCells[i - 1], cell = _cornerCells[i], nextCell = _cornerCells[i + 1];
@@ -206,23 +294,35 @@ public sealed partial class NavMeshData
                     corners.RemoveAt(i);
                     _cornerCells.RemoveAt(i);
                     i--;
+                    changed = true;
                     continue;
                 }
                 var best = corners[i];
+                int bestCell = cell;
                 float bestLength = Flat(best - prev) + Flat(next - best);
-                float minX = _origin.X + _x[cell] * _cellSize + inset, maxX = minX + _cellSize - 2 * inset;
-                float minZ = _origin.Z + _z[cell] * _cellSize + inset, maxZ = minZ + _cellSize - 2 * inset;
-                for (int k = 0; k < 4; k++)
+                // The corner's own cell and the cells around it: a grid route may pass a cell
+                // wide of the tightest bend.
+                for (int around = -1; around <= lastAround; around++)
                 {
-                    var q = new Vector3((k & 1) == 0 ? minX : maxX, 0f, (k & 2) == 0 ? minZ : maxZ);
-                    float length = Flat(q - prev) + Flat(next - q);
-                    if (length >= bestLength - 1e-4f) continue;
-                    if (!Visible(prevCell, prev, cell, q) || !Visible(cell, q, nextCell, next)) continue;
-                    best = q;
-                    bestLength = length;
+                    int candidate = around < 0 ? cell : around < 4 ? _links[cell * 4 + around] : _diagonals[cell * 4 + around - 4];
+                    if (candidate < 0) continue;
+                    float minX = _origin.X + _x[candidate] * _cellSize + inset, maxX = minX + _cellSize - 2 * inset;
+                    float minZ = _origin.Z + _z[candidate] * _cellSize + inset, maxZ = minZ + _cellSize - 2 * inset;
+                    for (int k = 0; k < 4; k++)
+                    {
+                        var q = new Vector3((k & 1) == 0 ? minX : maxX, 0f, (k & 2) == 0 ? minZ : maxZ);
+                        float length = Flat(q - prev) + Flat(next - q);
+                        if (length >= bestLength - 1e-4f) continue;
+                        if (!Visible(prevCell, prev, candidate, q) || !Visible(candidate, q, nextCell, next)) continue;
+                        best = q;
+                        bestCell = candidate;
+                        bestLength = length;
+                        changed = true;
+                    }
                 }
-                best.Y = SurfaceHeight(cell, best.X, best.Z);
+                best.Y = SurfaceHeight(bestCell, best.X, best.Z);
                 corners[i] = best;
+                _cornerCells[i] = bestCell;
             }
         }
     }

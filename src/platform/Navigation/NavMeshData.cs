@@ -52,15 +52,7 @@ public sealed partial class NavMeshData
         for (int c = 0; c < count; c++)
             for (int dir = 0; dir < 4; dir++)
                 _diagonals[c * 4 + dir] = Diagonal(c, dir, (dir + 1) & 3);
-        BuildLandmarks();
-
-        _g = new int[count];
-        _parent = new int[count];
-        _seen = new int[count];
-        _closed = new int[count];
-        // Sized so that ordinary searches never grow them.
-        _open = new NavBucketQueue(Math.Max(256, count));
-        _cellPath = new List<int>(Math.Clamp(count, 64, 4096));
+        BuildRegions();
     }
 
     internal static NavMeshData Empty(NavMeshBuildSettings settings)
@@ -249,7 +241,7 @@ public sealed partial class NavMeshData
     {
         if (_count == 0) return 0;
         Array.Fill(_component, -1);
-        var stack = new int[_count];
+        var stack = System.Buffers.ArrayPool<int>.Shared.Rent(_count);
         int label = 0;
         for (int seed = 0; seed < _count; seed++)
         {
@@ -272,6 +264,7 @@ public sealed partial class NavMeshData
             }
             label++;
         }
+        System.Buffers.ArrayPool<int>.Shared.Return(stack);
         return label;
     }
 
