@@ -26,6 +26,16 @@ public static class GameScene
         PlayerScene.Build(hud.joycanvas!.GetComponentInChildren<DynamicJoystick>(true)!, standInGround: templates.UsesTestWorlds);
         if (!templates.UsesTestWorlds) StartPad.Build(PlayerScene.Spawn);
         BuildBossShotPool(templates);
+        BuildNavigationSurface();
+    }
+
+    /// <summary>The surface the world rebuilds when it is copied in: floors, ramps and roads to walk on,
+    /// walls and barriers to walk around.</summary>
+    private static void BuildNavigationSurface()
+    {
+        GameLayers.Define();
+        var surface = new GameObject("NavMeshSurface").AddComponent<NavMeshSurface>();
+        surface.layerMask = LayerMask.GetMask("ground", "obstacle");
     }
 
     /// <summary>The boss's shots, made once on the first frame and reused.</summary>

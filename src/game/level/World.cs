@@ -29,7 +29,12 @@ public class World : Behaviour
 
     public override void Awake() => instance = this;
 
-    // On its first frame the world rebuilds the scene's navigation mesh once a surface component exists.
+    /// <summary>The freshly copied world's floors become walkable for the enemies' agents.</summary>
+    public override void Start()
+    {
+        var surface = FindObjectOfType<NavMeshSurface>();
+        if (surface != null) surface.BuildNavMesh();
+    }
 
     public override void Update()
     {
