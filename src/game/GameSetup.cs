@@ -12,6 +12,8 @@ public static class GameSetup
         RegisterScenes(session.Engine);
         RegisterDump();
         Core.LevelManager.startWorld = session.Options.World;
+        // A headless automatic run ends once its player is done instead of idling on the home screen.
+        if (session.Options.Autopilot) session.AutomaticPlayer = new Autopilot.AutopilotPlayer { QuitWhenDone = session.Options.Headless };
     }
 
     /// <summary>Build order: 0 "Loading" (the start scene), 1 "Game".</summary>

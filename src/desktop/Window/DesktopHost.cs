@@ -79,7 +79,7 @@ internal sealed class DesktopHost
     {
         var o = _session.Options;
         var engine = _session.Engine;
-        if (_session.Script == null) engine.Input.Source = new WindowInput();
+        if (!_session.InputIsDriven) engine.Input.Source = new WindowInput();
         Application.isBatchMode = false;
         engine.Render = DrawFrame;
         int? frameLimit = o.Frames ?? (o.Dt.HasValue ? o.FrameLimit(o.Dt.Value) : null);

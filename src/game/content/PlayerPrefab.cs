@@ -48,6 +48,10 @@ public static class PlayerPrefab
         pc.groundLayer = GameLayers.GroundMask;
         var legController = body.AddComponent<LegController>();
         legController.bodyTransform = body.transform;
+        // The magnet that pulls coins and health pickups in; on the body, so it goes where the machine goes.
+        var magnet = body.AddComponent<UI.CollectController>();
+        magnet.coinsensor = 3.5f;
+        magnet.healthsensor = 2.5f;
 
         var shell = new GameObject("ShellVisual", body.transform);
         shell.transform.localScale = new Vector3(PartScale);

@@ -27,10 +27,20 @@ public sealed class HostSession : IDisposable
 
     public ScriptedInput? Script { get; private set; }
 
+    /// <summary>The program's automatic player, offered while registering scenes; it drives the
+    /// pointer when the run asks for <see cref="HostOptions.Autopilot"/>.</summary>
+    public IInputSource? AutomaticPlayer { get; set; }
+
+    /// <summary>Input comes from a script or the automatic player rather than from a window.</summary>
+    public bool InputIsDriven => Script != null || Options.Autopilot;
+
     /// <summary>Builds a session. Throws <see cref="FormatException"/> for a malformed input script
-    /// (before anything runs) and <see cref="ArgumentException"/> for an unknown scene.</summary>
+    /// (before anything runs) and <see cref="ArgumentException"/> for an unknown scene, for a script
+    /// together with the automatic player, and for an automatic player the program does not offer.</summary>
     public static HostSession Create(HostOptions options, IClock clock, Action<HostSession> registerScenes)
     {
+        if (options.Autopilot && options.InputFile != null)
+            throw new ArgumentException("--input and --autopilot both drive the pointer; give one of them");
         ScriptedInput? script = null;
         if (options.InputFile != null)
         {
@@ -47,6 +57,15 @@ public sealed class HostSession : IDisposable
         s.Engine.FrameEnded += s.Store.EndOfFrame;
         s.Engine.SceneUnloading += s.Store.Flush;
         registerScenes(s);
+        if (options.Autopilot)
+        {
+            if (s.AutomaticPlayer == null)
+            {
+                s.Dispose();
+                throw new ArgumentException("--autopilot: this program has no automatic player");
+            }
+            s.Engine.Input.Source = s.AutomaticPlayer;
+        }
         var start = options.Scene != null ? s.Engine.Scenes.ByName(options.Scene) : s.Engine.Scenes.ByIndex(0) ?? s.Engine.Scenes.Definitions.FirstOrDefault();
         if (start == null)
         {
