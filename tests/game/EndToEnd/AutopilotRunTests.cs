@@ -1,0 +1,95 @@
+using System.Text.Json;
+using Shellstep.Game.Autopilot;
+using Shellstep.Game.Content;
+using Shellstep.Game.Core;
+using Shellstep.Game.Level;
+using Shellstep.Platform;
+using Shellstep.Platform.Testing;
+
+namespace Shellstep.Game.Tests.EndToEnd;
+
+/// <summary>
+/// Whole runs of the shipped levels driven by the automatic player, headless and seeded, from a
+/// fresh data folder: it only moves the pointer, so these show the game can be played through.
+/// </summary>
+public class AutopilotRunTests
+{
+    private const double Frame = 1.0 / 60.0;
+
+    private static EngineFixture Start(AutopilotPlayer pilot, int seed = 0, params (string Key, int Value)[] ints)
+    {
+        GameKit.ResetStatics();
+        GameTemplates.WorldsOverride = null; // the shipped tutorial and worlds
+        var f = EngineFixture.WithTempData(Frame);
+        Rng.InitState(seed);
+        foreach (var (k, v) in ints) f.Store.SetInt(k, v);
+        GameSetup.RegisterScenes(f.Engine);
+        GameSetup.RegisterDump();
+        f.Engine.Input.Source = pilot;
+        f.Engine.Scenes.LoadNow(GameScene.Name);
+        return f;
+    }
+
+    private static bool OnHome() => GameManager.instance.Exists() && GameManager.instance.gameState == GameState.Start
+        && GameObject.Find("HomePanel") != null;
+
+    [Fact]
+    public void FromAFreshInstallItWinsTheTutorialClaimsAndThenWinsWorldOne()
+    {
+        var pilot = new AutopilotPlayer();
+        using var f = Start(pilot);
+        Assert.Equal(0, f.Store.GetInt("tutorialLevel", 0));
+
+        Assert.True(f.StepUntil(() => pilot.TutorialsWon == 1, 240), "the tutorial is won and its reward claimed");
+        Assert.True(f.StepUntil(OnHome, 10), "the claim reloads the scene onto the home screen");
+        Assert.Equal(1, f.Store.GetInt("tutorialLevel", 0));
+        int coinsBefore = f.Store.GetInt("Coin", 0);
+        double worldStart = Time.timeAsDouble;
+
+        Assert.True(f.StepUntil(() => pilot.Done && OnHome(), 480), "world 1 is won, claimed and reloaded");
+        Assert.True(Time.timeAsDouble < 600, $"tutorial and world 1 took {Time.timeAsDouble:0} s of game time");
+        var world1 = GameTemplates.For(f.Engine).Levels[0].GetComponent<World>()!;
+        Assert.Equal(2, f.Store.GetInt("worldIdx", 0));
+        Assert.Equal(world1.sections.Count, f.Store.GetInt("currentlvl" + world1.worldname, 0));
+        Assert.Equal(1, f.Store.GetInt("lastPlayed", 0));
+        Assert.True(f.Store.GetInt("Coin", 0) > coinsBefore, $"coins {f.Store.GetInt("Coin", 0)} after world 1, {coinsBefore} before");
+        Assert.Equal(0, pilot.Retries);
+        Assert.True(Time.timeAsDouble - worldStart > 5, "world 1 is played, not skipped");
+
+        // Done: it leaves the play button alone.
+        f.StepSeconds(5);
+        Assert.True(OnHome());
+        Assert.Equal(1, f.Store.GetInt("lastPlayed", 0));
+    }
+
+    [Fact]
+    public void APlayerWhoWalksIntoTheEnemiesLosesSeesTheGameOverPanelAndRetries()
+    {
+        var pilot = new AutopilotPlayer(AutopilotMode.Reckless);
+        using var f = Start(pilot, 0, ("tutorialLevel", 1));
+        Assert.True(f.StepUntil(() => GameManager.instance.Exists() && GameManager.instance.gameState == GameState.Play, 10), "play is pressed");
+        Assert.True(f.StepUntil(() => GameObject.Find("GameOverPanel") != null, 240), "the run is lost");
+        Assert.Equal(GameState.GameOver, GameManager.instance!.gameState);
+        Assert.True(f.StepUntil(() => pilot.Retries == 1, 10), "retry is pressed once it shows");
+        Assert.True(f.StepUntil(OnHome, 10), "retry reloads the scene onto the home screen");
+        Assert.Null(GameObject.Find("GameOverPanel"));
+        Assert.Equal(0, f.Store.GetInt("worldIdx", 0));
+        Assert.Equal(0, f.Store.GetInt("lastPlayed", 0));
+    }
+
+    [Fact]
+    public void TheSameSeedGivesTheSameRun()
+    {
+        string Run()
+        {
+            var pilot = new AutopilotPlayer();
+            using var f = Start(pilot, seed: 7);
+            f.StepSeconds(25);
+            var root = JsonDocument.Parse(f.Dump()).RootElement;
+            return root.GetProperty("player").GetRawText() + root.GetProperty("world").GetRawText() + root.GetProperty("store").GetRawText();
+        }
+        var first = Run();
+        Assert.Contains("\"bots\"", first);
+        Assert.Equal(first, Run());
+    }
+}
