@@ -108,10 +108,20 @@ public class FieldOfVIew : Behaviour
                 var rb = bullet.GetComponent<Rigidbody>();
                 if (rb.Exists()) rb.AddForce(new Vector3(d.X * bulletSpeed, 0f, d.Z * bulletSpeed), ForceMode.Impulse);
             }
-            yield return new WaitForSeconds(1f / fireRate);
+            yield return ShotGap();
             SetRot(false);
             yield return null;
         }
+    }
+
+    // The gap between shots, remade only when the fire rate changes: the turret yields it on every shot.
+    [NonSerialized] private WaitForSeconds? _shotGap;
+
+    private WaitForSeconds ShotGap()
+    {
+        float seconds = 1f / fireRate;
+        if (_shotGap == null || _shotGap.Seconds != seconds) _shotGap = new WaitForSeconds(seconds);
+        return _shotGap;
     }
 
     private bool IsActive()

@@ -87,9 +87,18 @@ public class Leg : Behaviour
             TipPos = start + v * k * p + TipUpDir * heightCurve.Evaluate(p) * tipMaxHeight;
             UpdateIKTargetTransform();
             timer += tipAnimationFrameTime;
-            yield return new WaitForSecondsRealtime(tipAnimationFrameTime);
+            yield return FrameWait();
         }
         Animating = false;
+    }
+
+    // One wait per leg, remade only when the frame time is retuned: a step yields it every frame.
+    [NonSerialized] private WaitForSecondsRealtime? _frameWait;
+
+    private WaitForSecondsRealtime FrameWait()
+    {
+        if (_frameWait == null || _frameWait.Seconds != tipAnimationFrameTime) _frameWait = new WaitForSecondsRealtime(tipAnimationFrameTime);
+        return _frameWait;
     }
 
     public void UpdateIKTargetTransform()

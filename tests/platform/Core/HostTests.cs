@@ -104,4 +104,45 @@ public sealed class HostTests
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
     }
+
+    private sealed class HoldAt(float x) : IInputSource
+    {
+        public void Sample(InputSample sample, double gameTime)
+        {
+            sample.PointerHeld = true;
+            sample.PointerPosition = new System.Numerics.Vector2(x, 1f);
+        }
+    }
+
+    [Fact]
+    public void TheAutomaticPlayerDrivesTheInputOnlyWhenAskedForAndOffered()
+    {
+        void Scene(HostSession s) => s.Engine.Scenes.Register("One", 0, () => new GameObject("thing"));
+        try
+        {
+            var pilot = new HoldAt(7f);
+            using (var s = HostSession.Create(new HostOptions { Headless = true, Autopilot = true }, new SteppedClock(), s => { Scene(s); s.AutomaticPlayer = pilot; }))
+            {
+                Assert.Same(pilot, s.Engine.Input.Source);
+                Assert.True(s.InputIsDriven);
+                s.Begin();
+                s.Engine.Frame(1 / 60.0);
+                Assert.True(Input.GetMouseButton(0));
+                Assert.Equal(7f, Input.mousePosition.X);
+            }
+            // Offered but not asked for: the host's own input stays in charge.
+            using (var s = HostSession.Create(new HostOptions { Headless = true }, new SteppedClock(), s => { Scene(s); s.AutomaticPlayer = new HoldAt(1f); }))
+            {
+                Assert.Null(s.Engine.Input.Source);
+                Assert.False(s.InputIsDriven);
+            }
+            // Asked for but not offered, or together with a script: refused before anything runs.
+            Assert.Throws<ArgumentException>(() => HostSession.Create(new HostOptions { Headless = true, Autopilot = true }, new SteppedClock(), Scene));
+            Assert.Throws<ArgumentException>(() => HostSession.Create(new HostOptions { Headless = true, Autopilot = true, InputFile = "x.jsonl" }, new SteppedClock(), Scene));
+        }
+        finally
+        {
+            Debug.SetSinks(new ConsoleLogSink());
+        }
+    }
 }
