@@ -47,6 +47,19 @@ public class RadialFillTests
             Assert.Contains(rim, p => Vector2.Distance(p, corner) < 1e-4f);
     }
 
+    [Fact]
+    public void NineTenthsClockwiseVisitsTheCornersInSweepOrder()
+    {
+        var rim = new List<Vector2>();
+        RadialFill.Build(Image.FillMethod.Radial360, 0, clockwise: true, 0.9f, rim);
+        // From straight down, clockwise on screen: left, up, right, and back past the bottom-right corner.
+        Vector2[] expected = [new(0.5f, 0f), new(0f, 0f), new(0f, 1f), new(1f, 1f), new(1f, 0f)];
+        Assert.Equal(expected.Length + 1, rim.Count);
+        for (int i = 0; i < expected.Length; i++) Near(expected[i], rim[i]);
+        Assert.Equal(0f, rim[^1].Y, 4);
+        Assert.InRange(rim[^1].X, 0.5f, 1f);
+    }
+
     // Half of a 90° fill from each corner covers half of the square, on the side the sweep starts.
     [Theory]
     [InlineData(0, 0.25f, 0.75f)] // bottom-left, clockwise from straight up: the upper-left half

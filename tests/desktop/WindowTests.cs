@@ -58,6 +58,26 @@ public class WindowTests(ITestOutputHelper output)
         Assert.Equal((400, 300), (w, h));
     }
 
+    [Fact]
+    public void RenderBenchBaselineRedrawsTheSameFrameAndDrawingAllocatesNothing()
+    {
+        if (SkipWithoutXvfb()) return;
+        var r = WindowRun.Run(true, "--bench-render");
+        output.WriteLine(r.Stdout);
+        Assert.Equal(0, r.ExitCode);
+        var figures = new Dictionary<string, double>();
+        foreach (var line in r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.Trim().Split(' ');
+            if (parts.Length == 3) figures[parts[0]] = double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        // The replayed capture is only a fair baseline if it puts the same picture on screen.
+        Assert.True(figures["render.baseline_pixel_mismatch"] < 0.5, $"baseline differs from the engine's frame: {figures["render.baseline_pixel_mismatch"]}% of pixels");
+        Assert.Equal(figures["render.showcase_mesh_draw_calls"], figures["render.captured_mesh_draws"]);
+        Assert.True(figures["render.captured_quads"] > 50 && figures["render.captured_text_lines"] >= 8, "the capture misses the particles, UI or text");
+        Assert.Equal(0, figures["render.alloc_bytes_per_frame"]);
+    }
+
     /// <summary>Pixels that are plainly the red or the blue cube's colour, per half of the image.</summary>
     private static unsafe (int W, int H, (int Left, int Right) Red, (int Left, int Right) Blue) CountColours(string png)
     {

@@ -5,21 +5,23 @@ using Raylib_cs;
 using Shellstep.Desktop.Window;
 using Shellstep.Platform;
 using Shellstep.Platform.Hosting;
-using EngineCamera = Shellstep.Platform.Camera;
+using Shellstep.Desktop.Rendering;
 
 namespace Shellstep.Desktop.Bench;
 
 /// <summary>
 /// The drawing benchmark, run in a window by the bench runner (hidden option <c>--bench-render</c>):
-/// the Showcase frame through the engine and its renderer, against a bare Raylib loop that draws
-/// the same meshes (one DrawMesh per renderer, Raylib's default shader) and the same number of UI
-/// rectangles and texts, with no engine. Frames are unpaced; each time includes the buffer swap.
+/// the Showcase frame through the engine and its renderer, against the same frame captured once
+/// and replayed with plain Raylib calls (<see cref="BaselineReplay"/>: same program, meshes,
+/// textures, quads and texts, no engine). The two are timed in alternating blocks so a busy
+/// machine slows both alike. Frames are unpaced; each time includes the buffer swap.
 /// </summary>
 internal static class RenderBench
 {
     public const string Option = "--bench-render";
     private const int Warmup = 60;
-    private const int Frames = 240;
+    private const int Rounds = 12;
+    private const int FramesPerRound = 20;
 
     public static int Run()
     {
@@ -43,22 +45,61 @@ internal static class RenderBench
         var context = new DesktopContext(session, window, audio);
         var drawer = new FrameDrawer(context);
         var engine = session.Engine;
+        long drawAlloc = 0;
+        var drawAllocs = new List<long>();
+        Raylib_cs.Image? grabbed = null;
+        bool grab = false;
         engine.Render = () =>
         {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
             drawer.Draw();
+            if (grab) grabbed = Raylib.LoadImageFromScreen();
             Raylib.EndDrawing();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - a0;
+            drawAlloc += bytes;
+            if (drawAllocs.Count < drawAllocs.Capacity) drawAllocs.Add(bytes);
         };
         Application.isBatchMode = false;
         session.Begin();
         for (int i = 0; i < Warmup; i++) engine.Frame(1.0 / 60.0);
-        double engineMs = Median(() => engine.Frame(1.0 / 60.0));
+
+        var capture = new DrawCapture { Shader = drawer.Scene.Shader };
+        DrawCapture.Active = capture;
+        grab = true;
+        engine.Frame(1.0 / 60.0);
+        grab = false;
+        DrawCapture.Active = null;
         var stats = drawer.Scene.Stats;
         int draws = stats.TotalMeshDraws, ui = stats.UiGraphics;
+        using var replay = new BaselineReplay(capture);
+        Raylib_cs.Image replayed = default;
+        replay.Frame(() => replayed = Raylib.LoadImageFromScreen());
+        double mismatch = Mismatch(grabbed!.Value, replayed);
+        Raylib.UnloadImage(grabbed.Value);
+        Raylib.UnloadImage(replayed);
+        for (int i = 0; i < Warmup; i++) replay.Frame();
 
-        double bareMs = Baseline(drawer);
+        var engineTimes = new List<double>();
+        var bareTimes = new List<double>();
+        long frameAlloc = 0;
+        Action step = () => engine.Frame(1.0 / 60.0), bare = replay.Frame;
+        drawAlloc = 0;
+        drawAllocs.Capacity = Rounds * FramesPerRound;
+        for (int round = 0; round < Rounds; round++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            Time(step, engineTimes);
+            frameAlloc += GC.GetAllocatedBytesForCurrentThread() - a0;
+            Time(bare, bareTimes);
+        }
+        int measured = Rounds * FramesPerRound;
+        double engineMs = Median(engineTimes), bareMs = Median(bareTimes);
         engine.Render = null;
-        double simMs = Median(() => engine.Frame(1.0 / 60.0));
+        var simTimes = new List<double>();
+        Time(step, simTimes);
+        Time(step, simTimes);
+        double simMs = Median(simTimes);
         drawer.Dispose();
         context.Dispose();
 
@@ -66,85 +107,56 @@ internal static class RenderBench
         Print("render.raylib_baseline_ms", bareMs, "ms");
         Print("render.overhead_ratio", engineMs / bareMs, "x");
         Print("render.showcase_simulation_only_ms", simMs, "ms");
+        Print("render.baseline_pixel_mismatch", mismatch * 100.0, "%");
+        // The median frame is the steady state; the mean also counts rare one-off events (a single
+        // ~12 KB charge shows up in some runs at a random frame and call, not tied to any one path).
+        drawAllocs.Sort();
+        Print("render.alloc_bytes_per_frame", drawAllocs.Count > 0 ? drawAllocs[drawAllocs.Count / 2] : 0, "bytes");
+        Print("render.alloc_bytes_mean_per_frame", (double)drawAlloc / measured, "bytes");
+        Print("render.alloc_frames", drawAllocs.Count(b => b > 0), "frames");
+        Print("render.frame_alloc_bytes_per_frame", (double)frameAlloc / measured, "bytes");
         Print("render.showcase_mesh_draw_calls", draws, "calls");
         Print("render.showcase_ui_graphics", ui, "graphics");
+        Print("render.captured_mesh_draws", capture.Count(DrawCapture.Kind.Mesh), "draws");
+        Print("render.captured_quads", capture.Count(DrawCapture.Kind.Quad), "quads");
+        Print("render.captured_text_lines", capture.Count(DrawCapture.Kind.Text), "lines");
         return 0;
     }
 
     private static void Print(string name, double value, string unit)
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit}"));
 
-    private static double Median(Action frame)
+    /// <summary>The share of pixels whose colour differs noticeably between two pictures of one size.</summary>
+    private static unsafe double Mismatch(Raylib_cs.Image a, Raylib_cs.Image b)
     {
-        var t = new double[Frames];
-        for (int i = 0; i < Frames; i++)
+        if (a.Width != b.Width || a.Height != b.Height) return 1.0;
+        var ca = Raylib.LoadImageColors(a);
+        var cb = Raylib.LoadImageColors(b);
+        int n = a.Width * a.Height, bad = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var p = ca[i];
+            var q = cb[i];
+            if (Math.Abs(p.R - q.R) > 8 || Math.Abs(p.G - q.G) > 8 || Math.Abs(p.B - q.B) > 8) bad++;
+        }
+        Raylib.UnloadImageColors(ca);
+        Raylib.UnloadImageColors(cb);
+        return (double)bad / n;
+    }
+
+    private static void Time(Action frame, List<double> into)
+    {
+        for (int i = 0; i < FramesPerRound; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             frame();
-            t[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            into.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
-        Array.Sort(t);
-        return t[Frames / 2];
     }
 
-    /// <summary>The scene's meshes, uploaded as plain Raylib meshes and drawn by Raylib alone.</summary>
-    private static unsafe double Baseline(FrameDrawer drawer)
+    private static double Median(List<double> t)
     {
-        var world = RenderWorld.Current;
-        var items = new List<(Raylib_cs.Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)>();
-        var uploaded = new Dictionary<int, Rendering.GpuMesh>();
-        foreach (var r in world.MeshRenderers.AsSpan())
-        {
-            var mesh = r.sharedMesh;
-            if (mesh == null || r.sharedMaterial == null) continue;
-            if (!uploaded.TryGetValue(mesh.Id, out var gpu))
-                uploaded[mesh.Id] = gpu = Rendering.GpuMesh.Upload(Rendering.MeshCache.Data(mesh));
-            foreach (var chunk in gpu.Chunks)
-                items.Add((chunk, Rendering.Rl.ToRaylib(r.transform.localToWorldMatrix), Rendering.Rl.ToColor(r.sharedMaterial.color)));
-        }
-        var ui = new List<(Rectangle Rect, Raylib_cs.Color Color, string? Text)>();
-        var graphics = new List<Graphic>();
-        var corners = new Vector3[4];
-        var uiModule = UIModule.Current;
-        if (uiModule != null)
-            foreach (var canvas in uiModule.GetRootCanvasesInDrawOrder())
-            {
-                if (canvas.renderMode == RenderMode.WorldSpace) continue;
-                canvas.GetGraphicsInDrawOrder(graphics);
-                foreach (var g in graphics)
-                {
-                    g.rectTransform.GetWorldCorners(corners);
-                    var rect = new Rectangle(corners[0].X, Screen.height - corners[1].Y, corners[2].X - corners[0].X, corners[1].Y - corners[0].Y);
-                    ui.Add((rect, Rendering.Rl.ToColor(g.color), (g as Text)?.text));
-                }
-            }
-
-        var cam = EngineCamera.main!;
-        var material = Raylib.LoadMaterialDefault();
-        var font = Raylib.GetFontDefault();
-        var camera3 = new Camera3D(cam.transform.position, cam.transform.position + cam.transform.forward, Vector3.UnitY, cam.fieldOfView, CameraProjection.Perspective);
-        void Frame()
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-            Raylib.BeginMode3D(camera3);
-            foreach (var (mesh, model, color) in items)
-            {
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-                Raylib.DrawMesh(mesh, material, model);
-            }
-            Raylib.EndMode3D();
-            foreach (var (rect, color, text) in ui)
-            {
-                if (text != null) Raylib.DrawTextEx(font, text, new Vector2(rect.X, rect.Y), 24, 2, color);
-                else Raylib.DrawRectangleRec(rect, color);
-            }
-            Raylib.EndDrawing();
-        }
-        for (int i = 0; i < Warmup; i++) Frame();
-        double ms = Median(Frame);
-        foreach (var g in uploaded.Values) g.Dispose();
-        Raylib.MemFree(material.Maps);
-        return ms;
+        t.Sort();
+        return t[t.Count / 2];
     }
 }

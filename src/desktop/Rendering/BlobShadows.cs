@@ -41,7 +41,7 @@ internal sealed class BlobShadows(LitShader shader, TextureCache textures)
         shader.SetModelIdentity();
         shader.SetBaseColor(Vector4.One);
         shader.SetSurface(new Vector4(1, 1, 0, 0), Vector3.Zero, false);
-        Rlgl.DisableBackfaceCulling();
+        GlState.Culling(false);
         uint disc = textures.Get(Disc).Id;
         int drawn = 0;
         foreach (var (_, b) in _groups)
@@ -55,21 +55,16 @@ internal sealed class BlobShadows(LitShader shader, TextureCache textures)
             if (alpha <= 0.01f) continue;
             float radius = MathF.Max(size.X, size.Z) * 0.6f;
             var c = new Vector3(b.center.X, ground + 0.02f, b.center.Z);
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(disc);
-            Rlgl.Begin(Rl.Quads);
-            Rlgl.Color4ub(0, 0, 0, GpuMesh.ToByte(alpha));
-            Rlgl.Normal3f(0, 1, 0);
-            Rlgl.TexCoord2f(0, 0); Rl.Vertex(c + new Vector3(-radius, 0, -radius));
-            Rlgl.TexCoord2f(1, 0); Rl.Vertex(c + new Vector3(radius, 0, -radius));
-            Rlgl.TexCoord2f(1, 1); Rl.Vertex(c + new Vector3(radius, 0, radius));
-            Rlgl.TexCoord2f(0, 1); Rl.Vertex(c + new Vector3(-radius, 0, radius));
-            Rlgl.End();
+            var shade = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, GpuMesh.ToByte(alpha));
+            Quads.World(disc,
+                new QuadVertex(c + new Vector3(-radius, 0, -radius), new Vector2(0, 0), shade),
+                new QuadVertex(c + new Vector3(radius, 0, -radius), new Vector2(1, 0), shade),
+                new QuadVertex(c + new Vector3(radius, 0, radius), new Vector2(1, 1), shade),
+                new QuadVertex(c + new Vector3(-radius, 0, radius), new Vector2(0, 1), shade));
             drawn++;
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetTexture(0);
-        Rlgl.EnableBackfaceCulling();
+        GlState.Culling(true);
         return drawn;
     }
 

@@ -18,12 +18,13 @@ internal sealed class LineDrawer(LitShader shader, TextureCache textures)
     public int Draw(RenderWorld world, ViewInfo view)
     {
         int drawn = 0;
-        Rlgl.DisableBackfaceCulling();
+        GlState.Culling(false);
         shader.SetModelIdentity();
         foreach (var line in world.LineRenderers.AsSpan())
         {
             if (line.positionCount < 2 || !view.SeesLayer(line.gameObject.layer)) continue;
             var m = line.sharedMaterial;
+            // Each line's uniforms apply to its own quads only.
             Rlgl.DrawRenderBatchActive();
             var texName = EngineMaterial.MainTex;
             Raylib_cs.Texture2D tex = TextureCache.White;
@@ -34,20 +35,20 @@ internal sealed class LineDrawer(LitShader shader, TextureCache textures)
                 tex = textures.Get(t);
                 shader.SetBaseColor(ToVec(m.color));
                 shader.SetSurface(SurfaceBinder.TexST(m, texName), SurfaceBinder.Emission(m), false);
-                Rlgl.SetBlendMode(SurfaceBinder.IsAdditive(m) ? BlendMode.Additive : BlendMode.Alpha);
+                GlState.Blend(SurfaceBinder.IsAdditive(m) ? BlendMode.Additive : BlendMode.Alpha);
             }
             else
             {
                 shader.SetBaseColor(Vector4.One);
                 shader.SetSurface(new Vector4(1, 1, 0, 0), Vector3.Zero, false);
-                Rlgl.SetBlendMode(BlendMode.Alpha);
+                GlState.Blend(BlendMode.Alpha);
             }
             Emit(line, tex, view);
             drawn++;
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableBackfaceCulling();
+        GlState.Blend(BlendMode.Alpha);
+        GlState.Culling(true);
         return drawn;
     }
 
@@ -82,19 +83,14 @@ internal sealed class LineDrawer(LitShader shader, TextureCache textures)
             var sb = Side(i + 1, n, view) * (line.WidthAt(tb) * 0.5f);
             float ua = line.textureMode == LineTextureMode.Tile ? _along[i] : ta;
             float ub = line.textureMode == LineTextureMode.Tile ? _along[i + 1] : tb;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(tex.Id);
-            Rlgl.Begin(Rl.Quads);
-            Rlgl.Normal3f(0, 1, 0);
-            Rl.Color(line.ColorAt(ta));
-            Rlgl.TexCoord2f(ua, 0); Rl.Vertex(a - sa);
-            Rlgl.TexCoord2f(ua, 1); Rl.Vertex(a + sa);
-            Rl.Color(line.ColorAt(tb));
-            Rlgl.TexCoord2f(ub, 1); Rl.Vertex(b + sb);
-            Rlgl.TexCoord2f(ub, 0); Rl.Vertex(b - sb);
-            Rlgl.End();
+            var ca = Rl.ToColor(line.ColorAt(ta));
+            var cb = Rl.ToColor(line.ColorAt(tb));
+            Quads.World(tex.Id,
+                new QuadVertex(a - sa, new Vector2(ua, 0), ca),
+                new QuadVertex(a + sa, new Vector2(ua, 1), ca),
+                new QuadVertex(b + sb, new Vector2(ub, 1), cb),
+                new QuadVertex(b - sb, new Vector2(ub, 0), cb));
         }
-        Rlgl.SetTexture(0);
     }
 
     /// <summary>The unit vector across the ribbon at point i: perpendicular to the line and to the view ray.</summary>

@@ -3,10 +3,16 @@ using Raylib_cs;
 
 namespace Shellstep.Desktop.Rendering;
 
-/// <summary>The lit program and its uniform locations; per-frame values are set once, per-material values per draw.</summary>
+/// <summary>
+/// The lit program and its uniform locations; per-frame values are set once, per-material values
+/// per draw. Values equal to the ones already on the program are not sent again: most draws in a
+/// frame change only the base colour.
+/// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
     private readonly int _matModel, _texST, _emission, _lit, _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams, _colDiffuse;
+    private SurfaceValues _sent;
+    private bool _modelIdentity;
 
     public LitShader()
     {
@@ -31,6 +37,9 @@ internal sealed unsafe class LitShader : IDisposable
 
     public Shader Shader { get; }
 
+    /// <summary>The per-draw values the program holds now.</summary>
+    public SurfaceValues Current => _sent;
+
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
     public void SetFrame(Vector3 lightDir, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 fogColor, Vector4 fogParams)
@@ -41,21 +50,43 @@ internal sealed unsafe class LitShader : IDisposable
         Set(_viewPos, viewPos);
         Set(_fogColor, fogColor);
         Set(_fogParams, fogParams);
+        // A new frame starts from known per-draw values, so later draws send only what differs.
+        _sent = new SurfaceValues(Vector4.One, new Vector4(1, 1, 0, 0), Vector3.Zero, 1f);
+        Set(_colDiffuse, _sent.BaseColor);
+        Set(_texST, _sent.TexST);
+        Set(_emission, _sent.Emission);
+        SetLit(_sent.Lit);
+        _modelIdentity = false;
     }
 
-    /// <summary>Per-draw values; the base colour goes through the material map colour for DrawMesh, and this uniform for immediate mode.</summary>
+    /// <summary>Per-draw values; the base colour goes through this uniform for both meshes and immediate mode.</summary>
     public void SetSurface(Vector4 texST, Vector3 emission, bool lit)
     {
-        Set(_texST, texST);
-        Set(_emission, emission);
         float l = lit ? 1f : 0f;
-        Raylib.SetShaderValue(Shader, _lit, &l, ShaderUniformDataType.Float);
+        if (_sent.TexST != texST) { _sent.TexST = texST; Set(_texST, texST); }
+        if (_sent.Emission != emission) { _sent.Emission = emission; Set(_emission, emission); }
+        if (_sent.Lit != l) { _sent.Lit = l; SetLit(l); }
+    }
+
+    public void SetBaseColor(Vector4 color)
+    {
+        if (_sent.BaseColor == color) return;
+        _sent.BaseColor = color;
+        Set(_colDiffuse, color);
     }
 
     /// <summary>Immediate-mode geometry is already in world space.</summary>
-    public void SetModelIdentity() => Raylib.SetShaderValueMatrix(Shader, _matModel, Matrix4x4.Identity);
+    public void SetModelIdentity()
+    {
+        if (_modelIdentity) return;
+        Raylib.SetShaderValueMatrix(Shader, _matModel, Matrix4x4.Identity);
+        _modelIdentity = true;
+    }
 
-    public void SetBaseColor(Vector4 color) => Set(_colDiffuse, color);
+    /// <summary>DrawMesh has put a model matrix of its own on the program.</summary>
+    public void ModelChanged() => _modelIdentity = false;
+
+    private void SetLit(float l) => Raylib.SetShaderValue(Shader, _lit, &l, ShaderUniformDataType.Float);
 
     private void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec3);
 

@@ -12,6 +12,7 @@ namespace Shellstep.Desktop.Rendering;
 internal sealed class ParticleDrawer(LitShader shader, TextureCache textures)
 {
     private readonly List<ParticleSystem> _systems = [];
+    private readonly FarFirst _depthOrder = new();
     private EngineMaterial? _fallback;
 
     public int Draw(RenderWorld world, ViewInfo view)
@@ -21,12 +22,13 @@ internal sealed class ParticleDrawer(LitShader shader, TextureCache textures)
             if (ps.particleCount > 0 && view.SeesLayer(ps.gameObject.layer)) _systems.Add(ps);
         if (_systems.Count == 0) return 0;
         _fallback ??= new EngineMaterial("Particle", "Default particle");
-        // Far systems first so nearer ones blend over them; one material's systems stay together.
-        _systems.Sort((a, b) => view.Depth(b.transform.position).CompareTo(view.Depth(a.transform.position)));
+        // Far systems first so nearer ones blend over them.
+        _depthOrder.View = view;
+        _systems.Sort(_depthOrder);
 
         int drawn = 0;
         EngineMaterial? current = null;
-        Rlgl.DisableBackfaceCulling();
+        GlState.Culling(false);
         shader.SetModelIdentity();
         foreach (var ps in _systems)
         {
@@ -37,16 +39,25 @@ internal sealed class ParticleDrawer(LitShader shader, TextureCache textures)
                 current = m;
                 shader.SetBaseColor(Vector4.One);
                 shader.SetSurface(SurfaceBinder.TexST(m, EngineMaterial.MainTex), SurfaceBinder.Emission(m), false);
-                Rlgl.SetBlendMode(SurfaceBinder.IsAdditive(m) ? BlendMode.Additive : BlendMode.Alpha);
+                GlState.Blend(SurfaceBinder.IsAdditive(m) ? BlendMode.Additive : BlendMode.Alpha);
             }
             var tex = m.GetTexture(EngineMaterial.MainTex);
             var rlTex = tex != null ? textures.Get(tex) : textures.Get(DefaultDot);
             drawn += Emit(ps, rlTex, view, m.color);
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.SetBlendMode(BlendMode.Alpha);
-        Rlgl.EnableBackfaceCulling();
+        GlState.Blend(BlendMode.Alpha);
+        GlState.Culling(true);
         return drawn;
+    }
+
+    /// <summary>Sorts systems far to near along the current view; one instance, so sorting allocates nothing.</summary>
+    private sealed class FarFirst : IComparer<ParticleSystem>
+    {
+        public ViewInfo View;
+
+        public int Compare(ParticleSystem? a, ParticleSystem? b)
+            => View.Depth(b!.transform.position).CompareTo(View.Depth(a!.transform.position));
     }
 
     private static Shellstep.Platform.Texture2D? _dot;
@@ -89,18 +100,13 @@ internal sealed class ParticleDrawer(LitShader shader, TextureCache textures)
                     break;
                 }
             }
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(tex.Id);
-            Rlgl.Begin(Rl.Quads);
-            Rl.Color(p.color * tint);
-            Rlgl.Normal3f(0, 1, 0);
-            Rlgl.TexCoord2f(0, 0); Rl.Vertex(pos - right - up);
-            Rlgl.TexCoord2f(1, 0); Rl.Vertex(pos + right - up);
-            Rlgl.TexCoord2f(1, 1); Rl.Vertex(pos + right + up);
-            Rlgl.TexCoord2f(0, 1); Rl.Vertex(pos - right + up);
-            Rlgl.End();
+            var c = Rl.ToColor(p.color * tint);
+            Quads.World(tex.Id,
+                new QuadVertex(pos - right - up, new Vector2(0, 0), c),
+                new QuadVertex(pos + right - up, new Vector2(1, 0), c),
+                new QuadVertex(pos + right + up, new Vector2(1, 1), c),
+                new QuadVertex(pos - right + up, new Vector2(0, 1), c));
         }
-        Rlgl.SetTexture(0);
         return particles.Length;
     }
 }

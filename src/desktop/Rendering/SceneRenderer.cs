@@ -38,6 +38,9 @@ internal sealed class SceneRenderer : IDisposable
 
     public MeshCache Meshes => _meshes;
 
+    /// <summary>The lit program (a frame capture records its per-draw values).</summary>
+    public LitShader Shader => _shader;
+
     public StaticBatches Static => _static;
 
     /// <summary>Moves the picture by this many pixels (the haptics shake).</summary>
@@ -50,13 +53,14 @@ internal sealed class SceneRenderer : IDisposable
     public Camera? Draw()
     {
         Stats.Clear();
+        GlState.Forget();
         var world = RenderWorld.Current;
         _cameras.Clear();
         foreach (var c in world.Cameras.AsSpan()) _cameras.Add(c);
         _cameras.Sort((a, b) => a.depth != b.depth ? a.depth.CompareTo(b.depth) : a.InstanceId.CompareTo(b.InstanceId));
         if (_cameras.Count == 0)
         {
-            Raylib.ClearBackground(Rl.ToColor(RenderSettings.skyColor));
+            ClearTo(Rl.ToColor(RenderSettings.skyColor));
             _meshes.EndFrame();
             return null;
         }
@@ -79,16 +83,22 @@ internal sealed class SceneRenderer : IDisposable
         switch (cam.clearFlags)
         {
             case CameraClearFlags.SolidColor:
-                Raylib.ClearBackground(Rl.ToColor(cam.backgroundColor));
+                ClearTo(Rl.ToColor(cam.backgroundColor));
                 break;
             case CameraClearFlags.Skybox:
-                Raylib.ClearBackground(Rl.ToColor(RenderSettings.skyColor));
+                ClearTo(Rl.ToColor(RenderSettings.skyColor));
                 break;
             default:
                 // Depth-only and no clear keep what is there; the first camera still needs a clean frame.
-                if (first) Raylib.ClearBackground(Rl.ToColor(cam.backgroundColor));
+                if (first) ClearTo(Rl.ToColor(cam.backgroundColor));
                 break;
         }
+    }
+
+    private static void ClearTo(Raylib_cs.Color color)
+    {
+        Raylib.ClearBackground(color);
+        DrawCapture.Active?.Clear(color);
     }
 
     private void DrawCamera(RenderWorld world, ViewInfo view, in FrameLighting light)
@@ -106,29 +116,33 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Rl.ToRaylib(view.View));
         Raylib.BeginShaderMode(_shader.Shader);
         _shader.SetFrame(light.LightDir, light.LightColor, light.Ambient, view.Position, light.FogColor, light.FogParams);
+        DrawCapture.Active?.BeginView(Rl.ToRaylib(projection), Rl.ToRaylib(view.View), view.Position, light);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
-        Rlgl.SetCullFace(Rl.CullBack);
+        GlState.Blend(BlendMode.Alpha);
+        GlState.CullFace(Rl.CullBack);
 
         CollectRenderers(world, view);
         DrawStatic(view);
         DrawOpaque();
         Rlgl.DrawRenderBatchActive();
 
-        Raylib.BeginBlendMode(BlendMode.Alpha);
         Rlgl.DisableDepthMask();
+        DrawCapture.Active?.DepthMask(false);
         if (ShadowsEnabled) Stats.Shadows += _shadows.Draw(world, view, _static);
         DrawTransparent();
         Stats.Particles += _particles.Draw(world, view);
         Stats.Lines += _lines.Draw(world, view);
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
+        GlState.Blend(BlendMode.Alpha);
         Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Rlgl.SetCullFace(Rl.CullBack);
+        DrawCapture.Active?.DepthMask(true);
+        GlState.Culling(true);
+        GlState.CullFace(Rl.CullBack);
 
         Raylib.EndShaderMode();
         Raylib.EndMode3D();
+        DrawCapture.Active?.EndView();
     }
 
     /// <summary>Adds (dx, dy)·w to clip x and y: a screen-space shift that survives the perspective divide.</summary>
@@ -166,13 +180,16 @@ internal sealed class SceneRenderer : IDisposable
     private void DrawStatic(ViewInfo view)
     {
         var model = Rl.ToRaylib(Matrix4x4.Identity);
-        foreach (var b in _static.Batches)
+        var batches = _static.Batches;
+        for (int i = 0; i < batches.Count; i++)
         {
+            var b = batches[i];
             if (!view.SeesLayer(b.Layer)) continue;
             _binder.Bind(b.Material, Shellstep.Platform.Color.white);
-            foreach (var chunk in b.Gpu.Chunks)
+            var chunks = b.Gpu.Chunks;
+            for (int c = 0; c < chunks.Count; c++)
             {
-                Raylib.DrawMesh(chunk, _binder.Material, model);
+                DrawChunk(chunks[c], model);
                 Stats.StaticDraws++;
             }
         }
@@ -200,12 +217,11 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var (r, slot, _) in _transparent)
         {
             var m = r.sharedMaterials[slot];
-            if (SurfaceBinder.IsAdditive(m)) Rlgl.SetBlendMode(BlendMode.Additive);
-            else Rlgl.SetBlendMode(BlendMode.Alpha);
+            GlState.Blend(SurfaceBinder.IsAdditive(m) ? BlendMode.Additive : BlendMode.Alpha);
             _binder.Bind(m, Shellstep.Platform.Color.white);
             Stats.TransparentDraws += DrawRenderer(r);
         }
-        Rlgl.SetBlendMode(BlendMode.Alpha);
+        GlState.Blend(BlendMode.Alpha);
     }
 
     private int DrawRenderer(MeshRenderer r)
@@ -215,11 +231,19 @@ internal sealed class SceneRenderer : IDisposable
         var world = r.transform.localToWorldMatrix;
         // A mirroring scale turns the triangles inside out.
         bool mirrored = world.GetDeterminant() < 0f;
-        if (mirrored) Rlgl.SetCullFace(Rl.CullFront);
+        GlState.CullFace(mirrored ? Rl.CullFront : Rl.CullBack);
         var model = Rl.ToRaylib(world);
-        foreach (var chunk in gpu.Chunks) Raylib.DrawMesh(chunk, _binder.Material, model);
-        if (mirrored) Rlgl.SetCullFace(Rl.CullBack);
-        return gpu.Chunks.Count;
+        var chunks = gpu.Chunks;
+        for (int i = 0; i < chunks.Count; i++) DrawChunk(chunks[i], model);
+        return chunks.Count;
+    }
+
+    private void DrawChunk(Raylib_cs.Mesh chunk, Matrix4x4 model)
+    {
+        var material = _binder.Material;
+        Raylib.DrawMesh(chunk, material, model);
+        _shader.ModelChanged();
+        DrawCapture.Active?.Mesh(chunk, model, _binder.TextureId);
     }
 
     public void Dispose()

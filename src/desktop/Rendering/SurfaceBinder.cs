@@ -15,6 +15,9 @@ internal sealed unsafe class SurfaceBinder(LitShader shader, TextureCache textur
 
     public RlMaterial Material => _material;
 
+    /// <summary>The main texture bound by the last <see cref="Bind"/>.</summary>
+    public uint TextureId { get; private set; }
+
     private static RlMaterial CreateMaterial(LitShader shader)
     {
         var m = Raylib.LoadMaterialDefault();
@@ -50,8 +53,8 @@ internal sealed unsafe class SurfaceBinder(LitShader shader, TextureCache textur
         shader.SetSurface(TexST(m, EngineMaterial.MainTex), Emission(m), !IsUnlit(m));
         var tex = textures.Get(m.GetTexture(EngineMaterial.MainTex));
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        if (m.doubleSided) Rlgl.DisableBackfaceCulling();
-        else Rlgl.EnableBackfaceCulling();
+        TextureId = tex.Id;
+        GlState.Culling(!m.doubleSided);
         return tex;
     }
 

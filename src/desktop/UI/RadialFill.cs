@@ -53,21 +53,30 @@ internal static class RadialFill
             var d = c - centre;
             corners[i] = d.LengthSquared() < 1e-8f ? float.NaN : MathF.Atan2(d.Y, d.X) * Mathx.Rad2Deg;
         }
-        var crossed = new List<(float T, Vector2 P)>(8);
+        // At most 4 corners × 5 turns; kept on the stack and insertion-sorted by sweep position.
+        Span<float> ts = stackalloc float[20];
+        Span<int> which = stackalloc int[20];
+        int count = 0;
         for (int i = 0; i < 4; i++)
         {
             if (float.IsNaN(corners[i])) continue;
-            var c = new Vector2(i is 1 or 2 ? 1 : 0, i >= 2 ? 1 : 0);
             // Every turn of the corner's angle that falls strictly inside the sweep.
             for (int k = -2; k <= 2; k++)
             {
                 float a = corners[i] + 360f * k;
                 float t = (a - startDeg) / sweepDeg;
-                if (t > 1e-5f && t < 1f - 1e-5f) crossed.Add((t, c));
+                if (!(t > 1e-5f && t < 1f - 1e-5f)) continue;
+                int j = count++;
+                while (j > 0 && ts[j - 1] > t) { ts[j] = ts[j - 1]; which[j] = which[j - 1]; j--; }
+                ts[j] = t;
+                which[j] = i;
             }
         }
-        crossed.Sort((a, b) => a.T.CompareTo(b.T));
-        foreach (var (_, p) in crossed) points.Add(p);
+        for (int j = 0; j < count; j++)
+        {
+            int i = which[j];
+            points.Add(new Vector2(i is 1 or 2 ? 1 : 0, i >= 2 ? 1 : 0));
+        }
         points.Add(Edge(centre, end));
         return centre;
     }

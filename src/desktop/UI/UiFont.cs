@@ -51,18 +51,36 @@ internal sealed class UiFont : IDisposable
     public static float Spacing(float size) => size * 0.02f;
 
     /// <summary>Width of one line at a pixel size.</summary>
-    public float LineWidth(string line, float size) => line.Length == 0 ? 0f : Raylib.MeasureTextEx(Font, line, size, Spacing(size)).X;
+    public float LineWidth(string line, float size) => LineWidth(line.AsSpan(), size);
+
+    /// <summary>Width of one line at a pixel size.</summary>
+    public unsafe float LineWidth(ReadOnlySpan<char> line, float size)
+    {
+        if (line.Length == 0) return 0f;
+        using var utf8 = new Utf8Line(line, stackalloc byte[Utf8Line.StackBytes]);
+        fixed (byte* p = utf8.Bytes) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, Spacing(size)).X;
+    }
+
+    /// <summary>Draws one line with its top-left corner at <paramref name="position"/> (pixels).</summary>
+    public unsafe void DrawLine(ReadOnlySpan<char> line, Vector2 position, float size, Raylib_cs.Color color)
+    {
+        using var utf8 = new Utf8Line(line, stackalloc byte[Utf8Line.StackBytes]);
+        fixed (byte* p = utf8.Bytes) Raylib.DrawTextEx(Font, (sbyte*)p, position, size, Spacing(size), color);
+        Rendering.DrawCapture.Active?.Text(Font, line.ToString(), position, size, Spacing(size), color);
+    }
 
     /// <summary>Size of a (multi-line) text in the units of <paramref name="size"/>.</summary>
     public Vector2 Measure(string text, int size, bool bold)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0f, size * LineHeight);
         float w = 0f;
-        int lines = 0;
-        foreach (var line in text.Split('\n'))
+        int lines = 0, start = 0;
+        for (int i = 0; i <= text.Length; i++)
         {
-            w = MathF.Max(w, LineWidth(line, size));
+            if (i < text.Length && text[i] != '\n') continue;
+            w = MathF.Max(w, LineWidth(text.AsSpan(start, i - start), size));
             lines++;
+            start = i + 1;
         }
         return new Vector2(w, lines * size * LineHeight);
     }

@@ -32,14 +32,16 @@ internal sealed class UiRenderer(TextureCache textures, UiFont font)
         _screenHeight = Screen.height;
         ui.LayoutAll();
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
+        DrawCapture.Active?.BeginUi();
+        GlState.Culling(false);
         Rlgl.DisableDepthTest();
-        Raylib.BeginBlendMode(BlendMode.Alpha);
+        GlState.Blend(BlendMode.Alpha);
         var roots = ui.GetRootCanvasesInDrawOrder();
         // World-space canvases belong to the scene, so every overlay goes over them.
         for (int pass = 0; pass < 2; pass++)
-        foreach (var canvas in roots)
+        for (int r = 0; r < roots.Count; r++)
         {
+            var canvas = roots[r];
             if ((canvas.renderMode == RenderMode.WorldSpace) != (pass == 0)) continue;
             var cam = canvas.renderMode == RenderMode.WorldSpace
                 ? canvas.worldCamera as Shellstep.Platform.Camera ?? Shellstep.Platform.Camera.main ?? fallbackCamera
@@ -64,8 +66,8 @@ internal sealed class UiRenderer(TextureCache textures, UiFont font)
         }
         SetClip(null);
         Rlgl.DrawRenderBatchActive();
-        Raylib.EndBlendMode();
-        Rlgl.EnableBackfaceCulling();
+        GlState.Culling(true);
+        DrawCapture.Active?.EndUi();
     }
 
     private static bool HiddenMaskGraphic(Graphic g)
@@ -102,11 +104,13 @@ internal sealed class UiRenderer(TextureCache textures, UiFont font)
         if (clip is not { } r)
         {
             Raylib.EndScissorMode();
+            DrawCapture.Active?.Scissor(false, default);
             return;
         }
         int x0 = (int)MathF.Floor(r.xMin), x1 = (int)MathF.Ceiling(r.xMax);
         int top = _screenHeight - (int)MathF.Ceiling(r.yMax), bottom = _screenHeight - (int)MathF.Floor(r.yMin);
         Raylib.BeginScissorMode(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+        DrawCapture.Active?.Scissor(true, new Rectangle(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top)));
     }
 
     // ---- images -------------------------------------------------------------------------------
@@ -141,23 +145,18 @@ internal sealed class UiRenderer(TextureCache textures, UiFont font)
         // Everything textured goes out as quads, like Raylib's own shapes: changing the kind of
         // primitive in the batch would drop the bound texture.
         uint texId = textures.Get(sprite?.texture).Id;
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texId);
-        Rlgl.Begin(Rl.Quads);
-        Rl.Color(color);
-        Corner(quad, frac.xMin, frac.yMax, uv.xMin, uv.yMax);
-        Corner(quad, frac.xMin, frac.yMin, uv.xMin, uv.yMin);
-        Corner(quad, frac.xMax, frac.yMin, uv.xMax, uv.yMin);
-        Corner(quad, frac.xMax, frac.yMax, uv.xMax, uv.yMax);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        var c = Rl.ToColor(color);
+        Quads.Screen(texId,
+            Corner(quad, frac.xMin, frac.yMax, uv.xMin, uv.yMax, c),
+            Corner(quad, frac.xMin, frac.yMin, uv.xMin, uv.yMin, c),
+            Corner(quad, frac.xMax, frac.yMin, uv.xMax, uv.yMin, c),
+            Corner(quad, frac.xMax, frac.yMax, uv.xMax, uv.yMax, c));
     }
 
-    private static void Corner(ScreenQuad q, float u, float v, float tu, float tv)
+    private static QuadVertex Corner(ScreenQuad q, float u, float v, float tu, float tv, Raylib_cs.Color c)
     {
         var p = q.At(u, v);
-        Rlgl.TexCoord2f(tu, tv);
-        Rlgl.Vertex2f(p.X, p.Y);
+        return new QuadVertex(new Vector3(p, 0f), new Vector2(tu, tv), c);
     }
 
     /// <summary>Nine parts: corners keep their size, edges stretch one way, the centre both.</summary>
@@ -214,26 +213,18 @@ internal sealed class UiRenderer(TextureCache textures, UiFont font)
         var centre = RadialFill.Build(image.fillMethod, image.fillOrigin, image.fillClockwise, a, _rim);
         if (_rim.Count < 2) return;
         uint texId = textures.Get(image.sprite?.texture).Id;
+        var c = Rl.ToColor(color);
+        var mid = FanPoint(quad, frac, uv, centre, c);
         for (int i = 0; i + 1 < _rim.Count; i++)
         {
             // One fan triangle as a quad with its last corner repeated.
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(texId);
-            Rlgl.Begin(Rl.Quads);
-            Rl.Color(color);
-            FanPoint(quad, frac, uv, centre);
-            FanPoint(quad, frac, uv, _rim[i]);
-            FanPoint(quad, frac, uv, _rim[i + 1]);
-            FanPoint(quad, frac, uv, _rim[i + 1]);
-            Rlgl.End();
+            var end = FanPoint(quad, frac, uv, _rim[i + 1], c);
+            Quads.Screen(texId, mid, FanPoint(quad, frac, uv, _rim[i], c), end, end);
         }
-        Rlgl.SetTexture(0);
     }
 
-    private static void FanPoint(ScreenQuad q, Rect frac, Rect uv, Vector2 p)
-    {
-        Corner(q, frac.x + p.X * frac.width, frac.y + p.Y * frac.height, uv.x + p.X * uv.width, uv.y + p.Y * uv.height);
-    }
+    private static QuadVertex FanPoint(ScreenQuad q, Rect frac, Rect uv, Vector2 p, Raylib_cs.Color c)
+        => Corner(q, frac.x + p.X * frac.width, frac.y + p.Y * frac.height, uv.x + p.X * uv.width, uv.y + p.Y * uv.height, c);
 
     private static Rect Sub(Rect r, float u0, float v0, float u1, float v1)
         => Rect.MinMaxRect(r.x + r.width * u0, r.y + r.height * v0, r.x + r.width * u1, r.y + r.height * v1);
@@ -264,13 +255,13 @@ internal sealed class UiRenderer(TextureCache textures, UiFont font)
         for (int i = 0; i <= s.Length; i++)
         {
             if (i < s.Length && s[i] != '\n') continue;
-            var line = s[start..i];
+            var line = s.AsSpan(start, i - start);
             start = i + 1;
             if (line.Length > 0)
             {
-                float w = font.LineWidth(line, size);
+                float w = col == 0 ? 0f : font.LineWidth(line, size);
                 float x = col switch { 0 => left, 1 => left + (width - w) * 0.5f, _ => left + width - w };
-                Raylib.DrawTextEx(font.Font, line, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) * 0.5f)), size, UiFont.Spacing(size), rc);
+                font.DrawLine(line, new Vector2(MathF.Round(x), MathF.Round(y + (lineH - size) * 0.5f)), size, rc);
             }
             y += lineH;
         }

@@ -8,10 +8,5 @@ public class BossHealthControl : Behaviour
     public Image? bossHealthUI;
     public Image? bossHealthUIReal;
 
-    public override void Update()
-    {
-        if (bossHealthUI == null || bossHealthUIReal == null) return;
-        if (bossHealthUI.fillAmount != bossHealthUIReal.fillAmount)
-            bossHealthUIReal.fillAmount = Mathx.Lerp(bossHealthUIReal.fillAmount, bossHealthUI.fillAmount, 2f * Time.deltaTime);
-    }
+    public override void Update() => EnemyKit.TrailBar(bossHealthUI, bossHealthUIReal);
 }

@@ -104,20 +104,8 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
         {
             if (_currentTarget.Exists())
             {
-                distanceToTarget = Vector3.Distance(transform.position, _currentTarget.position);
-                if (distanceToTarget <= sightRange)
-                {
-                    isPlayerInSight = true;
-                    var look = Mathx.LookRotation(Mathx.Normalize(_currentTarget.position - transform.position), Vector3.UnitY);
-                    transform.rotation = Mathx.Lerp(transform.rotation, look, Time.deltaTime * rotationSpeed);
-                }
-                else isPlayerInSight = false;
-                if (findd.Exists() && !addGC)
-                {
-                    var group = findd.GetComponent<CameraTargetGroup>();
-                    if (group != null) group.AddMember(transform, 0.2f, 0f);
-                    addGC = true;
-                }
+                isPlayerInSight = EnemyKit.Face(transform, _currentTarget, sightRange, rotationSpeed, out distanceToTarget);
+                EnemyKit.JoinCameraGroup(findd, transform, ref addGC);
             }
             else isPlayerInSight = false;
             if (isPlayerInSight)
@@ -186,8 +174,7 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
             if (healthbar != null)
                 foreach (var child in healthbar.transform.Children) child.gameObject.SetActive(true);
         }
-        var squeeze = GetComponent<ScaleUpDown>();
-        if (squeeze != null) squeeze.Squeeze();
+        EnemyKit.Squeeze(gameObject);
         StartCoroutine(push());
         health -= damage;
         if (health <= 0f)
@@ -209,9 +196,7 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
         var control = healthbar.GetComponent<BossHealthControl>();
         if (control != null) healthUI = control.bossHealthUI;
         if (healthUI == null) return;
-        float f = health / totalhealth;
-        healthUI.fillAmount = f;
-        healthUI.color = EnemyKit.HealthColor(f, midHealthThreshold, fullHealthColor, midHealthColor, lowHealthColor);
+        EnemyKit.FillBar(healthUI, health / totalhealth, midHealthThreshold, fullHealthColor, midHealthColor, lowHealthColor);
     }
 
     private void ApplyDamageMaterial()
@@ -244,7 +229,7 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
             if (orb.Exists()) orb.SetActive(false);
         if (healthbar != null)
             foreach (var child in healthbar.transform.Children) child.gameObject.SetActive(false);
-        if (findd.Exists()) findd.GetComponent<CameraTargetGroup>()?.RemoveMember(transform);
+        EnemyKit.LeaveCameraGroup(findd, transform);
         // Without a target the boss is not dead yet: the next hit tries again.
         if (_currentTarget.Exists()) StartCoroutine(Die_());
     }
@@ -258,9 +243,7 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
             piece.AddComponent<BoxCollider>();
             piece.transform.SetParent(null, true);
         }
-        var rb = GetComponent<Rigidbody>();
-        if (rb != null && _currentTarget.Exists()) rb.AddForce(EnemyKit.Away(transform, _currentTarget) * EnemyKit.KnockBack, ForceMode.Impulse);
-        gameObject.layer = LayerMask.NameToLayer("died");
+        EnemyKit.FallDead(gameObject, _currentTarget);
         if (agent != null) agent.enabled = false;
         isDie = true;
         EnemyKit.LeaveSection(botSection, transform);

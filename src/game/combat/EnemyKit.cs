@@ -8,8 +8,9 @@ using Shellstep.Platform.Navigation;
 
 namespace Shellstep.Game.Combat;
 
-/// <summary>What the enemy behaviours share: the view-cone search, the wander point, the health
-/// colour ramp, the damage number and the knock-back.</summary>
+/// <summary>What the enemy behaviours share: the view-cone search, the wander point, turning to the
+/// target and the camera group, the health bar, the damage number, the knock-back and the first
+/// steps of a death.</summary>
 internal static class EnemyKit
 {
     public const float KnockBack = 25f;
@@ -84,6 +85,48 @@ internal static class EnemyKit
     }
 
     /// <summary>
+    /// The distance from <paramref name="self"/> to <paramref name="target"/>; within
+    /// <paramref name="sightRange"/> it turns toward the target at <paramref name="rotationSpeed"/>
+    /// and returns true (the target is in sight).
+    /// </summary>
+    public static bool Face(Transform self, Transform target, float sightRange, float rotationSpeed, out float distance)
+    {
+        distance = Vector3.Distance(self.position, target.position);
+        if (distance > sightRange) return false;
+        var look = Mathx.LookRotation(Mathx.Normalize(target.position - self.position), Vector3.UnitY);
+        self.rotation = Mathx.Lerp(self.rotation, look, Time.deltaTime * rotationSpeed);
+        return true;
+    }
+
+    /// <summary>Adds <paramref name="member"/> to the camera group on <paramref name="gcamera"/> once, until <paramref name="joined"/> is cleared.</summary>
+    public static void JoinCameraGroup(GameObject? gcamera, Transform member, ref bool joined)
+    {
+        if (!gcamera.Exists() || joined) return;
+        var group = gcamera.GetComponent<CameraTargetGroup>();
+        if (group != null) group.AddMember(member, 0.2f, 0f);
+        joined = true;
+    }
+
+    public static void LeaveCameraGroup(GameObject? gcamera, Transform member)
+    {
+        if (gcamera.Exists()) gcamera.GetComponent<CameraTargetGroup>()?.RemoveMember(member);
+    }
+
+    /// <summary>Fill and ramp colour of a health bar for the health fraction <paramref name="f"/>.</summary>
+    public static void FillBar(Image bar, float f, float threshold, Color full, Color mid, Color low)
+    {
+        bar.fillAmount = f;
+        bar.color = HealthColor(f, threshold, full, mid, low);
+    }
+
+    /// <summary>The trailing fill of a health bar catches up with the real one.</summary>
+    public static void TrailBar(Image? fill, Image? trail)
+    {
+        if (fill != null && trail != null && fill.fillAmount != trail.fillAmount)
+            trail.fillAmount = Mathx.Lerp(trail.fillAmount, fill.fillAmount, 2f * Time.deltaTime);
+    }
+
+    /// <summary>
     /// The bar colour for the health fraction <paramref name="f"/>: from <paramref name="mid"/> to
     /// <paramref name="low"/> as f rises from 0 to the threshold, then from <paramref name="full"/>
     /// to <paramref name="mid"/> as it rises from the threshold to 1.
@@ -121,6 +164,20 @@ internal static class EnemyKit
         if (rb != null) rb.AddForce(Away(self, target) * KnockBack, ForceMode.Impulse);
         yield return Wait003;
         if (rb != null) rb.velocity = Vector3.Zero;
+    }
+
+    public static void Squeeze(GameObject go)
+    {
+        var squeeze = go.GetComponent<ScaleUpDown>();
+        if (squeeze != null) squeeze.Squeeze();
+    }
+
+    /// <summary>The death blow: a push away from the target when there is one, and the layer of the dead.</summary>
+    public static void FallDead(GameObject go, Transform? target)
+    {
+        var rb = go.GetComponent<Rigidbody>();
+        if (target.Exists() && rb != null) rb.AddForce(Away(go.transform, target) * KnockBack, ForceMode.Impulse);
+        go.layer = LayerMask.NameToLayer("died");
     }
 
     /// <summary>The collider on the enemy's own object and the first one on it or its children go off.</summary>

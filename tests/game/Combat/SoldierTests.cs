@@ -120,6 +120,30 @@ public class SoldierTests
         Assert.Equal(8, All("Coin").Count - enemy.giveCoin);
     }
 
+    [Theory]
+    [InlineData(SoldierKind.Grunt, true, false, 1, EnemyPrefabs.GruntShotDamage)]
+    [InlineData(SoldierKind.Gunner, false, true, 2, EnemyPrefabs.GunnerShotDamage + 2 * 3)]
+    public void TheTwoKinds_DifferOnlyInTheirLogsAndShotDamage(SoldierKind kind, bool logsWorld, bool logsVolley, int shots, int damage)
+    {
+        using var f = Start(worldIndex: 3);
+        f.Log.Clear();
+        var go = Soldier(f, kind, new Vector3(0f, 0.1f, 40f));
+        var soldier = go.GetComponent<SoldierBase>()!;
+        f.Step();
+        Assert.Equal(logsWorld, f.Log.Lines.Any(l => l.Message == "world index3"));
+
+        soldier.Attack(); // no target: no volley
+        Assert.Empty(All("EnemyShot"));
+        Assert.DoesNotContain(f.Log.Lines, l => l.Message == "attack");
+
+        soldier._currentTarget = PlayerHp.transform;
+        soldier.Attack();
+        Assert.Equal(logsVolley, f.Log.Lines.Any(l => l.Message == "attack"));
+        var fired = All("EnemyShot");
+        Assert.Equal(shots, fired.Count);
+        Assert.All(fired, s => Assert.Equal(damage, s.GetComponent<Bullet>()!.damage));
+    }
+
     [Fact]
     public void Engaged_TurnsToThePlayer_JoinsTheCameraGroup_AndAttacksThroughItsAnimation()
     {

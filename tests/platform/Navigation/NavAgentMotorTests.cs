@@ -159,12 +159,14 @@ public class NavAgentMotorTests
         motor.Warp(new Vector3(-8, 0, -8));
         motor.SetDestination(new Vector3(8, 0, 8), Walled);
         for (int i = 0; i < 10; i++) motor.Step(1f / 60f, Walled);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        int step = 0;
+        AllocationAssert.NoneInSteadyState(() =>
         {
-            motor.Step(1f / 60f, Walled);
-            if (i % 20 == 0) motor.SetDestination(new Vector3(8, 0, i % 40 == 0 ? 8 : -8), Walled);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int n = 0; n < 100; n++, step++)
+            {
+                motor.Step(1f / 60f, Walled);
+                if (step % 20 == 0) motor.SetDestination(new Vector3(8, 0, step % 40 == 0 ? 8 : -8), Walled);
+            }
+        });
     }
 }

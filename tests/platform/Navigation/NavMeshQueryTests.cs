@@ -110,13 +110,14 @@ public class NavMeshQueryTests
         Vector3 Random() => new((float)rng.NextDouble() * 20 - 10, 0, (float)rng.NextDouble() * 20 - 10);
         for (int i = 0; i < 50; i++) Walled.FindPath(Random(), Random(), corners);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        AllocationAssert.NoneInSteadyState(() =>
         {
-            Walled.FindPath(Random(), Random(), corners);
-            Walled.SamplePosition(Random(), out _, 3f);
-            Walled.Raycast(Random(), Random(), out _);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 200; i++)
+            {
+                Walled.FindPath(Random(), Random(), corners);
+                Walled.SamplePosition(Random(), out _, 3f);
+                Walled.Raycast(Random(), Random(), out _);
+            }
+        });
     }
 }

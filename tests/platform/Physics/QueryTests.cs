@@ -208,8 +208,9 @@ public sealed class QueryTests : IDisposable
             P.OverlapSphereNonAlloc(Vector3.Zero, 3f, buffer);
         }
         for (int i = 0; i < 20; i++) Queries();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Queries();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        AllocationAssert.NoneInSteadyState(() =>
+        {
+            for (int i = 0; i < 100; i++) Queries();
+        });
     }
 }
