@@ -38,6 +38,10 @@ public sealed class AutopilotPlayer : IInputSource
     private double _lastTap = double.NegativeInfinity;
     private bool _tapRelease;
     private double _heldWithoutStick = -1;
+    private Vector3 _progressPos;
+    private double _progressAt;
+    private double _unstickUntil = double.NegativeInfinity;
+    private int _unstickTries;
 
     public AutopilotPlayer(AutopilotMode mode = AutopilotMode.Play)
     {
@@ -92,7 +96,7 @@ public sealed class AutopilotPlayer : IInputSource
             {
                 if (QuitWhenDone && !Application.isQuitRequested)
                 {
-                    Debug.Log($"autopilot: done after {WorldsWon} world(s); quitting");
+                    Debug.Log($"autopilot: done after {WorldsWon} world(s), {Rolls} roll(s), {Retries} retries; quitting");
                     Application.Quit();
                 }
                 return;
@@ -167,7 +171,11 @@ public sealed class AutopilotPlayer : IInputSource
         var dir = Decide(time, pos, out bool mayRoll, out float rollDistance, out int threats, out float soonest);
         if (Mode == AutopilotMode.Play && TryRoll(time, pos, mayRoll, rollDistance, threats, soonest)) return;
         Steer(dir);
+        if (Trace && Time.frameCount % 20 == 0) Debug.Log($"autopilot: {time:0.0}s at {pos} section {_section} steering {dir}, {threats} shot(s) coming");
     }
+
+    // SHELLSTEP_AUTOPILOT_TRACE=1 with --log FILE: where it is and where it steers, three times a second.
+    private static readonly bool Trace = Environment.GetEnvironmentVariable("SHELLSTEP_AUTOPILOT_TRACE") != null;
 
     private void BeginRun(double time)
     {
@@ -177,6 +185,9 @@ public sealed class AutopilotPlayer : IInputSource
         _rollUntil = double.NegativeInfinity;
         _strafeFlipAt = time + 2.2;
         _route.Reset();
+        _progressAt = time;
+        _unstickUntil = double.NegativeInfinity;
+        _unstickTries = 0;
     }
 
     /// <summary>The walking direction for this frame (zero: stand), and whether a fast roll toward the goal would do.</summary>
@@ -203,7 +214,34 @@ public sealed class AutopilotPlayer : IInputSource
             var dodge = Dodge(pos, out threats, out soonest);
             if (threats > 0) dir = Flatten(dodge * 2f + dir * 0.6f);
         }
-        if (dir != Vector3.Zero && Mode == AutopilotMode.Play) dir = _route.Clear(pos, dir);
+        if (dir != Vector3.Zero && Mode == AutopilotMode.Play)
+        {
+            // A lip between floor pieces or feelers at a bending edge can pin the machine; when it has
+            // made no headway for a while it slides off to one side, then the other, for a moment.
+            if (Horizontal(pos - _progressPos).LengthSquared() > 0.75f * 0.75f)
+            {
+                _progressPos = pos;
+                _progressAt = time;
+                _unstickTries = 0;
+            }
+            else if (time - _progressAt > 2.0 && time >= _unstickUntil)
+            {
+                _unstickTries++;
+                _unstickUntil = time + 0.6;
+                _progressAt = time;
+            }
+            if (time < _unstickUntil)
+            {
+                float turn = ((_unstickTries & 1) == 1 ? 1f : -1f) * (40f + 20f * ((_unstickTries - 1) / 2 % 3)) * MathF.PI / 180f;
+                dir = Route.Rotate(dir, turn);
+            }
+            dir = _route.Clear(pos, dir);
+        }
+        else
+        {
+            _progressPos = pos;
+            _progressAt = time;
+        }
         return dir;
     }
 

@@ -77,8 +77,13 @@ internal sealed class Route
         float level = _view.GroundHeight(pos);
         var at = new Vector3(pos.X, level, pos.Z);
         if (_view.WallDistance(at, dir, 0.9f) < 0.9f) return false;
-        return _view.ProbeGround(at + dir * 0.9f, level) == GameView.Ground.Solid
-            && _view.ProbeGround(at + dir * 1.6f, level) == GameView.Ground.Solid;
+        // Half a body to either side as well: along a curved edge the body drifts outward.
+        var side = new Vector3(dir.Z, 0f, -dir.X) * 0.6f;
+        var step = at + dir * 0.9f;
+        return _view.ProbeGround(step, level) == GameView.Ground.Solid
+            && _view.ProbeGround(at + dir * 1.6f, level) == GameView.Ground.Solid
+            && _view.ProbeGround(step + side, level) == GameView.Ground.Solid
+            && _view.ProbeGround(step - side, level) == GameView.Ground.Solid;
     }
 
     /// <summary>The wanted direction, or the nearest turn of it that is safe (zero when none is).</summary>
@@ -116,7 +121,7 @@ internal sealed class Route
         return true;
     }
 
-    private static Vector3 Rotate(Vector3 v, float radians)
+    internal static Vector3 Rotate(Vector3 v, float radians)
     {
         float c = MathF.Cos(radians), s = MathF.Sin(radians);
         // Turning about +Y in the game's convention: +Z toward +X for a positive angle.
