@@ -113,7 +113,12 @@ internal sealed class DesktopHost
         {
             var file = _screenshots[_nextShot++].File;
             if (Screenshot.Save(file)) Debug.Log($"screenshot of frame {Time.frameCount} saved to {file}");
+            if (_drawer is FrameDrawer frame) LogDrawStats(frame.Scene.Stats);
         }
         Raylib.EndDrawing();
     }
+
+    /// <summary>What the shot frame cost to draw, so a look at a level also shows its batching.</summary>
+    private static void LogDrawStats(Rendering.DrawStats s)
+        => Debug.Log($"draws: static {s.StaticDraws}, meshes {s.MeshDraws}, transparent {s.TransparentDraws}, shadows {s.Shadows}, particles {s.Particles}, lines {s.Lines}, ui {s.UiGraphics}");
 }

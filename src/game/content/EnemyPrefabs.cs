@@ -36,6 +36,7 @@ public sealed class EnemyPrefabs
         SoldierShot = BuildShot("EnemyShot", EnemyArt.ShotCore, 0.22f, GruntShotDamage);
         DamageText = BuildDamageText();
         DieEffect = BuildDieEffect("EnemyDeath", EnemyArt.SoldierOrange, EnemyArt.SoldierRed, 40);
+        AddFallingPieces(DieEffect, EnemyArt.SoldierRed, EnemyArt.Dark, 12, 0.3f);
         BossDieEffect = BuildDieEffect("BossDeath", EnemyArt.BossGlow, EnemyArt.SoldierOrange, 90);
         Coin = coin;
         BossShot = BuildBossShot();
@@ -138,7 +139,10 @@ public sealed class EnemyPrefabs
         EnemyArt.Part("Legs", model, PrimitiveType.Cylinder, dark, new Vector3(0f, 0.3f, 0f), new Vector3(0.55f, 0.3f, 0.55f));
         EnemyArt.Part("Body", model, PrimitiveType.Capsule, body, new Vector3(0f, 0.85f, 0f), new Vector3(0.85f, 0.45f, 0.8f));
         EnemyArt.Part("Head", model, PrimitiveType.Sphere, body, new Vector3(0f, 1.35f, 0.05f), new Vector3(0.55f, 0.5f, 0.55f));
-        EnemyArt.Part("Eye", model, PrimitiveType.Cube, eye, new Vector3(0f, 1.4f, 0.28f), new Vector3(0.34f, 0.1f, 0.06f));
+        // The attack clip scales "Eye" from 1 upwards, so the visor is a child of an unscaled pivot.
+        var eyePivot = new GameObject("Eye", model);
+        eyePivot.transform.localPosition = new Vector3(0f, 1.4f, 0.28f);
+        EnemyArt.Part("Visor", eyePivot.transform, PrimitiveType.Cube, eye, Vector3.Zero, new Vector3(0.34f, 0.1f, 0.06f));
         var guns = kind == SoldierKind.Grunt ? new[] { 0.42f } : new[] { -0.45f, 0.45f };
         var points = new Transform[guns.Length];
         for (int i = 0; i < guns.Length; i++)
@@ -199,22 +203,32 @@ public sealed class EnemyPrefabs
     /// <summary>The world-space bar: dark back, trailing bar, coloured fill, number.</summary>
     internal static GameObject BuildHealthBar(Transform parent, float height, out Image fill, out Image trail, out Text number)
     {
-        var canvas = UIBuild.WorldCanvas("HealthBar", new Vector2(160f, 40f), parent);
-        canvas.transform.localPosition = new Vector3(0f, height, 0f);
+        // Sized to read at phone scale from the rig's height: a thick bar about 1.4 m wide, a big number.
+        // The soldier turns the holder to look at the camera, which points the holder's +Z at the
+        // viewer; the canvas inside is turned half round so it reads from its -Z side, unmirrored.
+        var holder = new GameObject("HealthBar", parent);
+        holder.transform.localPosition = new Vector3(0f, height, 0f);
+        var canvas = UIBuild.WorldCanvas("HealthBarCanvas", new Vector2(150f, 70f), holder.transform);
+        canvas.transform.localRotation = Mathx.Euler(0f, 180f, 0f);
         canvas.transform.localScale = new Vector3(0.01f, 0.01f, 0.01f);
-        var back = UIBuild.Image("Back", canvas, new Vector2(0f, -6f), new Vector2(150f, 18f), "pill", new Color(0.1f, 0.08f, 0.1f, 0.85f));
+        var back = UIBuild.Image("Back", canvas, new Vector2(0f, -12f), new Vector2(144f, 30f), "pill", new Color(0.1f, 0.08f, 0.1f, 0.9f));
+        back.type = Image.Type.Sliced;
         back.raycastTarget = false;
         trail = Bar("Trail", canvas, new Color(1f, 1f, 1f, 0.9f));
         fill = Bar("Fill", canvas, new Color(1f, 0.92156863f, 0.015686275f, 1f));
-        number = UIBuild.Text("Number", canvas, new Vector2(0f, 16f), new Vector2(120f, 30f), "0", 26);
+        // A dark tab under the number keeps it readable over light and dark floors alike.
+        var tab = UIBuild.Image("NumberBack", canvas, new Vector2(0f, 18f), new Vector2(70f, 34f), "pill", new Color(0.1f, 0.08f, 0.1f, 0.75f));
+        tab.type = Image.Type.Sliced;
+        tab.raycastTarget = false;
+        number = UIBuild.Text("Number", canvas, new Vector2(0f, 18f), new Vector2(120f, 40f), "0", 32);
         number.fontStyle = FontStyle.Bold;
         number.gameObject.AddComponent<Animator>().runtimeAnimatorController = NumberPop;
-        return canvas.gameObject;
+        return holder;
     }
 
     private static Image Bar(string name, Canvas canvas, Color color)
     {
-        var img = UIBuild.Image(name, canvas, new Vector2(0f, -6f), new Vector2(144f, 12f), null, color);
+        var img = UIBuild.Image(name, canvas, new Vector2(0f, -12f), new Vector2(134f, 20f), null, color);
         img.type = Image.Type.Filled;
         img.fillMethod = Image.FillMethod.Horizontal;
         img.fillAmount = 1f;
@@ -300,6 +314,24 @@ public sealed class EnemyPrefabs
         var m = EnemyArt.Glow(name, new Color(color.r, color.g, color.b, alpha), 1.5f);
         m.transparent = true;
         return m;
+    }
+
+    /// <summary>Chunks in the soldier's colours that fly up, tumble and drop to the floor under gravity.</summary>
+    private static void AddFallingPieces(GameObject effect, Color a, Color b, int count, float size)
+    {
+        var go = new GameObject("Pieces", effect.transform);
+        var ps = EnemyArt.Burst(go, a, b, count, 5f, size, 1.1f, 1.6f);
+        ps.main.startSize = new MinMaxCurve(size * 0.5f, size);
+        ps.main.startRotation = new MinMaxCurve(0f, 360f);
+        ps.velocityOverLifetime.enabled = true;
+        ps.velocityOverLifetime.angularVelocity = new MinMaxCurve(-540f, 540f);
+        ps.shape.shapeType = ParticleSystemShapeType.Hemisphere;
+        ps.shape.radius = 0.4f;
+        ps.shape.rotation = new Vector3(-90f, 0f, 0f);
+        ps.sizeOverLifetime.size = EnemyArt.Curve((0f, 1f), (0.7f, 1f), (1f, 0f));
+        var solid = new Material("Particle", "Chunk") { color = Color.white };
+        solid.SetTexture(Material.MainTex, TextureGenerators.Solid(4, Color.white, "Chunk"));
+        ps.material = solid;
     }
 
     private static GameObject BuildDieEffect(string name, Color a, Color b, int count, float speed = 6f, float size = 0.35f, float lifetime = 0.9f)

@@ -75,20 +75,32 @@ public static class GameScene
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 50f;
         camera.farClipPlane = 200f;
-        camera.backgroundColor = new Color(0.78f, 0.9f, 0.95f, 1f);
-        cam.AddComponent<GroupFramingCamera>().targetGroup = group;
+        camera.backgroundColor = HomeSky;
+        // The sky is the world's fog colour, so far floors fade into it; the home screen keeps its own.
+        camera.clearFlags = CameraClearFlags.Skybox;
+        RenderSettings.skyColor = HomeSky;
+        var rigCamera = cam.AddComponent<GroupFramingCamera>();
+        rigCamera.targetGroup = group;
+        // About 13 m of ground across around the machine alone, up to about 17 m with a fight in view;
+        // the aim runs ahead of the group so the machine stands in the lower half of the screen.
+        rigCamera.minDistance = 25f;
+        rigCamera.maxDistance = 33f;
+        rigCamera.framing = 0.9f;
+        rigCamera.lookAhead = 4.5f;
 
-        // One sun from the upper left, soft ambient.
+        // One sun from the upper left of the screen (far left of the field), soft ambient: tops lit
+        // to about their own colour, faces towards the viewer in the theme's ambient.
         var sun = new GameObject("Sun");
-        sun.transform.rotation = Mathx.Euler(50f, 35f, 0f);
+        sun.transform.rotation = Mathx.Euler(50f, 140f, 0f);
         var light = sun.AddComponent<Light>();
         light.type = LightType.Directional;
-        light.intensity = 1.05f;
+        light.intensity = 0.62f;
         light.color = new Color(1f, 0.97f, 0.92f, 1f);
         var list = new GameObject("CameraManager");
         list.AddComponent<CameraManager>().cams.Add(cam);
     }
 
+    private static readonly Color HomeSky = new(0.78f, 0.9f, 0.95f, 1f);
     private static readonly Color BarBack = new(0.15f, 0.17f, 0.22f, 0.9f);
     private static readonly Color BarFill = new(0.35f, 0.85f, 0.45f, 1f);
     private static readonly Color MarkerIdle = new(0.55f, 0.58f, 0.65f, 1f);

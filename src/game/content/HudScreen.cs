@@ -86,13 +86,14 @@ internal static class HudScreen
         var area = Ui.Stretched("Joystick", canvas.transform);
         Ui.Image(area, Color.clear);
         var ring = Ui.Node("Ring", area.transform, MenuUi.Center, Vector2.Zero, new Vector2(300f, 300f));
-        Ui.Image(ring, new Color(1f, 1f, 1f, 0.35f)).sprite = SpriteLibrary.Get("circle");
+        // A dark veil with a white rim and knob: white alone vanishes over the pale floors.
+        Ui.Image(ring, new Color(MenuArt.Ink.r, MenuArt.Ink.g, MenuArt.Ink.b, 0.22f)).sprite = SpriteLibrary.Get("circle");
         ring.GetComponent<Image>()!.raycastTarget = false;
         var edge = Ui.Image(Ui.Stretched("Edge", ring.transform), new Color(1f, 1f, 1f, 0.85f));
         edge.sprite = SpriteLibrary.Get("ring");
         edge.raycastTarget = false;
         var knob = Ui.Node("Knob", ring.transform, MenuUi.Center, Vector2.Zero, new Vector2(130f, 130f));
-        Ui.Image(knob, Color.white).sprite = SpriteLibrary.Get("circle");
+        Ui.Image(knob, new Color(1f, 1f, 1f, 0.92f)).sprite = SpriteLibrary.Get("circle");
         knob.GetComponent<Image>()!.raycastTarget = false;
         var joy = area.gameObject.AddComponent<DynamicJoystick>();
         joy.background = ring;

@@ -28,12 +28,18 @@ internal static class PlayerEffects
     public static GameObject Explosion()
     {
         var go = GameObject.CreateTemplate("BulletHit");
-        Burst(go, 14, new Color(1f, 0.7f, 0.2f, 1f), 2.5f, 0.18f, 0.35f, 0.4f);
+        // Blended rather than added: added light turns white on the pale floors and hides the spark.
+        var sparks = Burst(go, 10, new Color(1f, 0.62f, 0.1f, 1f), 3.5f, 0.12f, 0.28f, 0.4f);
+        sparks.renderMode = ParticleSystemRenderMode.Stretch;
+        sparks.lengthScale = 0.06f;
+        sparks.material = Blended("PlayerHitSpark");
         var flash = new GameObject("Flash", go.transform);
-        Burst(flash, 1, new Color(1f, 1f, 0.85f, 1f), 0f, 0.5f, 0.1f);
+        Burst(flash, 1, new Color(1f, 0.92f, 0.45f, 0.9f), 0f, 0.4f, 0.08f).material = Blended("PlayerHitFlash");
         go.AddComponent<HideAfter>().delay = 0.6f;
         return go;
     }
+
+    private static Material Blended(string name) => new("Particle", name) { color = Color.white };
 
     public static GameObject Smoke()
     {

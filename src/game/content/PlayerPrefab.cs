@@ -151,7 +151,8 @@ public static class PlayerPrefab
         trail.shape.shapeType = ParticleSystemShapeType.Sphere;
         trail.shape.radius = 0.4f;
         trail.sizeOverLifetime.enabled = true;
-        trail.material = Additive("BallGlow", Accent);
+        // Blended, not added: added cyan burns to white on the pale floors and the ball loses its colour.
+        trail.material = new Material("Particle", "BallGlow") { color = Color.white };
         sphere.blinklight = trail;
 
         spider.body = body;

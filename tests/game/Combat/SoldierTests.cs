@@ -23,7 +23,8 @@ public class SoldierTests
         var go = Soldier(f, kind, new Vector3(0f, 0.1f, 40f));
         f.Step();
         Assert.Equal(expected, Health(go));
-        var fill = go.transform.Find("HealthBar")!.Find("Fill")!.GetComponent<Image>()!;
+        var fill = go.GetComponent<SoldierBase>()!.healthUI!;
+        Assert.True(fill.transform.IsChildOf(go.transform.Find("HealthBar")!));
         Assert.Equal(1f, fill.fillAmount);
         Assert.Equal(new Color(1f, 0.92156863f, 0.015686275f, 1f), fill.color);
     }
