@@ -16,42 +16,16 @@ internal static class EnemyArt
     public static readonly Color Deflected = new(1f, 0.95f, 0.45f, 1f);
     public static readonly Color Gold = new(1f, 0.78f, 0.15f, 1f);
 
-    public static Material Lit(string name, Color color)
-    {
-        var m = new Material("Lit", name);
-        m.SetColor(Material.BaseColor, color);
-        m.SetColor(Material.EmissionColor, Color.black);
-        return m;
-    }
+    public static Material Lit(string name, Color color) => ArtKit.Lit(name, color);
 
     /// <summary>A lit material that glows in its own colour (shots, eyes, boss parts).</summary>
-    public static Material Glow(string name, Color color, float strength = 1.5f)
-    {
-        var m = Lit(name, color);
-        m.SetColor(Material.EmissionColor, new Color(color.r * strength, color.g * strength, color.b * strength, 1f));
-        m.EnableKeyword(Material.EmissionKeyword);
-        return m;
-    }
+    public static Material Glow(string name, Color color, float strength = 1.5f) => ArtKit.Lit(name, color, strength);
 
     public static GameObject Part(string name, Transform parent, PrimitiveType shape, Material material, Vector3 position, Vector3 scale)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(shape);
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
-    }
+        => ArtKit.Part(name, parent, Primitives.Get(shape), position, scale, material).gameObject;
 
     public static GameObject Part(string name, Transform parent, Mesh mesh, Material material, Vector3 position, Vector3 scale)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
-    }
+        => ArtKit.Part(name, parent, mesh, position, scale, material).gameObject;
 
     public static AnimationCurve Curve(params (float t, float v)[] keys)
     {

@@ -40,26 +40,10 @@ public sealed class PickupTemplates
 
     public static PickupTemplates For(Engine engine) => Cache.GetValue(engine, static _ => new PickupTemplates());
 
-    private static Material Lit(string name, Color color, float glow = 0f)
-    {
-        var m = new Material("Lit", name) { color = color };
-        if (glow > 0f)
-        {
-            m.SetColor(Material.EmissionColor, color * glow);
-            m.EnableKeyword(Material.EmissionKeyword);
-        }
-        return m;
-    }
+    private static Material Lit(string name, Color color, float glow = 0f) => ArtKit.Lit(name, color, glow);
 
     private static GameObject Part(PrimitiveType type, string name, Transform parent, Vector3 position, Vector3 scale, Material material)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(type);
-        go.AddComponent<MeshRenderer>().sharedMaterial = material;
-        return go;
-    }
+        => ArtKit.Part(name, parent, Primitives.Get(type), position, scale, material).gameObject;
 
     private static GameObject BuildCoin(GameObject uiGem, GameObject sparks)
     {

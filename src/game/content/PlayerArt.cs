@@ -11,39 +11,15 @@ internal static class PlayerArt
     public static readonly Color Joint = new(0.22f, 0.25f, 0.3f, 1f);
     public static readonly Color Shot = new(1f, 0.9f, 0.2f, 1f);
 
-    public static Material Lit(string name, Color c)
-    {
-        var m = new Material("Lit", name);
-        m.SetColor(Material.BaseColor, c);
-        return m;
-    }
+    public static Material Lit(string name, Color c) => ArtKit.Lit(name, c);
 
-    public static Material Glowing(string name, Color c, float strength = 1f)
-    {
-        var m = Lit(name, c);
-        m.SetColor(Material.EmissionColor, c * strength);
-        m.EnableKeyword(Material.EmissionKeyword);
-        return m;
-    }
+    public static Material Glowing(string name, Color c, float strength = 1f) => ArtKit.Lit(name, c, strength);
 
-    public static Material Additive(string name, Color c)
-    {
-        var m = new Material("Additive", name);
-        m.SetColor(Material.BaseColor, c);
-        return m;
-    }
+    public static Material Additive(string name, Color c) => ArtKit.Additive(name, c);
 
     /// <summary>A mesh part without a collider.</summary>
     public static MeshRenderer Part(string name, Transform parent, Mesh mesh, Vector3 position, Vector3 scale, params Material[] materials)
-    {
-        var go = new GameObject(name, parent);
-        go.transform.localPosition = position;
-        go.transform.localScale = scale;
-        go.AddComponent<MeshFilter>().sharedMesh = mesh;
-        var r = go.AddComponent<MeshRenderer>();
-        r.sharedMaterials = materials;
-        return r;
-    }
+        => ArtKit.Part(name, parent, mesh, position, scale, materials);
 
     public static MeshRenderer Part(string name, Transform parent, PrimitiveType type, Vector3 position, Vector3 scale, params Material[] materials)
         => Part(name, parent, Primitives.Get(type), position, scale, materials);
