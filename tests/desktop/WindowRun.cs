@@ -23,7 +23,10 @@ internal static class WindowRun
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
     /// <summary>Runs shellstep with the arguments; under xvfb-run when <paramref name="virtualDisplay"/>, else with no display at all.</summary>
-    public static Result Run(bool virtualDisplay, params string[] args)
+    public static Result Run(bool virtualDisplay, params string[] args) => Run(virtualDisplay, null, args);
+
+    /// <summary>Runs shellstep as <see cref="Run(bool, string[])"/> does, with extra environment variables.</summary>
+    public static Result Run(bool virtualDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var dotnet = Environment.ProcessPath ?? "dotnet";
         if (Path.GetFileNameWithoutExtension(dotnet) != "dotnet") dotnet = "dotnet";
@@ -41,6 +44,8 @@ internal static class WindowRun
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }
         foreach (var a in args) psi.ArgumentList.Add(a);
+        if (environment != null)
+            foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

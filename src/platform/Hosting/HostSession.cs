@@ -56,6 +56,7 @@ public sealed class HostSession : IDisposable
         if (script != null) s.Engine.Input.Source = script;
         s.Engine.FrameEnded += s.Store.EndOfFrame;
         s.Engine.SceneUnloading += s.Store.Flush;
+        StateTrace.AttachIfRequested(s.Engine);
         registerScenes(s);
         if (options.Autopilot)
         {

@@ -19,6 +19,7 @@ public sealed partial class PhysicsWorld
         public int ContactCount;
         public Vector3 VelocityA;
         public Vector3 VelocityB;
+        public ArbiterKey ShapeKey;
     }
 
     private Dictionary<long, Pair> _triggerPairs = [];
@@ -35,6 +36,9 @@ public sealed partial class PhysicsWorld
     private static readonly Comparison<Pair> PairOrder = (x, y) => x.Key.CompareTo(y.Key);
 
     private static long KeyOf(Collider a, Collider b) => ((long)a.InstanceId << 32) | (uint)b.InstanceId;
+
+    private static bool ShapeKeyBefore(ArbiterKey x, ArbiterKey y) =>
+        x.Key1 != y.Key1 ? x.Key1 < y.Key1 : x.Key2 < y.Key2;
 
     private static Pair MakePair(Collider x, Collider y)
     {
@@ -130,8 +134,16 @@ public sealed partial class PhysicsWorld
             var c2 = s2.Collider;
             if (c1 == c2) continue;
             var pair = MakePair(c1, c2);
-            if (next.ContainsKey(pair.Key)) continue;
-            if (!_collisionPairs.ContainsKey(pair.Key))
+            bool entering = !_collisionPairs.ContainsKey(pair.Key);
+            int enterIndex = -1;
+            if (next.TryGetValue(pair.Key, out var seen))
+            {
+                // Colliders with several shapes touch through several contacts. Jitter2's contact
+                // buffer order differs between processes, so report the one with the lowest shape key.
+                if (!entering || !ShapeKeyBefore(cd.Key, seen.ShapeKey)) continue;
+                enterIndex = IndexOfEnter(pair.Key);
+            }
+            if (entering)
             {
                 // Contact normals point from body 1 toward body 2; store them from A's side (toward A).
                 var aShape = pair.A == c1 ? (RigidBodyShape)s1 : (RigidBodyShape)s2;
@@ -141,12 +153,21 @@ public sealed partial class PhysicsWorld
                 pair.ContactCount = _contactBuffer.Count - pair.ContactStart;
                 pair.VelocityA = pair.A.body!.VelocityBeforeStep;
                 pair.VelocityB = pair.B.body!.VelocityBeforeStep;
-                _collisionEnters.Add(pair);
+                pair.ShapeKey = cd.Key;
+                if (enterIndex >= 0) _collisionEnters[enterIndex] = pair;
+                else _collisionEnters.Add(pair);
             }
             next[pair.Key] = pair;
         }
         (_collisionPairs, _nextCollisionPairs) = (next, _collisionPairs);
         _collisionEnters.Sort(PairOrder);
+    }
+
+    private int IndexOfEnter(long key)
+    {
+        for (int i = 0; i < _collisionEnters.Count; i++)
+            if (_collisionEnters[i].Key == key) return i;
+        return -1;
     }
 
     private void AddContacts(ref ContactData cd, Collider a, Collider b, bool aIsBody1)

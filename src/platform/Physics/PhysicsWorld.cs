@@ -34,6 +34,10 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     {
         _world = new World();
         _world.BroadPhaseFilter = new PairFilter();
+        // The regular solver walks contacts in Jitter2's buffer order, which follows hash sets of
+        // bodies and arbiters keyed by identity hash codes: the same run in another process solved
+        // the same contacts in another order and drifted. This mode sorts them by arbiter key.
+        _world.SolveMode = SolveMode.Deterministic;
         _preFilter = PreFilter;
         _postFilter = PostFilter;
     }
@@ -53,12 +57,14 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         }
     }
 
-    /// <summary>Step the Jitter2 world on its worker threads. Off by default: see the benchmark figures.</summary>
+    /// <summary>Step the Jitter2 world on its worker threads (results stay repeatable). Off by default: see the benchmark figures.</summary>
     public bool MultiThreaded { get; set; }
 
     internal World JitterWorld => _world;
 
     internal int BodyCount => _bodies.Count;
+
+    internal IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
     // ---- registration -----------------------------------------------------------------------
 
