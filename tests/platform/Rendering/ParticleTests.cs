@@ -48,6 +48,24 @@ public sealed class ParticleTests : IDisposable
         Assert.False(ps.isPlaying);
     }
 
+    [Theory]
+    [InlineData(1000, 20, 20)]  // a short burst from a large store
+    [InlineData(10, 50, 10)]    // the cap holds while the store grows
+    [InlineData(40, 40, 40)]    // growth past the first block keeps every particle
+    [InlineData(0, 5, 0)]
+    public void TheStoreGrowsOnDemandUpToMaxParticles(int max, int burst, int expected)
+    {
+        var ps = Build(p =>
+        {
+            OneShot(p, burst, 5f);
+            p.main.maxParticles = max;
+        });
+        ps.Play();
+        _f.Step();
+        Assert.Equal(expected, ps.particleCount);
+        Assert.Equal(expected, ps.Particles.Length);
+    }
+
     [Fact]
     public void RateEmitsOverTimeAndMaxParticlesCaps()
     {

@@ -4,7 +4,7 @@ namespace Shellstep.Platform;
 
 /// <summary>
 /// A particle effect simulated by the platform after LateUpdate. Particles are structs in one
-/// array sized by <see cref="MainModule.maxParticles"/>; a running system allocates nothing.
+/// array that grows on demand up to <see cref="MainModule.maxParticles"/>; once grown, a running system allocates nothing.
 /// Play and Stop act on the child systems too unless told otherwise. Stop ends emission at once
 /// (<see cref="isPlaying"/> turns false) and lets the live particles finish; a non-looping system that
 /// ran its duration keeps playing until its last particle dies. The stop action (destroy or deactivate
@@ -206,15 +206,28 @@ public sealed class ParticleSystem : Behaviour, ISetMember
 
     // ---- simulation -------------------------------------------------------------------------
 
+    /// <summary>
+    /// Keeps the particle store within <see cref="MainModule.maxParticles"/>. The store grows on
+    /// demand (see <see cref="Spawn"/>) rather than up front, so a short burst copied from a
+    /// template does not pay for a thousand particles it never uses.
+    /// </summary>
     private void EnsureCapacity()
     {
         int max = Math.Max(0, main.maxParticles);
-        if (_particles.Length != max)
+        if (_particles.Length > max)
         {
             Array.Resize(ref _particles, max);
             if (_count > max) _count = max;
         }
         if (_burstFired.Length != emission.bursts.Length) _burstFired = new int[emission.bursts.Length];
+    }
+
+    private bool Grow()
+    {
+        int max = Math.Max(0, main.maxParticles);
+        if (_particles.Length >= max) return false;
+        Array.Resize(ref _particles, Math.Min(max, Math.Max(16, _particles.Length * 2)));
+        return true;
     }
 
     private void ResetBursts()
@@ -320,7 +333,7 @@ public sealed class ParticleSystem : Behaviour, ISetMember
 
     private void Spawn()
     {
-        if (_count >= _particles.Length) return;
+        if (_count >= _particles.Length && !Grow()) return;
         _random ??= new RandomSource((int)(useAutoRandomSeed ? ParticleModule.NextSeed() : randomSeed));
         var rnd = _random;
         SampleShape(rnd, out var pos, out var dir);
