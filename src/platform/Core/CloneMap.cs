@@ -8,6 +8,17 @@ public sealed class CloneMap
 {
     private readonly Dictionary<EngineObject, EngineObject> _map = new(ReferenceEqualityComparer.Instance);
 
+    // Maps are reused between copies (a copy made while another is being made takes its own).
+    [ThreadStatic] private static Stack<CloneMap>? _free;
+
+    internal static CloneMap Rent() => _free is { Count: > 0 } free ? free.Pop() : new CloneMap();
+
+    internal static void Return(CloneMap map)
+    {
+        map._map.Clear();
+        (_free ??= new Stack<CloneMap>()).Push(map);
+    }
+
     internal void Add(EngineObject source, EngineObject copy) => _map[source] = copy;
 
     public T? Remap<T>(T? value) where T : class

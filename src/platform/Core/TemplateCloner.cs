@@ -23,7 +23,7 @@ internal static class TemplateCloner
         var srcGo = original as GameObject ?? ((Component)(object)original).gameObject;
         if (parent != null && parent.gameObject.isTemplate) return InstantiateIntoTemplate(original, srcGo, position, rotation, parent, worldPositionStays);
         var engine = Engine.Require();
-        var map = new CloneMap();
+        var map = CloneMap.Rent();
         GameObject? copy = null;
         engine.Lifecycle.BeginDeferred();
         try
@@ -48,7 +48,9 @@ internal static class TemplateCloner
         {
             engine.Lifecycle.EndDeferred(copy);
         }
-        return (T)(object)(original is GameObject ? copy : map.Remap((Component)(object)original)!);
+        var result = (T)(object)(original is GameObject ? copy : map.Remap((Component)(object)original)!);
+        CloneMap.Return(map);
+        return result;
     }
 
     /// <summary>
@@ -57,7 +59,7 @@ internal static class TemplateCloner
     /// </summary>
     private static T InstantiateIntoTemplate<T>(T original, GameObject srcGo, Vector3? position, Quaternion? rotation, Transform parent, bool worldPositionStays) where T : EngineObject
     {
-        var map = new CloneMap();
+        var map = CloneMap.Rent();
         var copy = new GameObject(srcGo.name, parent);
         CopyTree(srcGo, copy, map);
         CopyComponents(srcGo, map);
