@@ -264,6 +264,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var gpu = _meshes.Get(first.Renderer.sharedMesh!);
             if (gpu != null)
             {
+                // Binding is skipped for a surface already on its program, so culling is set here for each run.
+                GlState.Culling(!first.Material.doubleSided);
                 GlState.CullFace(first.Mirrored ? Rl.CullFront : Rl.CullBack);
                 if (count == 1)
                 {

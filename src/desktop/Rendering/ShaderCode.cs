@@ -53,10 +53,15 @@ internal static class ShaderCode
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
             fragWorld = world.xyz;
-            fragNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            // The cofactor matrix is the inverse transpose times the determinant: the same
+            // direction once normalised (the sign fixed by the determinant), without a division.
+            vec3 c0 = instanceTransform[0].xyz, c1 = instanceTransform[1].xyz, c2 = instanceTransform[2].xyz;
+            vec3 x12 = cross(c1, c2);
+            float det = dot(c0, x12);
+            fragNormal = (det < 0.0 ? -1.0 : 1.0) * mat3(x12, cross(c2, c0), cross(c0, c1)) * vertexNormal;
             fragUv = vertexTexCoord * texST.xy + texST.zw;
             fragColor = vertexColor;
-            fragMirror = determinant(mat3(instanceTransform)) < 0.0 ? 1.0 : 0.0;
+            fragMirror = det < 0.0 ? 1.0 : 0.0;
             gl_Position = mvp * world;
         }
         """;
