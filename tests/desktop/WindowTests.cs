@@ -74,8 +74,74 @@ public class WindowTests(ITestOutputHelper output)
         // The replayed capture is only a fair baseline if it puts the same picture on screen.
         Assert.True(figures["render.baseline_pixel_mismatch"] < 0.5, $"baseline differs from the engine's frame: {figures["render.baseline_pixel_mismatch"]}% of pixels");
         Assert.Equal(figures["render.showcase_mesh_draw_calls"], figures["render.captured_mesh_draws"]);
+        Assert.True(figures["render.captured_instanced_draws"] >= 1, "the capture has no instanced draw, so the replay of one is not measured");
         Assert.True(figures["render.captured_quads"] > 50 && figures["render.captured_text_lines"] >= 8, "the capture misses the particles, UI or text");
         Assert.Equal(0, figures["render.alloc_bytes_per_frame"]);
+    }
+
+    [Fact]
+    public void EqualCubesAreOneInstancedDrawAndEachIsDrawnLitInItsPlace()
+    {
+        if (SkipWithoutXvfb()) return;
+        var dir = WindowRun.TempDir();
+        var shot = Path.Combine(dir, "row.png");
+        var log = Path.Combine(dir, "log.txt");
+        var r = WindowRun.Run(true, "--scene", "Showcase", "--frames", "6", "--dt", "0.0166667", "--screenshot", $"4:{shot}", "--data-dir", dir, "--log", log);
+        Assert.Equal(0, r.ExitCode);
+
+        // The showcase's only equal renderers are its row: all but the mirrored cube share one call.
+        var draws = File.ReadAllLines(log).Single(l => l.Contains("draws:"));
+        output.WriteLine(draws);
+        var m = System.Text.RegularExpressions.Regex.Match(draws, @"instanced (\d+) for (\d+) objects");
+        Assert.True(m.Success, draws);
+        Assert.Equal((1, Showcase.ShowcaseWorld.RowCount - 1), (int.Parse(m.Groups[1].Value), int.Parse(m.Groups[2].Value)));
+
+        // Across the row every cube is its own patch of the row's colour, lit on its sunny face
+        // (a wrong instance matrix would stack or lose cubes; a wrong normal would leave one dark).
+        var runs = RowRuns(shot);
+        output.WriteLine(string.Join(", ", runs.Select(x => $"{x.Start}+{x.Width} lit {x.Lit}")));
+        Assert.Equal(Showcase.ShowcaseWorld.RowCount, runs.Count);
+        Assert.All(runs, x => Assert.True(x.Lit > 2, $"a cube at x={x.Start} has no lit face"));
+        Assert.True(runs.Min(x => x.Width) * 2 > runs.Max(x => x.Width), "the cubes should look about the same size");
+    }
+
+    /// <summary>On the image row crossing most patches of the showcase row's colour: each patch's start, width and lit pixels.</summary>
+    private static unsafe List<(int Start, int Width, int Lit)> RowRuns(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        Assert.True(image.Width > 0, $"could not read {png}");
+        var colors = Raylib.LoadImageColors(image);
+        try
+        {
+            var best = new List<(int, int, int)>();
+            for (int y = 0; y < image.Height; y++)
+            {
+                var runs = new List<(int, int, int)>();
+                int start = -1, lit = 0;
+                for (int x = 0; x <= image.Width; x++)
+                {
+                    var c = x < image.Width ? colors[y * image.Width + x] : default;
+                    bool row = x < image.Width && c.R < 30 && c.G > 50 && c.B > 50 && Math.Abs(c.G - c.B) < 30;
+                    if (row)
+                    {
+                        if (start < 0) { start = x; lit = 0; }
+                        if (c.G > 120) lit++;
+                    }
+                    else if (start >= 0)
+                    {
+                        runs.Add((start, x - start, lit));
+                        start = -1;
+                    }
+                }
+                if (runs.Count > best.Count) best = runs;
+            }
+            return best;
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+            Raylib.UnloadImage(image);
+        }
     }
 
     /// <summary>Pixels that are plainly the red or the blue cube's colour, per half of the image.</summary>

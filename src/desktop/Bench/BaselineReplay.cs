@@ -8,19 +8,53 @@ namespace Shellstep.Desktop.Bench;
 
 /// <summary>
 /// The benchmark's "bare Raylib" frame: a captured frame of the engine replayed with plain Raylib
-/// calls and no engine code. It has its own copy of the lit program, compiled from the same GLSL
-/// source, and draws the same (already uploaded) meshes with the same matrices, uniforms and
-/// textures, the same immediate quads for particles, lines, shadows and UI, the same text lines
+/// calls and no engine code. It has its own copies of the lit program and its instanced variant,
+/// compiled from the same GLSL source, and draws the same (already uploaded) meshes with the same
+/// matrices, uniforms and textures, the same instanced draws, the same immediate quads for particles, lines, shadows and UI, the same text lines
 /// and the same state changes. Uniforms are sent only when a value differs from the last draw's,
 /// the way a hand-written loop over a fixed draw list would.
 /// </summary>
 internal sealed unsafe class BaselineReplay : IDisposable
 {
+    /// <summary>One compiled program with its uniform locations, a material using it, and the values it holds.</summary>
+    private sealed class ReplayProgram
+    {
+        public readonly Shader Shader;
+        public Raylib_cs.Material Material;
+        public readonly int MatModel, TexST, Emission, Lit, LightDir, LightColor, Ambient, ViewPos, FogColor, FogParams, ColDiffuse;
+        public SurfaceValues Sent;
+
+        public ReplayProgram(bool instanced)
+        {
+            Shader = Raylib.LoadShaderFromMemory(instanced ? ShaderCode.InstancedVertex : ShaderCode.Vertex, ShaderCode.Fragment);
+            MatModel = Raylib.GetShaderLocation(Shader, "matModel");
+            TexST = Raylib.GetShaderLocation(Shader, "texST");
+            Emission = Raylib.GetShaderLocation(Shader, "emission");
+            Lit = Raylib.GetShaderLocation(Shader, "lit");
+            LightDir = Raylib.GetShaderLocation(Shader, "lightDir");
+            LightColor = Raylib.GetShaderLocation(Shader, "lightColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+            ColDiffuse = Raylib.GetShaderLocation(Shader, "colDiffuse");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanced ? Raylib.GetShaderLocationAttrib(Shader, "instanceTransform") : MatModel;
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = instanced ? -1 : Raylib.GetShaderLocation(Shader, "matNormal");
+            Shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+        }
+
+        public void Dispose()
+        {
+            Raylib.MemFree(Material.Maps);
+            Raylib.UnloadShader(Shader);
+        }
+    }
+
     private readonly DrawCapture.Command[] _commands;
     private readonly nint[] _text;
-    private readonly Shader _shader;
-    private Raylib_cs.Material _material;
-    private readonly int _matModel, _texST, _emission, _lit, _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogParams, _colDiffuse;
+    private readonly ReplayProgram _single = new(false), _instanced = new(true);
 
     public BaselineReplay(DrawCapture capture)
     {
@@ -28,24 +62,6 @@ internal sealed unsafe class BaselineReplay : IDisposable
         _text = new nint[_commands.Length];
         for (int i = 0; i < _commands.Length; i++)
             if (_commands[i].Kind == Kind.Text) _text[i] = Marshal.StringToCoTaskMemUTF8(_commands[i].Text);
-
-        _shader = Raylib.LoadShaderFromMemory(ShaderCode.Vertex, ShaderCode.Fragment);
-        _matModel = Raylib.GetShaderLocation(_shader, "matModel");
-        _texST = Raylib.GetShaderLocation(_shader, "texST");
-        _emission = Raylib.GetShaderLocation(_shader, "emission");
-        _lit = Raylib.GetShaderLocation(_shader, "lit");
-        _lightDir = Raylib.GetShaderLocation(_shader, "lightDir");
-        _lightColor = Raylib.GetShaderLocation(_shader, "lightColor");
-        _ambient = Raylib.GetShaderLocation(_shader, "ambient");
-        _viewPos = Raylib.GetShaderLocation(_shader, "viewPos");
-        _fogColor = Raylib.GetShaderLocation(_shader, "fogColor");
-        _fogParams = Raylib.GetShaderLocation(_shader, "fogParams");
-        _colDiffuse = Raylib.GetShaderLocation(_shader, "colDiffuse");
-        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = _matModel;
-        _shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(_shader, "matNormal");
-        _shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
     }
 
     public void Frame() => Frame(null);
@@ -54,7 +70,6 @@ internal sealed unsafe class BaselineReplay : IDisposable
     public void Frame(Action? beforeSwap)
     {
         Raylib.BeginDrawing();
-        var sent = default(SurfaceValues);
         bool identity = false;
         var cmds = _commands;
         for (int i = 0; i < cmds.Length; i++)
@@ -69,15 +84,9 @@ internal sealed unsafe class BaselineReplay : IDisposable
                     Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
                     Rlgl.SetMatrixProjection(c.Projection);
                     Rlgl.SetMatrixModelView(c.View);
-                    Raylib.BeginShaderMode(_shader);
-                    Vec3(_lightDir, c.Light.LightDir);
-                    Vec3(_lightColor, c.Light.LightColor);
-                    Vec3(_ambient, c.Light.Ambient);
-                    Vec3(_viewPos, c.ViewPosition);
-                    Vec3(_fogColor, c.Light.FogColor);
-                    Vec4(_fogParams, c.Light.FogParams);
-                    sent = new SurfaceValues(Vector4.One, new Vector4(1, 1, 0, 0), Vector3.Zero, 1f);
-                    SendAll(sent);
+                    Raylib.BeginShaderMode(_single.Shader);
+                    BeginView(_single, c);
+                    BeginView(_instanced, c);
                     identity = false;
                     Rlgl.EnableDepthTest();
                     Rlgl.EnableDepthMask();
@@ -103,16 +112,21 @@ internal sealed unsafe class BaselineReplay : IDisposable
                     Rlgl.SetBlendMode((BlendMode)c.Value);
                     break;
                 case Kind.Mesh:
-                    Send(ref sent, c.Surface, false);
-                    _material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id = c.Texture;
-                    Raylib.DrawMesh(c.Mesh, _material, c.Model);
+                    Send(_single, c.Surface, false);
+                    _single.Material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id = c.Texture;
+                    Raylib.DrawMesh(c.Mesh, _single.Material, c.Model);
                     identity = false;
+                    break;
+                case Kind.Instanced:
+                    Send(_instanced, c.Surface, false);
+                    _instanced.Material.Maps[(int)MaterialMapIndex.Albedo].Texture.Id = c.Texture;
+                    fixed (Matrix4x4* t = c.Instances) Raylib.DrawMeshInstanced(c.Mesh, _instanced.Material, t, c.Instances!.Length);
                     break;
                 case Kind.Quad:
                     if (!c.Flag)
                     {
-                        Send(ref sent, c.Surface, true);
-                        if (!identity) { Rlgl.DrawRenderBatchActive(); Raylib.SetShaderValueMatrix(_shader, _matModel, Matrix4x4.Identity); identity = true; }
+                        Send(_single, c.Surface, true);
+                        if (!identity) { Rlgl.DrawRenderBatchActive(); Raylib.SetShaderValueMatrix(_single.Shader, _single.MatModel, Matrix4x4.Identity); identity = true; }
                     }
                     Rlgl.CheckRenderBatchLimit(4);
                     Rlgl.SetTexture(c.Texture);
@@ -149,35 +163,44 @@ internal sealed unsafe class BaselineReplay : IDisposable
         else Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
     }
 
-    /// <summary>Sends the values that differ; queued quads are drawn first when they would see the change.</summary>
-    private void Send(ref SurfaceValues sent, in SurfaceValues want, bool immediate)
+    private static void BeginView(ReplayProgram p, DrawCapture.Command c)
     {
+        Vec3(p, p.LightDir, c.Light.LightDir);
+        Vec3(p, p.LightColor, c.Light.LightColor);
+        Vec3(p, p.Ambient, c.Light.Ambient);
+        Vec3(p, p.ViewPos, c.ViewPosition);
+        Vec3(p, p.FogColor, c.Light.FogColor);
+        Vec4(p, p.FogParams, c.Light.FogParams);
+        var v = new SurfaceValues(Vector4.One, new Vector4(1, 1, 0, 0), Vector3.Zero, 1f);
+        Vec4(p, p.ColDiffuse, v.BaseColor);
+        Vec4(p, p.TexST, v.TexST);
+        Vec3(p, p.Emission, v.Emission);
+        float l = v.Lit;
+        Raylib.SetShaderValue(p.Shader, p.Lit, &l, ShaderUniformDataType.Float);
+        p.Sent = v;
+    }
+
+    /// <summary>Sends the values that differ; queued quads are drawn first when they would see the change.</summary>
+    private static void Send(ReplayProgram p, in SurfaceValues want, bool immediate)
+    {
+        var sent = p.Sent;
         if (sent == want) return;
         if (immediate) Rlgl.DrawRenderBatchActive();
-        if (sent.BaseColor != want.BaseColor) Vec4(_colDiffuse, want.BaseColor);
-        if (sent.TexST != want.TexST) Vec4(_texST, want.TexST);
-        if (sent.Emission != want.Emission) Vec3(_emission, want.Emission);
-        if (sent.Lit != want.Lit) { float l = want.Lit; Raylib.SetShaderValue(_shader, _lit, &l, ShaderUniformDataType.Float); }
-        sent = want;
+        if (sent.BaseColor != want.BaseColor) Vec4(p, p.ColDiffuse, want.BaseColor);
+        if (sent.TexST != want.TexST) Vec4(p, p.TexST, want.TexST);
+        if (sent.Emission != want.Emission) Vec3(p, p.Emission, want.Emission);
+        if (sent.Lit != want.Lit) { float l = want.Lit; Raylib.SetShaderValue(p.Shader, p.Lit, &l, ShaderUniformDataType.Float); }
+        p.Sent = want;
     }
 
-    private void SendAll(in SurfaceValues v)
-    {
-        Vec4(_colDiffuse, v.BaseColor);
-        Vec4(_texST, v.TexST);
-        Vec3(_emission, v.Emission);
-        float l = v.Lit;
-        Raylib.SetShaderValue(_shader, _lit, &l, ShaderUniformDataType.Float);
-    }
+    private static void Vec3(ReplayProgram p, int loc, Vector3 v) => Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Vec3);
 
-    private void Vec3(int loc, Vector3 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec3);
-
-    private void Vec4(int loc, Vector4 v) => Raylib.SetShaderValue(_shader, loc, &v, ShaderUniformDataType.Vec4);
+    private static void Vec4(ReplayProgram p, int loc, Vector4 v) => Raylib.SetShaderValue(p.Shader, loc, &v, ShaderUniformDataType.Vec4);
 
     public void Dispose()
     {
         foreach (var p in _text) if (p != 0) Marshal.FreeCoTaskMem(p);
-        Raylib.MemFree(_material.Maps);
-        Raylib.UnloadShader(_shader);
+        _single.Dispose();
+        _instanced.Dispose();
     }
 }

@@ -71,7 +71,7 @@ internal static class RenderBench
         grab = false;
         DrawCapture.Active = null;
         var stats = drawer.Scene.Stats;
-        int draws = stats.TotalMeshDraws, ui = stats.UiGraphics;
+        int draws = stats.TotalMeshDraws, ui = stats.UiGraphics, instanced = stats.InstancedDraws, instancedObjects = stats.InstancedObjects;
         using var replay = new BaselineReplay(capture);
         Raylib_cs.Image replayed = default;
         replay.Frame(() => replayed = Raylib.LoadImageFromScreen());
@@ -116,8 +116,11 @@ internal static class RenderBench
         Print("render.alloc_frames", drawAllocs.Count(b => b > 0), "frames");
         Print("render.frame_alloc_bytes_per_frame", (double)frameAlloc / measured, "bytes");
         Print("render.showcase_mesh_draw_calls", draws, "calls");
+        Print("render.showcase_instanced_draw_calls", instanced, "calls");
+        Print("render.showcase_instanced_objects", instancedObjects, "objects");
         Print("render.showcase_ui_graphics", ui, "graphics");
-        Print("render.captured_mesh_draws", capture.Count(DrawCapture.Kind.Mesh), "draws");
+        Print("render.captured_mesh_draws", capture.Count(DrawCapture.Kind.Mesh) + capture.Count(DrawCapture.Kind.Instanced), "draws");
+        Print("render.captured_instanced_draws", capture.Count(DrawCapture.Kind.Instanced), "draws");
         Print("render.captured_quads", capture.Count(DrawCapture.Kind.Quad), "quads");
         Print("render.captured_text_lines", capture.Count(DrawCapture.Kind.Text), "lines");
         return 0;

@@ -5,13 +5,13 @@ namespace Shellstep.Desktop.Rendering;
 
 /// <summary>
 /// A record of every GPU-facing step of one frame, in order: views with their matrices and light,
-/// mesh draws with their matrix, uniforms and texture, immediate quads, text lines, and the state
+/// mesh draws with their matrix, uniforms and texture, instanced draws with their matrices, immediate quads, text lines, and the state
 /// changes between them. The render benchmark takes one and replays it with plain Raylib calls
 /// as the "no engine" baseline. Recording is on only while <see cref="Active"/> is set.
 /// </summary>
 internal sealed class DrawCapture
 {
-    public enum Kind { Clear, BeginView, EndView, DepthMask, Cull, CullFace, Blend, Mesh, Quad, BeginUi, EndUi, Scissor, Text }
+    public enum Kind { Clear, BeginView, EndView, DepthMask, Cull, CullFace, Blend, Mesh, Instanced, Quad, BeginUi, EndUi, Scissor, Text }
 
     public sealed class Command
     {
@@ -22,6 +22,8 @@ internal sealed class DrawCapture
         public Vector3 ViewPosition;
         public SurfaceValues Surface;
         public Raylib_cs.Mesh Mesh;
+        /// <summary>The instance matrices of an instanced draw (a copy of exactly that many).</summary>
+        public Matrix4x4[]? Instances;
         public uint Texture;
         public bool Flag;
         public int Value;
@@ -62,6 +64,10 @@ internal sealed class DrawCapture
 
     public void Mesh(Raylib_cs.Mesh mesh, Matrix4x4 model, uint texture)
         => Add(new Command { Kind = Kind.Mesh, Mesh = mesh, Model = model, Texture = texture, Surface = Surface });
+
+    /// <summary>An instanced draw with the instanced program's values <paramref name="surface"/>.</summary>
+    public void Instanced(Raylib_cs.Mesh mesh, Matrix4x4[] transforms, int count, uint texture, in SurfaceValues surface)
+        => Add(new Command { Kind = Kind.Instanced, Mesh = mesh, Instances = transforms[..count], Texture = texture, Surface = surface });
 
     public void Quad(uint texture, bool screen, in QuadVertex a, in QuadVertex b, in QuadVertex c, in QuadVertex d)
         => Add(new Command { Kind = Kind.Quad, Texture = texture, Flag = screen, A = a, B = b, C = c, D = d, Surface = screen ? default : Surface });

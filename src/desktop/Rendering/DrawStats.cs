@@ -3,7 +3,12 @@ namespace Shellstep.Desktop.Rendering;
 /// <summary>What the last frame cost in GPU work, for benchmarks and tests.</summary>
 internal sealed class DrawStats
 {
+    /// <summary>Draw calls for moving opaque renderers, an instanced call counting as one.</summary>
     public int MeshDraws;
+    /// <summary>Of <see cref="MeshDraws"/>, the instanced calls.</summary>
+    public int InstancedDraws;
+    /// <summary>Renderer slots drawn by those instanced calls.</summary>
+    public int InstancedObjects;
     public int StaticDraws;
     public int TransparentDraws;
     public int Particles;
@@ -15,6 +20,6 @@ internal sealed class DrawStats
 
     public void Clear()
     {
-        MeshDraws = StaticDraws = TransparentDraws = Particles = Lines = Shadows = UiGraphics = 0;
+        MeshDraws = InstancedDraws = InstancedObjects = StaticDraws = TransparentDraws = Particles = Lines = Shadows = UiGraphics = 0;
     }
 }

@@ -6,7 +6,8 @@ namespace Shellstep.Desktop.Rendering;
 /// <summary>
 /// The lit program and its uniform locations; per-frame values are set once, per-material values
 /// per draw. Values equal to the ones already on the program are not sent again: most draws in a
-/// frame change only the base colour.
+/// frame change only the base colour. The instanced variant is the same program with the model
+/// matrix taken per instance from a vertex attribute (<see cref="ShaderCode.InstancedVertex"/>).
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
@@ -14,11 +15,12 @@ internal sealed unsafe class LitShader : IDisposable
     private SurfaceValues _sent;
     private bool _modelIdentity;
 
-    public LitShader()
+    public LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(ShaderCode.Vertex, ShaderCode.Fragment);
+        Instanced = instanced;
+        Shader = Raylib.LoadShaderFromMemory(instanced ? ShaderCode.InstancedVertex : ShaderCode.Vertex, ShaderCode.Fragment);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
-            throw new InvalidOperationException("the lit shader did not compile (see the log)");
+            throw new InvalidOperationException($"the {(instanced ? "instanced " : "")}lit shader did not compile (see the log)");
         _matModel = Loc("matModel");
         _texST = Loc("texST");
         _emission = Loc("emission");
@@ -30,10 +32,22 @@ internal sealed unsafe class LitShader : IDisposable
         _fogColor = Loc("fogColor");
         _fogParams = Loc("fogParams");
         _colDiffuse = Loc("colDiffuse");
+        if (instanced)
+        {
+            // DrawMeshInstanced feeds the per-instance matrices to the attribute at the model-matrix slot.
+            int attr = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+            if (attr < 0) throw new InvalidOperationException("the instanced lit shader has no instanceTransform attribute");
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = attr;
+            Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+            return;
+        }
         // Raylib binds these by name for DrawMesh; make sure the model matrices are found too.
         Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Loc("matModel");
         Shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Loc("matNormal");
     }
+
+    /// <summary>True for the variant drawn with DrawMeshInstanced.</summary>
+    public bool Instanced { get; }
 
     public Shader Shader { get; }
 
@@ -78,7 +92,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>Immediate-mode geometry is already in world space.</summary>
     public void SetModelIdentity()
     {
-        if (_modelIdentity) return;
+        if (_modelIdentity || Instanced) return;
         Raylib.SetShaderValueMatrix(Shader, _matModel, Matrix4x4.Identity);
         _modelIdentity = true;
     }

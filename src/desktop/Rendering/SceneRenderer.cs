@@ -7,28 +7,47 @@ namespace Shellstep.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D world for every enabled camera in depth order: merged static geometry and opaque
-/// renderers (sorted by material), blob shadows, then transparent renderers back to front,
+/// renderers (grouped by surface, mesh and facing; a group of two or more is one instanced draw),
+/// blob shadows, then transparent renderers back to front,
 /// particles and lines. The cameras' own matrices are used as they are: their clip space already
 /// puts camera +X on the right of the screen; uploaded triangles are re-wound for OpenGL.
 /// </summary>
-internal sealed class SceneRenderer : IDisposable
+internal sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>One opaque renderer slot to draw; <see cref="Group"/> numbers its surface this frame.</summary>
+    private struct OpaqueDraw
+    {
+        public MeshRenderer Renderer;
+        public EngineMaterial Material;
+        public Matrix4x4 World;
+        public int Group;
+        public int Mesh;
+        public bool Mirrored;
+        public int Order;
+    }
+
     private readonly LitShader _shader = new();
+    private readonly LitShader _instancedShader = new(instanced: true);
     private readonly TextureCache _textures;
     private readonly MeshCache _meshes = new();
     private readonly StaticBatches _static = new();
     private readonly SurfaceBinder _binder;
+    private readonly SurfaceBinder _instancedBinder;
     private readonly ParticleDrawer _particles;
     private readonly LineDrawer _lines;
     private readonly BlobShadows _shadows;
     private readonly List<Camera> _cameras = [];
-    private readonly List<(MeshRenderer Renderer, int Slot)> _opaque = [];
+    private readonly List<OpaqueDraw> _opaque = [];
+    private readonly Dictionary<EngineMaterial, int> _materialGroups = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SurfaceKey, int> _surfaceGroups = [];
+    private Matrix4x4[] _instances = new Matrix4x4[64];
     private readonly List<(MeshRenderer Renderer, int Slot, float Depth)> _transparent = [];
 
     public SceneRenderer(TextureCache textures)
     {
         _textures = textures;
         _binder = new SurfaceBinder(_shader, textures);
+        _instancedBinder = new SurfaceBinder(_instancedShader, textures);
         _particles = new ParticleDrawer(_shader, textures);
         _lines = new LineDrawer(_shader, textures);
         _shadows = new BlobShadows(_shader, textures);
@@ -40,6 +59,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>The lit program (a frame capture records its per-draw values).</summary>
     public LitShader Shader => _shader;
+
+    /// <summary>The instanced variant of the lit program.</summary>
+    public LitShader InstancedShader => _instancedShader;
 
     public StaticBatches Static => _static;
 
@@ -116,6 +138,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Rl.ToRaylib(view.View));
         Raylib.BeginShaderMode(_shader.Shader);
         _shader.SetFrame(light.LightDir, light.LightColor, light.Ambient, view.Position, light.FogColor, light.FogParams);
+        _instancedShader.SetFrame(light.LightDir, light.LightColor, light.Ambient, view.Position, light.FogColor, light.FogParams);
         DrawCapture.Active?.BeginView(Rl.ToRaylib(projection), Rl.ToRaylib(view.View), view.Position, light);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
@@ -158,6 +181,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         _opaque.Clear();
         _transparent.Clear();
+        _materialGroups.Clear();
+        _surfaceGroups.Clear();
         foreach (var r in world.MeshRenderers.AsSpan())
         {
             if (!view.SeesLayer(r.gameObject.layer) || _static.Contains(r)) continue;
@@ -169,11 +194,28 @@ internal sealed class SceneRenderer : IDisposable
                 var m = mats[i];
                 if (m == null) continue;
                 if (m.transparent) _transparent.Add((r, i, view.Depth(r.bounds.center)));
-                else _opaque.Add((r, i));
+                else
+                {
+                    var toWorld = r.transform.localToWorldMatrix;
+                    _opaque.Add(new OpaqueDraw
+                    {
+                        Renderer = r, Material = m, World = toWorld, Group = SurfaceGroup(m), Mesh = mesh.Id,
+                        // A mirroring scale turns the triangles inside out, so it is drawn with the other cull face.
+                        Mirrored = toWorld.GetDeterminant() < 0f,
+                        Order = _opaque.Count,
+                    });
+                }
             }
         }
-        // Fewer program and texture changes when one material's draws are together.
-        _opaque.Sort((a, b) => a.Renderer.sharedMaterials[a.Slot].Id.CompareTo(b.Renderer.sharedMaterials[b.Slot].Id));
+        // Equal surfaces, then equal meshes and facing, end up next to each other: each such run is
+        // one instanced draw, and the program and texture change only between surfaces.
+        _opaque.Sort(static (a, b) =>
+        {
+            if (a.Group != b.Group) return a.Group.CompareTo(b.Group);
+            if (a.Mesh != b.Mesh) return a.Mesh.CompareTo(b.Mesh);
+            if (a.Mirrored != b.Mirrored) return a.Mirrored ? 1 : -1;
+            return a.Order.CompareTo(b.Order);
+        });
         _transparent.Sort((a, b) => b.Depth.CompareTo(a.Depth));
     }
 
@@ -195,21 +237,75 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>The number of this material's surface this frame: materials that would bind the same values share one.</summary>
+    private int SurfaceGroup(EngineMaterial m)
+    {
+        if (_materialGroups.TryGetValue(m, out int g)) return g;
+        var key = SurfaceKey.Of(m);
+        if (!_surfaceGroups.TryGetValue(key, out g))
+        {
+            g = _surfaceGroups.Count;
+            _surfaceGroups.Add(key, g);
+        }
+        _materialGroups.Add(m, g);
+        return g;
+    }
+
     private void DrawOpaque()
     {
-        EngineMaterial? bound = null;
-        int boundVersion = -1;
-        foreach (var (r, slot) in _opaque)
+        int singleGroup = -1, instancedGroup = -1;
+        var list = _opaque;
+        for (int start = 0; start < list.Count;)
         {
-            var m = r.sharedMaterials[slot];
-            if (!ReferenceEquals(m, bound) || m.Version != boundVersion)
+            var first = list[start];
+            int end = start + 1;
+            while (end < list.Count && list[end].Group == first.Group && list[end].Mesh == first.Mesh && list[end].Mirrored == first.Mirrored) end++;
+            int count = end - start;
+            var gpu = _meshes.Get(first.Renderer.sharedMesh!);
+            if (gpu != null)
             {
-                _binder.Bind(m, Shellstep.Platform.Color.white);
-                bound = m;
-                boundVersion = m.Version;
+                // Binding is skipped for a surface already on its program, so culling is set here for each run.
+                GlState.Culling(!first.Material.doubleSided);
+                GlState.CullFace(first.Mirrored ? Rl.CullFront : Rl.CullBack);
+                if (count == 1)
+                {
+                    if (singleGroup != first.Group) { _binder.Bind(first.Material, Shellstep.Platform.Color.white); singleGroup = first.Group; }
+                    var chunks = gpu.Chunks;
+                    for (int k = start; k < end; k++)
+                    {
+                        var model = Rl.ToRaylib(list[k].World);
+                        for (int i = 0; i < chunks.Count; i++) DrawChunk(chunks[i], model);
+                        Stats.MeshDraws += chunks.Count;
+                    }
+                }
+                else
+                {
+                    if (instancedGroup != first.Group) { _instancedBinder.Bind(first.Material, Shellstep.Platform.Color.white); instancedGroup = first.Group; }
+                    DrawInstanced(gpu, start, count);
+                }
             }
-            Stats.MeshDraws += DrawRenderer(r);
+            start = end;
         }
+    }
+
+    /// <summary>One instanced draw per chunk for the run of <paramref name="count"/> equal draws from <paramref name="start"/>.</summary>
+    private void DrawInstanced(GpuMesh gpu, int start, int count)
+    {
+        if (_instances.Length < count) _instances = new Matrix4x4[Math.Max(count, _instances.Length * 2)];
+        for (int i = 0; i < count; i++) _instances[i] = Rl.ToRaylib(_opaque[start + i].World);
+        var material = _instancedBinder.Material;
+        var chunks = gpu.Chunks;
+        fixed (Matrix4x4* transforms = _instances)
+        {
+            for (int c = 0; c < chunks.Count; c++)
+            {
+                Raylib.DrawMeshInstanced(chunks[c], material, transforms, count);
+                DrawCapture.Active?.Instanced(chunks[c], _instances, count, _instancedBinder.TextureId, _instancedShader.Current);
+            }
+        }
+        Stats.MeshDraws += chunks.Count;
+        Stats.InstancedDraws += chunks.Count;
+        Stats.InstancedObjects += count;
     }
 
     private void DrawTransparent()
@@ -251,6 +347,8 @@ internal sealed class SceneRenderer : IDisposable
         _static.Dispose();
         _meshes.Dispose();
         _binder.Dispose();
+        _instancedBinder.Dispose();
         _shader.Dispose();
+        _instancedShader.Dispose();
     }
 }

@@ -59,8 +59,29 @@ internal static class ShowcaseWorld
         var glass = new Material("Lit", "Glass") { color = new Color(0.3f, 0.9f, 1f, 0.45f), transparent = true };
         Make("GlassCube", PrimitiveType.Cube, new Vector3(-1.5f, 0.5f, 4.5f), glass).transform.rotation = Mathx.Euler(0f, 35f, 0f);
 
+        BuildRow();
         BuildParticles();
         BuildLine();
+    }
+
+    /// <summary>Colour of the floating row, kept apart from every other colour in the scene.</summary>
+    public static readonly Color RowColor = new(0f, 0.6f, 0.55f);
+
+    public const int RowCount = 7;
+
+    /// <summary>
+    /// A row of equal cubes floating above the horizon, all with one shared material: drawn with
+    /// one instanced call, except the mirrored last one, which is drawn on its own with the cull face flipped.
+    /// </summary>
+    private static void BuildRow()
+    {
+        var material = new Material("Lit", "Row") { color = RowColor };
+        for (int i = 0; i < RowCount; i++)
+        {
+            var cube = Make("RowCube" + i, PrimitiveType.Cube, new Vector3(-4.5f + i * 1.5f, 3f, 12f), material);
+            cube.transform.rotation = Mathx.Euler(0f, 30f, 0f);
+            cube.transform.localScale = i == RowCount - 1 ? new Vector3(-0.6f, 0.6f, 0.6f) : new Vector3(0.6f, 0.6f, 0.6f);
+        }
     }
 
     private static class Shared
