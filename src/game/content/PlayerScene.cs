@@ -6,8 +6,8 @@ using Shellstep.Platform;
 namespace Shellstep.Game.Content;
 
 /// <summary>
-/// Puts the player into the game scene: the machine from its template, the joystick canvas it
-/// walks by, and (until the level floors have colliders) a stand-in floor under the worlds.
+/// Puts the player into the game scene: the machine from its template, walking by the HUD's
+/// joystick, and (under the code-built test worlds only) a ground to stand on.
 /// </summary>
 public static class PlayerScene
 {

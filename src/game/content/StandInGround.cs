@@ -4,8 +4,8 @@ using Shellstep.Platform;
 namespace Shellstep.Game.Content;
 
 /// <summary>
-/// STAND-IN until the level floors carry colliders and meshes of their own: one static floor whose
-/// top is at height 0, under the code-built worlds' row of sections.
+/// The ground under the code-built test worlds (which have no floors of their own): one static
+/// floor whose top is at height 0, under their row of sections. Level files bring their own floors.
 /// </summary>
 public static class StandInGround
 {
