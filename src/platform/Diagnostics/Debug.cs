@@ -56,13 +56,13 @@ public static class Debug
 
     public static void Log(string message) => Write(LogLevel.Info, message);
     public static void Log(object? message) { if (IsEnabled(LogLevel.Info)) Write(LogLevel.Info, message?.ToString() ?? "Null"); }
-    public static void Log([InterpolatedStringHandlerArgument] ref InfoHandler message) { if (message.Enabled) Write(LogLevel.Info, message.ToStringAndClear()); }
+    public static void Log([InterpolatedStringHandlerArgument] ref LevelHandler<InfoLevel> message) { if (message.Enabled) Write(LogLevel.Info, message.ToStringAndClear()); }
 
     public static void LogWarning(string message) => Write(LogLevel.Warning, message);
-    public static void LogWarning([InterpolatedStringHandlerArgument] ref WarningHandler message) { if (message.Enabled) Write(LogLevel.Warning, message.ToStringAndClear()); }
+    public static void LogWarning([InterpolatedStringHandlerArgument] ref LevelHandler<WarningLevel> message) { if (message.Enabled) Write(LogLevel.Warning, message.ToStringAndClear()); }
 
     public static void LogError(string message) => Write(LogLevel.Error, message);
-    public static void LogError([InterpolatedStringHandlerArgument] ref ErrorHandler message) { if (message.Enabled) Write(LogLevel.Error, message.ToStringAndClear()); }
+    public static void LogError([InterpolatedStringHandlerArgument] ref LevelHandler<ErrorLevel> message) { if (message.Enabled) Write(LogLevel.Error, message.ToStringAndClear()); }
 
     public static void Write(LogLevel level, string message)
     {
@@ -76,16 +76,19 @@ public static class Debug
         }
     }
 
+    /// <summary>Builds an interpolated message only when some sink wants <typeparamref name="TLevel"/>'s level.</summary>
     [InterpolatedStringHandler]
-    public ref struct InfoHandler
+    public ref struct LevelHandler<TLevel> where TLevel : struct, ILevelTag
     {
         private DefaultInterpolatedStringHandler _inner;
         public readonly bool Enabled;
-        public InfoHandler(int literalLength, int formattedCount, out bool enabled)
+
+        public LevelHandler(int literalLength, int formattedCount, out bool enabled)
         {
-            Enabled = enabled = IsEnabled(LogLevel.Info);
+            Enabled = enabled = IsEnabled(TLevel.Level);
             _inner = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
         }
+
         public void AppendLiteral(string s) => _inner.AppendLiteral(s);
         public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
         public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
@@ -93,37 +96,13 @@ public static class Debug
         internal string ToStringAndClear() => _inner.ToStringAndClear();
     }
 
-    [InterpolatedStringHandler]
-    public ref struct WarningHandler
+    /// <summary>Names a level at compile time, so each log method gets its own handler type.</summary>
+    public interface ILevelTag
     {
-        private DefaultInterpolatedStringHandler _inner;
-        public readonly bool Enabled;
-        public WarningHandler(int literalLength, int formattedCount, out bool enabled)
-        {
-            Enabled = enabled = IsEnabled(LogLevel.Warning);
-            _inner = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
-        }
-        public void AppendLiteral(string s) => _inner.AppendLiteral(s);
-        public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
-        public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
-        public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
-        internal string ToStringAndClear() => _inner.ToStringAndClear();
+        static abstract LogLevel Level { get; }
     }
 
-    [InterpolatedStringHandler]
-    public ref struct ErrorHandler
-    {
-        private DefaultInterpolatedStringHandler _inner;
-        public readonly bool Enabled;
-        public ErrorHandler(int literalLength, int formattedCount, out bool enabled)
-        {
-            Enabled = enabled = IsEnabled(LogLevel.Error);
-            _inner = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
-        }
-        public void AppendLiteral(string s) => _inner.AppendLiteral(s);
-        public void AppendFormatted<T>(T value) => _inner.AppendFormatted(value);
-        public void AppendFormatted<T>(T value, string? format) => _inner.AppendFormatted(value, format);
-        public void AppendFormatted(string? value) => _inner.AppendFormatted(value);
-        internal string ToStringAndClear() => _inner.ToStringAndClear();
-    }
+    public readonly struct InfoLevel : ILevelTag { public static LogLevel Level => LogLevel.Info; }
+    public readonly struct WarningLevel : ILevelTag { public static LogLevel Level => LogLevel.Warning; }
+    public readonly struct ErrorLevel : ILevelTag { public static LogLevel Level => LogLevel.Error; }
 }
