@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;

@@ -1,8 +1,10 @@
 using System.Text.Json;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game;
 

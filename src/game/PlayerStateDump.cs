@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shellstep.Desktop.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Desktop.Tests;
 

@@ -4,7 +4,9 @@ using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shellstep.Desktop.Audio;
-using Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Haptics;
 
 namespace Shellstep.Desktop.Haptics;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
 
 namespace Shellstep.Desktop.Input;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Shellstep.Desktop.Rendering;

@@ -1,8 +1,12 @@
 using Raylib_cs;
 using Shellstep.Desktop.Audio;
 using Shellstep.Desktop.Input;
-using Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Desktop.Window;
 

@@ -1,7 +1,8 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Desktop.Window;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Game.Autopilot;
 

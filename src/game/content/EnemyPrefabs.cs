@@ -1,6 +1,12 @@
 using System.Numerics;
 using Shellstep.Game.Combat;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
 

@@ -1,4 +1,4 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Game.Content;
 

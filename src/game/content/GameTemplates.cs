@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
 
 namespace Shellstep.Game.Content;
 

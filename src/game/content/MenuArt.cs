@@ -1,5 +1,7 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
 

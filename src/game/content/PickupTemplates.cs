@@ -1,7 +1,12 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
 

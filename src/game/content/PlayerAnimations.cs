@@ -1,4 +1,4 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
 
 namespace Shellstep.Game.Content;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Shellstep.Game.Combat;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
 using static Shellstep.Game.Content.PlayerArt;
 
 namespace Shellstep.Game.Content;

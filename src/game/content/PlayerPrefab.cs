@@ -1,7 +1,13 @@
 using System.Numerics;
 using Shellstep.Game.Combat;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Cameras;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.UI;
 using static Shellstep.Game.Content.PlayerArt;
 
 namespace Shellstep.Game.Content;

@@ -1,7 +1,10 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
 

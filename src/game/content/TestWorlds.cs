@@ -1,6 +1,8 @@
 using System.Numerics;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Game.Content;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Navigation;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
 
@@ -55,8 +58,8 @@ internal static class Ui
     public static Image FillBar(RectTransform rt, Color color)
     {
         var image = Image(rt, color);
-        image.type = Platform.Image.Type.Filled;
-        image.fillMethod = Platform.Image.FillMethod.Horizontal;
+        image.type = Platform.UI.Image.Type.Filled;
+        image.fillMethod = Platform.UI.Image.FillMethod.Horizontal;
         image.fillAmount = 0f;
         image.raycastTarget = false;
         return image;

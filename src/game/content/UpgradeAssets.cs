@@ -1,5 +1,5 @@
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Game.Content;
 

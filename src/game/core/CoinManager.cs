@@ -1,4 +1,7 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Core;
 

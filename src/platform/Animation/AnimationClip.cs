@@ -1,4 +1,9 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.UI;
+
+namespace Shellstep.Platform.Animation;
 
 /// <summary>
 /// Keyframed curves on properties of an object and its children, plus timed events. A clip is an

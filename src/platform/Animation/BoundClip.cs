@@ -2,8 +2,14 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Cameras;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.UI;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Animation;
 
 /// <summary>
 /// A clip bound to the objects under one animator: every curve resolved to its target once, so

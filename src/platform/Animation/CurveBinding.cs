@@ -1,4 +1,8 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.UI;
+
+namespace Shellstep.Platform.Animation;
 
 /// <summary>What kind of value a clip curve writes.</summary>
 public enum CurveTarget

@@ -1,7 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Core;
 
 /// <summary>
 /// Base of everything that lives in a scene or a template: game objects and their components.

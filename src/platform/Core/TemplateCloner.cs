@@ -2,8 +2,11 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.UI;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Core;
 
 /// <summary>
 /// Deep copies of object hierarchies. Each component type gets one compiled field-copy plan;

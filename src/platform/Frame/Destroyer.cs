@@ -1,4 +1,9 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Packages.Cameras;
+
+namespace Shellstep.Platform.Frame;
 
 /// <summary>Deferred and delayed destruction, carried out at the end of the frame.</summary>
 internal sealed class Destroyer

@@ -1,4 +1,9 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.UI;
+
+namespace Shellstep.Platform.Frame;
 
 /// <summary>
 /// The running engine: the active scene, the frame loop and its subsystems. One engine runs at a

@@ -1,7 +1,10 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.UI;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Frame;
 
 /// <summary>Which lifecycle hooks a behaviour type overrides, and its execution order; looked up once per type.</summary>
 internal sealed class HookInfo

@@ -1,4 +1,7 @@
 using System.Globalization;
+using Shellstep.Platform.Packages.Haptics;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Hosting;
 

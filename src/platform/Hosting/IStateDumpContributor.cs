@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Hosting;
 

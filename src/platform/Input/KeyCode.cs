@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+
+namespace Shellstep.Platform.Input;
 
 /// <summary>Keyboard keys the game and the hosts know about.</summary>
 public enum KeyCode

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Input;
 
 /// <summary>An input source set by code: tests and automatic players press, move and release it.</summary>
 public sealed class ManualInput : IInputSource

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.Navigation;
 

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.Navigation;
 

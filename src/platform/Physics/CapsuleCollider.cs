@@ -1,7 +1,10 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>
 /// A capsule around <see cref="center"/> along local X, Y or Z (<see cref="direction"/> 0, 1, 2);

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>One point of a collision contact, seen from the receiving collider.</summary>
 public struct ContactPoint

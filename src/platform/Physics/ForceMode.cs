@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+
+namespace Shellstep.Platform.Physics;
 
 /// <summary>How <see cref="Rigidbody.AddForce(System.Numerics.Vector3, ForceMode)"/> reads its vector.</summary>
 public enum ForceMode

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>Conversions between the engine's math types and Jitter2's (same layouts and conventions).</summary>
 internal static class JitterMath

@@ -2,8 +2,11 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 public sealed partial class PhysicsWorld
 {

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>
 /// Procedural primitive meshes, centred on the origin. Sizes follow the familiar engine: cube 1 m,

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>Small procedural textures: the look is built in code, with no image files.</summary>
 public static class TextureGenerators

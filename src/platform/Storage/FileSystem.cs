@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// The few file operations the save-file manager needs. They throw the usual IO exceptions; the

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Shellstep.Platform.UI;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// Reads and writes the prefs file: <c>{"ints": {"key": 1}, "floats": {"key": 2.5}}</c>.

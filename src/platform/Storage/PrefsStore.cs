@@ -1,4 +1,7 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// Persistent key-value store of 32-bit ints and floats, backed by a JSON file.

@@ -2,7 +2,9 @@ using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Levels;

@@ -1,6 +1,11 @@
 using Shellstep.Game.Core;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.GameKit;
 

@@ -1,7 +1,9 @@
 using System.Text.Json;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Testing;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Tests.Player;
 

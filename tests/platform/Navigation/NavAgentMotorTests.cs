@@ -1,6 +1,8 @@
 using System.Numerics;
-using Shellstep.Platform.Navigation;
 using static Shellstep.Platform.Tests.Navigation.NavLevels;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Navigation;
 
 namespace Shellstep.Platform.Tests.Navigation;
 

@@ -1,5 +1,9 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Cameras;
+using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Platform.Tests.Packages;

@@ -1,4 +1,7 @@
 using System.Text;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Tests.Storage;
 

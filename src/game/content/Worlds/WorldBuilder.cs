@@ -1,6 +1,10 @@
 using System.Numerics;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
 

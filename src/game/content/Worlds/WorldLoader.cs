@@ -1,5 +1,5 @@
 using System.Reflection;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
 
 namespace Shellstep.Game.Content;
 

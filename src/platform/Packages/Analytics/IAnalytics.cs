@@ -1,4 +1,7 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Hosting;
+
+namespace Shellstep.Platform.Packages.Analytics;
 
 /// <summary>The publisher's analytics kit: a run started, a run finished.</summary>
 public interface IAnalytics

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Cameras;
 
 /// <summary>
 /// The things a camera rig frames: members with a weight and a radius. <see cref="position"/> is

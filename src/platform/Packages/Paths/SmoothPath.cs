@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.UI;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Paths;
 
 /// <summary>
 /// A smooth path through points (a uniform Catmull-Rom spline, optionally closed), sampled once

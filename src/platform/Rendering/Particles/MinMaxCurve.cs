@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>A particle start value: one constant, or a random pick between two.</summary>
 public struct MinMaxCurve

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.UI;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Rendering;
 
 public enum ParticleSystemSimulationSpace
 {

@@ -1,4 +1,7 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// Scales a screen-space canvas. With <see cref="ScaleMode.ScaleWithScreenSize"/> the canvas keeps

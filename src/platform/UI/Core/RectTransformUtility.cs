@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>Conversions between screen pixels and UI rectangles of screen-space canvases.</summary>
 public static class RectTransformUtility

@@ -1,4 +1,8 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Packages.Cameras;
+
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// A list of calls a UI control makes (a click, a value change). Listeners bound to a component

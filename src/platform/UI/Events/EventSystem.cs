@@ -1,6 +1,10 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// Routes the primary pointer to the UI once per frame, right after input is sampled: the topmost

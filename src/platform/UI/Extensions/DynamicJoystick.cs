@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// A joystick that appears where the finger goes down inside its area and hides when released;

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// An on-screen stick: pressing in its area and dragging moves the handle within the background

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
+
+using Input = Shellstep.Platform.Input.Input;
 
 public enum SwipeDirection { Up = 0, Down = 1, Left = 2, Right = 3 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// A sprite drawn in the element's rectangle: stretched (Simple), 9-sliced by the sprite's border

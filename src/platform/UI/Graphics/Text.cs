@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// A line (or lines, split at '\n') of text drawn in the element's rectangle with one font.

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Mathematics;
 
 /// <summary>
 /// The engine's math conventions in one place. Angles are in degrees unless a name says otherwise;

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Shellstep.Platform.Core;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Mathematics;
 
 /// <summary>Linear RGBA colour with components nominally in [0, 1].</summary>
 public struct Color : IEquatable<Color>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Mathematics;
 
 /// <summary>
 /// The shared random stream. Starts from seed 0 so an unseeded run is still reproducible;

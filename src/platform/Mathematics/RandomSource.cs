@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Mathematics;
 
 /// <summary>
 /// A seedable stream of random numbers (xoshiro128**, seeded through SplitMix64). Written here

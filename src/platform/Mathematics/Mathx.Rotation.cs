@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Mathematics;
 
 public static partial class Mathx
 {

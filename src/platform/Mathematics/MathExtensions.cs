@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Mathematics;
 
 /// <summary>Engine-style members on the System.Numerics types.</summary>
 public static class MathExtensions
