@@ -1,7 +1,6 @@
 using System.Numerics;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;

@@ -13,7 +13,6 @@ using Shellstep.Platform.Input;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Scenes;
-using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;

@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Navigation;
 using Shellstep.Platform.Physics;
-using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;

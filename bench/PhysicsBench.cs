@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Testing;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 

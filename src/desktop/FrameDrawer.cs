@@ -2,9 +2,7 @@ using Shellstep.Desktop.Rendering;
 using Shellstep.Desktop.UI;
 using Shellstep.Desktop.Haptics;
 using Shellstep.Desktop.Window;
-using Shellstep.Platform.Frame;
 using Shellstep.Platform.Packages.Haptics;
-using Shellstep.Platform.Scenes;
 
 namespace Shellstep.Desktop;
 

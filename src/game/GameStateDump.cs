@@ -4,7 +4,6 @@ using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Game;
 

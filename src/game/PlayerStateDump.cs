@@ -2,7 +2,6 @@ using System.Text.Json;
 using Shellstep.Game.Player;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Hosting;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Game;
 

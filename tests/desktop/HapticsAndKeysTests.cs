@@ -1,9 +1,7 @@
 using Shellstep.Desktop.Audio;
 using Shellstep.Desktop.Haptics;
 using Shellstep.Desktop.Input;
-using Shellstep.Platform.Core;
 using Shellstep.Platform.Input;
-using Shellstep.Platform.Packages.Haptics;
 
 namespace Shellstep.Desktop.Tests;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shellstep.Desktop.UI;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.UI;
 
 namespace Shellstep.Desktop.Tests;

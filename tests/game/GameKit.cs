@@ -5,7 +5,6 @@ using Shellstep.Game.Level;
 using Shellstep.Game.Player;
 using Shellstep.Game.UI;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Frame;
 using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Testing;
 
@@ -27,7 +26,7 @@ internal static class GameKit
         PlayerHealth.instance = null;
         CollectController.instance = null;
         PlayerLink.Clear();
-        GameTemplates.WorldsOverride = TestWorlds.Set;
+        GameTemplates.WorldsOverride = new CodeBuiltWorlds(TestWorlds.Set, () => StandInGround.Build());
     }
 
     /// <summary>A temp-data engine with the game's scenes registered; <paramref name="ints"/> are

@@ -3,13 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Shellstep.Desktop.Window;
-using Shellstep.Platform.Animation;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
-using Shellstep.Platform.Rendering;
-using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Storage;
-using Shellstep.Platform.UI;
 using Shellstep.Desktop.Rendering;
 
 namespace Shellstep.Desktop.Bench;

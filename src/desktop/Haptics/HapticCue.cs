@@ -1,7 +1,6 @@
 using System.Numerics;
 using Shellstep.Desktop.Audio;
 using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.Packages.Haptics;
 
 namespace Shellstep.Desktop.Haptics;
 

@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Shellstep.Platform.Core;
 using Shellstep.Platform.Input;
 
 namespace Shellstep.Desktop.Input;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Shellstep.Platform.Core;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Rendering;
 

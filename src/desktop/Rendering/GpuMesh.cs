@@ -1,7 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.Rendering;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Shellstep.Desktop.Rendering;

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Shellstep.Platform.Input;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Rendering;
-using Shellstep.Platform.UI;
 using EngineMaterial = Shellstep.Platform.Rendering.Material;
 
 namespace Shellstep.Desktop.Rendering;

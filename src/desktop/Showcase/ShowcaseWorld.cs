@@ -3,7 +3,6 @@ using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Rendering;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Desktop.Showcase;
 

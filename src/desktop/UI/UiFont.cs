@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using Shellstep.Platform.Diagnostics;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.UI;
 
 namespace Shellstep.Desktop.UI;

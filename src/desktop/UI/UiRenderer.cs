@@ -2,8 +2,6 @@ using System.Numerics;
 using Raylib_cs;
 using Shellstep.Desktop.Rendering;
 using Shellstep.Platform.Input;
-using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.Rendering;
 using Shellstep.Platform.UI;
 using EngineColor = Shellstep.Platform.Mathematics.Color;
 using Rect = Shellstep.Platform.UI.Rect;

@@ -4,8 +4,6 @@ using Shellstep.Desktop.Input;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
-using Shellstep.Platform.Input;
-using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Storage;
 
 namespace Shellstep.Desktop.Window;

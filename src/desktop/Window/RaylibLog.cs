@@ -2,7 +2,6 @@ using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Shellstep.Platform.Diagnostics;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Desktop.Window;
 

@@ -3,9 +3,7 @@ using Shellstep.Game.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Input;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Storage;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Autopilot;
 

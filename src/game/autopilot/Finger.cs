@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shellstep.Platform.Input;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Game.Autopilot;
 

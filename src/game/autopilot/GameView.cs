@@ -5,7 +5,6 @@ using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Frame;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.UI;

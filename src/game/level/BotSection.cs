@@ -4,7 +4,6 @@ using Shellstep.Game.Core;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Level;

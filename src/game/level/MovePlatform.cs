@@ -3,7 +3,6 @@ using System.Numerics;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Game.Level;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Input;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Storage;

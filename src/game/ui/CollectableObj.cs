@@ -2,7 +2,6 @@ using System.Numerics;
 using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Game.UI;
 

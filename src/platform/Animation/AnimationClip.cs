@@ -1,7 +1,5 @@
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Rendering;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Animation;
 

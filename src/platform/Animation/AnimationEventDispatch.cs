@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Animation;
 

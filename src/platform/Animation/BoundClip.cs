@@ -3,11 +3,8 @@ using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.Packages.Cameras;
 using Shellstep.Platform.Rendering;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Animation;
 

@@ -1,7 +1,3 @@
-using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.UI;
-
 namespace Shellstep.Platform.Animation;
 
 /// <summary>What kind of value a clip curve writes.</summary>

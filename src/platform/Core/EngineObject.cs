@@ -1,7 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.Core;
 

@@ -1,7 +1,6 @@
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Scenes;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Core;
 

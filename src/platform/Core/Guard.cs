@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shellstep.Platform.Diagnostics;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.Core;
 

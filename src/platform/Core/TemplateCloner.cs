@@ -3,8 +3,6 @@ using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Core;
 

@@ -1,7 +1,5 @@
-using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
-using Shellstep.Platform.Packages.Cameras;
 
 namespace Shellstep.Platform.Frame;
 

@@ -1,7 +1,5 @@
 using Shellstep.Platform.Input;
-using Shellstep.Platform.Physics;
 using Shellstep.Platform.Scenes;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Frame;
 

@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Physics;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Frame;
 

@@ -1,10 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
-using Shellstep.Platform.Packages.Cameras;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Frame;
 

@@ -1,7 +1,4 @@
 using System.Globalization;
-using Shellstep.Platform.Packages.Haptics;
-using Shellstep.Platform.Scenes;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Hosting;
 

@@ -1,6 +1,3 @@
-using Shellstep.Platform.Packages.Haptics;
-using Shellstep.Platform.Scenes;
-
 namespace Shellstep.Platform.Hosting;
 
 /// <summary>Everything the command line can say about one run.</summary>

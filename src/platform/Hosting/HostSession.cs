@@ -1,11 +1,9 @@
-using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Input;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Packages.Analytics;
 using Shellstep.Platform.Packages.Haptics;
-using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Storage;
 
 namespace Shellstep.Platform.Hosting;

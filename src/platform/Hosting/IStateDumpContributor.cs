@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Hosting;
 

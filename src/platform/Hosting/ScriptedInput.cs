@@ -1,14 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
-using Shellstep.Platform.Frame;
 using Shellstep.Platform.Input;
-using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.Packages.Cameras;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Hosting;
 

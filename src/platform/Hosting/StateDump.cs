@@ -3,9 +3,7 @@ using System.Text.Json;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Storage;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Hosting;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.Input;
 

@@ -1,5 +1,3 @@
-using Shellstep.Platform.Core;
-
 namespace Shellstep.Platform.Input;
 
 /// <summary>Keyboard keys the game and the hosts know about.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Shellstep.Platform.Core;
 
 namespace Shellstep.Platform.Mathematics;
 

@@ -1,6 +1,5 @@
 using System.Runtime.CompilerServices;
 using System.Numerics;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.Navigation;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 
 namespace Shellstep.Platform.Navigation;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.Physics;
 

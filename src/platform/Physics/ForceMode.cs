@@ -1,5 +1,3 @@
-using Shellstep.Platform.Mathematics;
-
 namespace Shellstep.Platform.Physics;
 
 /// <summary>How <see cref="Rigidbody.AddForce(System.Numerics.Vector3, ForceMode)"/> reads its vector.</summary>

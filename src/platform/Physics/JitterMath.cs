@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.Physics;
 

@@ -3,7 +3,6 @@ using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.Physics;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Platform.Physics;

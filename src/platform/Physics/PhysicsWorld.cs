@@ -7,9 +7,7 @@ using Jitter2.LinearMath;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Scenes;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Physics;
 

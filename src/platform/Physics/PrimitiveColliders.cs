@@ -1,6 +1,5 @@
 using System.Numerics;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Platform.Physics;

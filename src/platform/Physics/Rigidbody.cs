@@ -3,7 +3,6 @@ using Jitter2.Dynamics;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.Physics;
 

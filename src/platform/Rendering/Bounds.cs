@@ -1,6 +1,4 @@
 using System.Numerics;
-using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.Rendering;
 

@@ -1,5 +1,3 @@
-using Shellstep.Platform.Core;
-
 namespace Shellstep.Platform.Storage;
 
 /// <summary>

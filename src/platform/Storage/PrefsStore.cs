@@ -1,4 +1,3 @@
-using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 
 namespace Shellstep.Platform.Storage;

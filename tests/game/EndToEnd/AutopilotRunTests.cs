@@ -5,9 +5,7 @@ using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Input;
 using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests.EndToEnd;

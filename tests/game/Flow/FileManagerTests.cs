@@ -3,7 +3,6 @@ using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Storage;
-using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Flow;

@@ -4,7 +4,6 @@ using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Input;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Storage;
 using static Shellstep.Game.Tests.GameKit;
 

@@ -3,7 +3,6 @@ using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Frame;
 using Shellstep.Platform.Scenes;
 using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;

@@ -3,7 +3,6 @@ using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 using static Shellstep.Game.Tests.GameKit;
 

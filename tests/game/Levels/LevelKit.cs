@@ -2,8 +2,6 @@ using System.Numerics;
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Navigation;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Testing;

@@ -1,9 +1,7 @@
 using Shellstep.Game.Core;
 using Shellstep.Game.UI;
-using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Packages.Analytics;
 using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;

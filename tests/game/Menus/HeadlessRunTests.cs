@@ -6,7 +6,6 @@ using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Packages.Analytics;
 using Shellstep.Platform.Packages.Haptics;
 using Shellstep.Platform.Storage;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Tests.Menus;
 

@@ -3,8 +3,6 @@ using Shellstep.Game.Core;
 using Shellstep.Game.UI;
 using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Hosting;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Packages.Analytics;
 using Shellstep.Platform.UI;
 using static Shellstep.Game.Tests.GameKit;

@@ -3,7 +3,6 @@ using Shellstep.Game.Content;
 using Shellstep.Game.UI;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Packages.Analytics;
 using Shellstep.Platform.Packages.Haptics;
 

@@ -2,9 +2,7 @@ using System.Numerics;
 using Shellstep.Game.Combat;
 using Shellstep.Game.Player;
 using Shellstep.Platform.Animation;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
-using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.Player.PlayerKit;
 

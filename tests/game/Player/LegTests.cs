@@ -2,10 +2,6 @@ using System.Numerics;
 using Shellstep.Game.Player;
 using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.Packages.Cameras;
-using Shellstep.Platform.Rendering;
-using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.Player.PlayerKit;
 

@@ -4,8 +4,6 @@ using Shellstep.Game.Player;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
-using Shellstep.Platform.Scenes;
-using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.Player.PlayerKit;
 
 namespace Shellstep.Game.Tests.Player;

@@ -5,9 +5,7 @@ using Shellstep.Game.Core;
 using Shellstep.Game.Player;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
-using Shellstep.Platform.Scenes;
 using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 

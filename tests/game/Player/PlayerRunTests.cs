@@ -1,9 +1,6 @@
 using System.Text.Json;
 using Shellstep.Game.Player;
-using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
-using Shellstep.Platform.Testing;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Tests.Player;
 

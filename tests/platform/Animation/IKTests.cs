@@ -2,8 +2,6 @@ using System.Numerics;
 using Shellstep.Platform.Testing;
 using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.Packages.Cameras;
 
 namespace Shellstep.Platform.Tests.Animation;
 

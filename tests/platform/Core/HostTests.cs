@@ -4,10 +4,7 @@ using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Input;
-using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Storage;
-using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Platform.Tests.Core;

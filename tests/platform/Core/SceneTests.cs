@@ -1,5 +1,4 @@
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Frame;
 using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Storage;
 using Shellstep.Platform.Testing;

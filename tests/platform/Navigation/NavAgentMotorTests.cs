@@ -1,7 +1,5 @@
 using System.Numerics;
 using static Shellstep.Platform.Tests.Navigation.NavLevels;
-using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Navigation;
 
 namespace Shellstep.Platform.Tests.Navigation;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Shellstep.Platform.Testing;
 using static Shellstep.Platform.Tests.Navigation.NavLevels;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Navigation;
 using Shellstep.Platform.Physics;
 

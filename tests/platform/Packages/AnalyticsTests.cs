@@ -3,7 +3,6 @@ using System.Text.Json;
 using Shellstep.Platform.Testing;
 using Shellstep.Platform.Packages.Analytics;
 using Shellstep.Platform.Packages.Haptics;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Tests.Packages;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Input;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Packages.Cameras;
 using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Testing;

@@ -5,7 +5,6 @@ using static Shellstep.Platform.Tests.Physics.PhysicsScene;
 using P = Shellstep.Platform.Physics.Physics;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 
 namespace Shellstep.Platform.Tests.Physics;

@@ -4,7 +4,6 @@ using Shellstep.Platform.Tests.Math;
 using static Shellstep.Platform.Tests.Physics.PhysicsScene;
 using P = Shellstep.Platform.Physics.Physics;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 
 namespace Shellstep.Platform.Tests.Physics;

@@ -1,4 +1,3 @@
-using Shellstep.Platform.Core;
 using Shellstep.Platform.Storage;
 
 namespace Shellstep.Platform.Tests.Storage;

@@ -1,7 +1,5 @@
 using System.Text;
-using Shellstep.Platform.Core;
 using Shellstep.Platform.Storage;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Tests.Storage;
 

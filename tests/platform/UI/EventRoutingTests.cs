@@ -1,7 +1,6 @@
 using System.Numerics;
 using Shellstep.Platform.Testing;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Input;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.UI;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Shellstep.Platform.Testing;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Input;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Tests.UI;

@@ -1,6 +1,3 @@
-using Shellstep.Platform.Animation;
-using Shellstep.Platform.Hosting;
-
 namespace Shellstep.Platform.Packages.Analytics;
 
 /// <summary>The publisher's analytics kit: a run started, a run finished.</summary>

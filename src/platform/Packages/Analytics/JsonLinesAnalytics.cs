@@ -2,7 +2,6 @@ using System.Globalization;
 
 using System.Text.Json;
 using Shellstep.Platform.Diagnostics;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Packages.Analytics;
 

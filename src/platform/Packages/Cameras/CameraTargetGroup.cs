@@ -1,7 +1,5 @@
 using System.Numerics;
-using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.Packages.Cameras;
 

@@ -1,5 +1,4 @@
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.UI;
 

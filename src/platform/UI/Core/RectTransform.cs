@@ -2,7 +2,6 @@ using System.Numerics;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Input;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.UI;
 

@@ -1,6 +1,4 @@
-using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Packages.Cameras;
 
 namespace Shellstep.Platform.UI;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Input;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.UI;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.UI;
 

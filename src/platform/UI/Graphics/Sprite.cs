@@ -1,5 +1,4 @@
 using System.Numerics;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Platform.UI;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.UI;
 

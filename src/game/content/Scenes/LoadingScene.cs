@@ -2,7 +2,6 @@ using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.Navigation;
 using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;

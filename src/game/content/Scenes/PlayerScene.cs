@@ -3,14 +3,13 @@ using System.Runtime.CompilerServices;
 using Shellstep.Game.Player;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
 
 /// <summary>
 /// Puts the player into the game scene: the machine from its template, walking by the HUD's
-/// joystick, and (under the code-built test worlds only) a ground to stand on.
+/// joystick, after any ground the code-built worlds ask for.
 /// </summary>
 public static class PlayerScene
 {
@@ -21,12 +20,12 @@ public static class PlayerScene
 
     public static GameObject Template(Engine engine) => Templates.GetValue(engine, static _ => PlayerPrefab.Build());
 
-    /// <summary>Adds the player, walking by <paramref name="joystick"/> (the HUD's), and (under worlds
-    /// without floors) the stand-in floor to the scene being built.</summary>
-    public static GameObject Build(DynamicJoystick joystick, bool standInGround = true)
+    /// <summary>Adds the player, walking by <paramref name="joystick"/> (the HUD's), to the scene being
+    /// built, after <paramref name="buildGround"/> (the floor under worlds without floors of their own).</summary>
+    public static GameObject Build(DynamicJoystick joystick, Action? buildGround = null)
     {
         GameLayers.Define();
-        if (standInGround) StandInGround.Build();
+        buildGround?.Invoke();
         var player = EngineObject.Instantiate(Template(Engine.Current!), Spawn, Quaternion.Identity);
         player.name = "Player";
         player.AddComponent<PlayerCameraMember>();

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Shellstep.Game.Content;
 using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
-using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Game.Content;
+namespace Shellstep.Game.Tests;
 
 /// <summary>
 /// Simple worlds built from code, so tests of the game flow see worlds of a known shape:

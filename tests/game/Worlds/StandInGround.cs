@@ -1,10 +1,11 @@
 using System.Numerics;
+using Shellstep.Game.Content;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Rendering;
 
-namespace Shellstep.Game.Content;
+namespace Shellstep.Game.Tests;
 
 /// <summary>
 /// The ground under the code-built test worlds (which have no floors of their own): one static

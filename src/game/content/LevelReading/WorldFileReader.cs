@@ -1,8 +1,5 @@
 using System.Numerics;
-using Shellstep.Platform.Animation;
-using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
 

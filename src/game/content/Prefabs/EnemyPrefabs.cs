@@ -71,10 +71,6 @@ public sealed class EnemyPrefabs
         return pack;
     }
 
-    private GameObject? _testBossPack;
-
-    internal GameObject BossPackForTests() => _testBossPack ??= BossPack("BossPack");
-
     /// <summary>A standalone soldier template; it wanders around wherever it stands.</summary>
     public GameObject Soldier(SoldierKind kind, string name = "Soldier") => Soldier(kind, null, null, Vector3.Zero, name);
 

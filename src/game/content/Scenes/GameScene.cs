@@ -30,7 +30,7 @@ public static class GameScene
         var manager = BuildManager(templates);
         BuildCameras();
         var hud = BuildCanvas(manager, templates);
-        PlayerScene.Build(hud.joycanvas!.GetComponentInChildren<DynamicJoystick>(true)!, standInGround: templates.UsesTestWorlds);
+        PlayerScene.Build(hud.joycanvas!.GetComponentInChildren<DynamicJoystick>(true)!, templates.BuildGround);
         if (!templates.UsesTestWorlds) StartPad.Build(PlayerScene.Spawn);
         BuildBossShotPool(templates);
         BuildNavigationSurface();

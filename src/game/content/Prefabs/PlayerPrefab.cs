@@ -4,10 +4,8 @@ using Shellstep.Game.Player;
 using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.Packages.Cameras;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Rendering;
-using Shellstep.Platform.UI;
 using static Shellstep.Game.Content.PlayerArt;
 
 namespace Shellstep.Game.Content;

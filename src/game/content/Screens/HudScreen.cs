@@ -4,7 +4,6 @@ using Shellstep.Game.UI;
 using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Mathematics;
-using Shellstep.Platform.Navigation;
 using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;

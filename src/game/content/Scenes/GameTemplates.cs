@@ -15,10 +15,10 @@ public sealed class GameTemplates
     private GameTemplates(Engine engine)
     {
         Enemies = ContentPrefabs.Enemies;
-        if (WorldsOverride is { } build)
+        if (WorldsOverride is { } code)
         {
-            (Tutorial, Levels) = build(Enemies);
-            UsesTestWorlds = true;
+            (Tutorial, Levels) = code.Build(Enemies);
+            BuildGround = code.BuildGround;
         }
         else
         {
@@ -30,13 +30,16 @@ public sealed class GameTemplates
     }
 
     /// <summary>
-    /// Builds the tutorial and worlds instead of the level files, for engines created after it is
-    /// set (tests of the game flow that want worlds of a known, simple shape).
+    /// Worlds built from code instead of the level files, for engines created after it is set (tests
+    /// of the game flow that want worlds of a known, simple shape; the builders live with the tests).
     /// </summary>
-    public static Func<EnemyPrefabs, (GameObject? Tutorial, IReadOnlyList<GameObject> Levels)>? WorldsOverride { get; set; }
+    public static CodeBuiltWorlds? WorldsOverride { get; set; }
 
     /// <summary>The worlds are code-built ones without floors of their own: the scene lays a stand-in ground under them.</summary>
-    public bool UsesTestWorlds { get; }
+    public bool UsesTestWorlds => BuildGround is not null;
+
+    /// <summary>Lays the ground under code-built worlds; null for the level files, which bring their own floors.</summary>
+    public Action? BuildGround { get; }
 
     /// <summary>Enemy templates, shots and effects.</summary>
     public EnemyPrefabs Enemies { get; }
@@ -57,3 +60,11 @@ public sealed class GameTemplates
         yield return "templates";
     }
 }
+
+/// <summary>
+/// Code-built worlds: <see cref="Build"/> makes the tutorial and worlds from the enemy templates,
+/// <see cref="BuildGround"/> lays the floor they stand on (built before the player joins the scene).
+/// </summary>
+public sealed record CodeBuiltWorlds(
+    Func<EnemyPrefabs, (GameObject? Tutorial, IReadOnlyList<GameObject> Levels)> Build,
+    Action BuildGround);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
-using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 
 namespace Shellstep.Game.Content;
