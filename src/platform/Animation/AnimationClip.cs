@@ -58,7 +58,7 @@ public sealed class AnimationClip
     }
 
     /// <summary>
-    /// The familiar form: a component type and a property path such as "localPosition.x",
+    /// Keys a property by component type and property path, such as "localPosition.x",
     /// "localEulerAngles.y", "localScale.z", "m_IsActive" (with typeof(GameObject)),
     /// "material._Color.a" (on a renderer type), "color.r" / "m_Color.r" (an <see cref="IAnimatableColor"/>),
     /// "alpha" / "m_Alpha" (an <see cref="IAnimatableAlpha"/>), "enabled" / "m_Enabled", or a field name.
