@@ -124,6 +124,40 @@ public class CombatTests
         Assert.True(pool.GetActiveObjects().Count > 1);
     }
 
+    // The test upgrades start at damage 10 and range 0 with steps of 1, so purchases reach
+    // damage 10010 and range 10000 at most; past that (or NaN) the stored value is not used.
+    [Theory]
+    [InlineData("range", float.NaN, 10f, 8f)]
+    [InlineData("range", 1e30f, 10f, 8f)]
+    [InlineData("range", -0.5f, 10f, 8f)]
+    [InlineData("range", 10000f, 10f, 10008f)]
+    [InlineData("damage", -1e30f, 10f, 8f)]
+    [InlineData("damage", float.PositiveInfinity, 10f, 8f)]
+    [InlineData("damage", 9.5f, 10f, 8f)]
+    [InlineData("damage", 10010f, 10010f, 8f)]
+    [InlineData("damage", 10011f, 10f, 8f)]
+    public void StoredUpgradeValuesPurchasesCannotReach_ReadAsTheStartingValue_AndTheTurretStillFires(string key, float stored, float damage, float radius)
+    {
+        FieldOfVIew? fov = null;
+        PlayerBulletPool? pool = null;
+        using var f = Scene(() =>
+        {
+            fov = Turret(new Vector3(0f, 1f, 0f));
+            fov.firePoint = fov.transform;
+            pool = BulletPool(8);
+            Enemy(new Vector3(0f, 3f, 6f));
+        }, (key, stored));
+        Play();
+        f.StepSeconds(1);
+        Assert.Equal(radius, fov!.viewRadius);
+        var shot = pool!.GetActiveObjects();
+        Assert.True(shot.Count > 1);
+        Assert.All(shot, s => Assert.Equal(damage, s.GetComponent<PlayerBullet>()!.damage));
+        // Read every frame, reported once.
+        bool used = damage != 10f || radius != 8f;
+        Assert.Equal(used ? 0 : 1, f.Log.Messages(LogLevel.Warning).Count(m => m.Contains($"\"{key}\"", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void ABulletDamagesEveryTaggedColliderWithinOneUnitAndGoesBackToItsPool()
     {
