@@ -94,21 +94,29 @@ public class CombatTests
         Assert.Null(FieldOfVIew.GetClosestEnemy([], c));
     }
 
-    [Fact]
-    public void TheTurretFiresLevelBulletsWithTheStoredDamageOnlyWhileActive()
+    /// <summary>A turret with a bullet pool and one enemy in view ahead of it.</summary>
+    private static (EngineFixture F, FieldOfVIew Fov, PlayerBulletPool Pool) FiringTurret(params (string Key, float Value)[] floats)
     {
         FieldOfVIew? fov = null;
         PlayerBulletPool? pool = null;
-        using var f = Scene(() =>
+        var f = Scene(() =>
         {
             fov = Turret(new Vector3(0f, 1f, 0f));
             fov.firePoint = fov.transform;
             pool = BulletPool(8);
             Enemy(new Vector3(0f, 3f, 6f));
-        }, ("damage", 15f));
+        }, floats);
+        return (f, fov!, pool!);
+    }
+
+    [Fact]
+    public void TheTurretFiresLevelBulletsWithTheStoredDamageOnlyWhileActive()
+    {
+        var (f, fov, pool) = FiringTurret(("damage", 15f));
+        using var _ = f;
         Play();
         f.Step(2); // the first frame finds the target, the next fires
-        var shot = pool!.GetActiveObjects();
+        var shot = pool.GetActiveObjects();
         Assert.Single(shot);
         Assert.Equal(15f, shot[0].GetComponent<PlayerBullet>()!.damage);
         f.Step();
@@ -116,7 +124,7 @@ public class CombatTests
         Assert.Equal(0f, v.Y, 3);
         Assert.True(v.Z > 0f);
 
-        fov!.GetComponent<Activatorr>()!.active = false;
+        fov.GetComponent<Activatorr>()!.active = false;
         f.StepSeconds(1);
         Assert.Single(pool.GetActiveObjects());
         fov.GetComponent<Activatorr>()!.active = true;
@@ -138,19 +146,12 @@ public class CombatTests
     [InlineData("damage", 10011f, 10f, 8f)]
     public void StoredUpgradeValuesPurchasesCannotReach_ReadAsTheStartingValue_AndTheTurretStillFires(string key, float stored, float damage, float radius)
     {
-        FieldOfVIew? fov = null;
-        PlayerBulletPool? pool = null;
-        using var f = Scene(() =>
-        {
-            fov = Turret(new Vector3(0f, 1f, 0f));
-            fov.firePoint = fov.transform;
-            pool = BulletPool(8);
-            Enemy(new Vector3(0f, 3f, 6f));
-        }, (key, stored));
+        var (f, fov, pool) = FiringTurret((key, stored));
+        using var _ = f;
         Play();
         f.StepSeconds(1);
-        Assert.Equal(radius, fov!.viewRadius);
-        var shot = pool!.GetActiveObjects();
+        Assert.Equal(radius, fov.viewRadius);
+        var shot = pool.GetActiveObjects();
         Assert.True(shot.Count > 1);
         Assert.All(shot, s => Assert.Equal(damage, s.GetComponent<PlayerBullet>()!.damage));
         // Read every frame, reported once.
