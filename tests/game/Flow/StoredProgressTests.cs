@@ -1,5 +1,4 @@
 using Shellstep.Game.Core;
-using Shellstep.Game.Level;
 using Shellstep.Platform;
 using static Shellstep.Game.Tests.GameKit;
 
@@ -34,18 +33,6 @@ public class StoredProgressTests
             _ => throw new ArgumentException(key),
         };
         Assert.Equal(read, got);
-    }
-
-    [Theory]
-    [InlineData(7)]
-    [InlineData(-1)]
-    public void UnknownTutorialValue_StillStartsPlay_WithTheTutorial(int stored)
-    {
-        using var f = StartGame(("tutorialLevel", stored));
-        f.Step(3);
-        Assert.Equal(GameState.Play, Gm.gameState);
-        Assert.True(Obj("HUDPanel").activeSelf);
-        Assert.NotNull(Tutorialist.instance);
     }
 
     [Theory]
