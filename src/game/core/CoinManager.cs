@@ -1,5 +1,6 @@
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Storage;
 using Shellstep.Platform.UI;
 
@@ -54,8 +55,9 @@ public class CoinManager : Behaviour
 
     public void UpdateCoin(int coin, bool increase, bool save)
     {
-        if (increase) levelCoin += coin;
-        if (save) PlayerPrefs.SetInt("Coin", GetTotalCoin() + coin);
+        // Saturating: a huge bank plus a pickup must not wrap round to a debt.
+        if (increase) levelCoin = Mathx.AddSaturating(levelCoin, coin);
+        if (save) PlayerPrefs.SetInt("Coin", Mathx.AddSaturating(GetTotalCoin(), coin));
         RaiseUpdateCoinText();
     }
 
