@@ -1,6 +1,6 @@
 using System.Numerics;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
 
 namespace Shellstep.Game.Autopilot;
 

@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
 
 namespace Shellstep.Game.UI;
 

@@ -1,7 +1,10 @@
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.GameKit;
 

@@ -140,7 +140,7 @@ public static class GameScene
         // Keys left by a won boss open the chest room in place of the home screen, also after a
         // restart: the room clears them when it reloads.
         var chests = ChestRoom.Build(canvas.transform, pickups);
-        bool chestRoom = PlayerPrefs.GetInt("Key", 0) > 0;
+        bool chestRoom = Progress.Key > 0;
         chests.gameObject.SetActive(chestRoom);
         if (chestRoom) home.gameObject.SetActive(false);
         panels.chestPanel = chests.gameObject;

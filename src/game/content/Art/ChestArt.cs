@@ -1,5 +1,8 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.UI;
 using static Shellstep.Game.Content.MenuArt;
 
 namespace Shellstep.Game.Content;
