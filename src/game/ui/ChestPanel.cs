@@ -127,8 +127,9 @@ public class ChestPanel : Behaviour
         // would wait with no way out.
         int closed = chests.Count(c => c.Exists() && !c.isOpenned);
         keyCount = Math.Min(KeysPerGrant, closed);
+        // A key not granted leaves its slot empty.
         for (int i = 0; i < keys.Count; i++)
-            if (keys[i].Exists()) keys[i].SetActive(i < keyCount);
+            if (keys[i].Exists() && keys[i].transform.Children.Count > 0) keys[i].transform.Children[0].gameObject.SetActive(i < keyCount);
         StartCoroutine(ChangeInteractable(true, 0f));
     }
 

@@ -329,7 +329,8 @@ public sealed class ChestRoomTests : IDisposable
         Assert.False(room.noThanksButton!.activeSelf);
         Assert.True(room.keysContainer!.activeSelf);
         Assert.Equal(2, room.keyCount);
-        Assert.Equal([true, true, false], room.keys.Select(k => k.activeSelf));
+        Assert.Equal([true, true, false], room.keys.Select(k => k.transform.Children[0].gameObject.activeSelf));
+        Assert.All(room.keys, k => Assert.True(k.activeSelf));
         Assert.All(room.chests, c => Assert.True(Interactable(c)));
         f.StepSeconds(0.5);
         Assert.Equal(1f, KeyAlpha(room));
