@@ -40,6 +40,24 @@ public sealed class ChestRoomTests : IDisposable
 
     private static float KeyAlpha(ChestPanel room) => room.keysContainer!.GetComponent<CanvasGroup>()!.alpha;
 
+    /// <summary>Opens the first <paramref name="count"/> chests, each once the chests have unlocked
+    /// after the one before; returns right after the last opening.</summary>
+    private static void OpenInTurn(EngineFixture f, ChestPanel room, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            if (i > 0) f.StepSeconds(0.6);
+            room.ChooseChest(i);
+        }
+    }
+
+    /// <summary>Spends the three keys on the first three chests and waits until the controls show.</summary>
+    private static void SpendTheKeys(EngineFixture f, ChestPanel room)
+    {
+        OpenInTurn(f, room, 3);
+        f.StepSeconds(1.1);
+    }
+
     [Fact]
     public void KeysStored_OpenTheRoomInPlaceOfTheHomeScreen_WithFiveChests_OneBestPrize_ThreeKeys()
     {
@@ -143,12 +161,7 @@ public sealed class ChestRoomTests : IDisposable
     {
         var (f, room) = Room();
         using var _ = f;
-        for (int i = 0; i < 2; i++)
-        {
-            room.ChooseChest(i);
-            f.StepSeconds(0.6);
-        }
-        room.ChooseChest(2);
+        OpenInTurn(f, room, 3);
         Assert.Equal(0, room.keyCount);
         Assert.Equal(1, State(room.keys[0]));
         f.Step();
@@ -180,11 +193,7 @@ public sealed class ChestRoomTests : IDisposable
         var (f, room) = Room(chests: 3);
         using var _ = f;
         var gm = Gm;
-        for (int i = 0; i < 3; i++)
-        {
-            room.ChooseChest(i);
-            if (i < 2) f.StepSeconds(0.6);
-        }
+        OpenInTurn(f, room, 3);
         f.StepSeconds(2.5 - 2 * Frame);
         Assert.True(gm.Exists());
         Assert.Equal(3, f.Store.GetInt("Key"));
@@ -202,9 +211,7 @@ public sealed class ChestRoomTests : IDisposable
     {
         var (f, room) = Room(chests: 2);
         using var _ = f;
-        room.ChooseChest(0);
-        f.StepSeconds(0.6);
-        room.ChooseChest(1);
+        OpenInTurn(f, room, 2);
         Assert.Equal(1, room.keyCount);
         f.StepSeconds(0.5 + Frame);
         Assert.All(room.chests, c => Assert.True(Interactable(c)));
@@ -297,12 +304,7 @@ public sealed class ChestRoomTests : IDisposable
         var (f, room) = Room();
         using var _ = f;
         var gm = Gm;
-        for (int i = 0; i < 3; i++)
-        {
-            room.ChooseChest(i);
-            f.StepSeconds(0.6);
-        }
-        f.StepSeconds(0.5);
+        SpendTheKeys(f, room);
         Assert.True(f.Tap("NoThanksButton"));
         Assert.True(f.StepUntil(() => !gm.Exists(), 2 * Frame));
         Assert.Equal(0, f.Store.GetInt("Key"));
@@ -317,12 +319,7 @@ public sealed class ChestRoomTests : IDisposable
         var (f, room) = Room();
         using var _ = f;
         var gm = Gm;
-        for (int i = 0; i < 3; i++)
-        {
-            room.ChooseChest(i);
-            f.StepSeconds(0.6);
-        }
-        f.StepSeconds(0.5);
+        SpendTheKeys(f, room);
         Assert.True(f.Tap("MoreKeysButton"));
         f.Step();
         Assert.False(room.additionalKeyButton!.activeSelf);
