@@ -11,7 +11,7 @@ internal static class MenuUi
     public static Image Sliced(RectTransform rt, string sprite, Color color)
     {
         var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = sprite.StartsWith("menu-", StringComparison.Ordinal) ? MenuArt.Get(sprite) : SpriteLibrary.Get(sprite);
+        img.sprite = sprite.StartsWith("menu-", StringComparison.Ordinal) ? HomeArt.Get(sprite) : SpriteLibrary.Get(sprite);
         img.type = Image.Type.Sliced;
         img.color = color;
         img.raycastTarget = false;
@@ -22,7 +22,7 @@ internal static class MenuUi
     {
         var rt = Ui.Node(name, parent, anchor, position, size);
         var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = sprite.StartsWith("menu-", StringComparison.Ordinal) ? MenuArt.Get(sprite) : SpriteLibrary.Get(sprite);
+        img.sprite = sprite.StartsWith("menu-", StringComparison.Ordinal) ? HomeArt.Get(sprite) : SpriteLibrary.Get(sprite);
         img.color = color;
         img.raycastTarget = false;
         img.preserveAspect = true;
@@ -102,5 +102,18 @@ internal static class MenuUi
         var count = Label("CoinText", chip.transform, new Vector2(0.5f, 0.5f), new Vector2(size.Y * 0.45f, 0f), new Vector2(size.X - size.Y - 20f, size.Y), "0", fontSize, MenuArt.Ink);
         count.alignment = TextAnchor.MiddleCenter;
         return (coin, count);
+    }
+
+    /// <summary>A pointing hand that bobs along <paramref name="bob"/>: the image moves inside a fixed
+    /// holder, so the bobbing starts from the laid-out place.</summary>
+    public static GameObject Hand(string name, Transform parent, Vector2 anchor, Vector2 position, float size, float degrees, Vector3 bob)
+    {
+        var holder = Ui.Node(name, parent, anchor, position, new Vector2(size, size));
+        var hand = Icon("Hand", holder.transform, Center, Vector2.Zero, new Vector2(size, size), MenuArt.HandSprite, Color.white);
+        hand.transform.localRotation = Mathx.Euler(0f, 0f, degrees);
+        var motion = hand.gameObject.AddComponent<Bob>();
+        motion.amplitude = bob;
+        motion.period = 0.9f;
+        return holder.gameObject;
     }
 }
