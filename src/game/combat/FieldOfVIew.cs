@@ -47,8 +47,8 @@ public class FieldOfVIew : Behaviour
 
     public override void Update()
     {
-        damagee = PlayerPrefs.GetFloat("damage", upgradeData?.val ?? 0f);
-        range = PlayerPrefs.GetFloat("range", upgradeDataRange?.val ?? 0f);
+        damagee = UpgradeData.ReadStored(upgradeData, "damage");
+        range = UpgradeData.ReadStored(upgradeDataRange, "range");
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.CheckState(GameState.Play)) return;
 

@@ -51,8 +51,9 @@ public class CoinManager : Behaviour
 
     public void UpdateCoin(int coin, bool increase, bool save)
     {
-        if (increase) levelCoin += coin;
-        if (save) PlayerPrefs.SetInt("Coin", GetTotalCoin() + coin);
+        // Saturating: a huge bank plus a pickup must not wrap round to a debt.
+        if (increase) levelCoin = Mathx.AddSaturating(levelCoin, coin);
+        if (save) PlayerPrefs.SetInt("Coin", Mathx.AddSaturating(GetTotalCoin(), coin));
         RaiseUpdateCoinText();
     }
 

@@ -31,7 +31,7 @@ public class RangeController : Behaviour
 
     public override void Update()
     {
-        range = PlayerPrefs.GetFloat("range", upgradeData?.val ?? 0f);
+        range = UpgradeData.ReadStored(upgradeData, "range");
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.CheckState(GameState.Play)) return;
 

@@ -31,7 +31,7 @@ public class ShieldTime : Behaviour
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.CheckState(GameState.Play)) return;
 
-        cooldown = PlayerPrefs.GetFloat("shield", upgradeData?.val ?? 0f);
+        cooldown = UpgradeData.ReadStored(upgradeData, "shield");
         if (Tutorialist.instance.Exists()) cooldown = 10f;
 
         var cams = CameraManager.instance;

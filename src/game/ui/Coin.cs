@@ -25,7 +25,7 @@ public class Coin : Behaviour
 
     public override void Start()
     {
-        if (tiparrow.Exists()) tiparrow.SetActive(PlayerPrefs.GetInt("tutorialLevel", 0) == 0);
+        if (tiparrow.Exists()) tiparrow.SetActive(Progress.TutorialLevel == 0);
     }
 
     public override void Update()

@@ -15,7 +15,7 @@ public class GameOverPanel : Behaviour
     {
         StartCoroutine(WaitAndEnable(0f, tryAgainText));
         StartCoroutine(WaitAndEnable(1.0f, replayButton));
-        Analytics.GameFinished(PlayerPrefs.GetInt("lastPlayed", 0).ToString(CultureInfo.InvariantCulture), false, 0f);
+        Analytics.GameFinished(Progress.LastPlayed.ToString(CultureInfo.InvariantCulture), false, 0f);
     }
 
     /// <summary>The retry button.</summary>

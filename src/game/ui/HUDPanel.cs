@@ -33,7 +33,7 @@ public class HUDPanel : Behaviour
         if (currentLevelText.Exists()) currentLevelText.text = level.ToString(CultureInfo.InvariantCulture);
         if (nextLevelText.Exists()) nextLevelText.text = (level + 1).ToString(CultureInfo.InvariantCulture);
 
-        Analytics.GameStarted(PlayerPrefs.GetInt("lastPlayed", 0).ToString(CultureInfo.InvariantCulture));
+        Analytics.GameStarted(Progress.LastPlayed.ToString(CultureInfo.InvariantCulture));
     }
 
     public override void Update()

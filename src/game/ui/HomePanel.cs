@@ -26,7 +26,7 @@ public class HomePanel : Behaviour
 
     public override void Start()
     {
-        if (PlayerPrefs.GetInt("tutorialLevel", 0) != 0) return;
+        if (Progress.TutorialLevel != 0) return;
         var gm = GameManager.instance;
         if (!gm.Exists()) return;
         var pm = gm.panelManager;

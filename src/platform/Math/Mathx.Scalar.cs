@@ -16,6 +16,9 @@ public static partial class Mathx
 
     public static int Clamp(int v, int min, int max) => v < min ? min : v > max ? max : v;
 
+    /// <summary>a + b, held at int.MinValue or int.MaxValue instead of wrapping past them.</summary>
+    public static int AddSaturating(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
     public static float Clamp01(float v) => v < 0f ? 0f : v > 1f ? 1f : v;
 
     /// <summary>Interpolates with t clamped to [0, 1]; exact at both ends.</summary>
