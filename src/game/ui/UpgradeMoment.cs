@@ -40,7 +40,7 @@ public class UpgradeMoment : Behaviour
     public override void OnEnable()
     {
         if (upgradeData == null) return;
-        addData = PlayerPrefs.GetFloat(upgradeData.description, upgradeData.val);
+        addData = upgradeData.Read();
         base_price = StoredPrice(upgradeData);
         UpdateText();
     }
