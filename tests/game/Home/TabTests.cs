@@ -1,7 +1,8 @@
 using System.Numerics;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
 using Shellstep.Platform.Testing;
+using Shellstep.Platform.UI;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Home;

@@ -13,7 +13,7 @@ internal static class MenuUi
     public static Image Sliced(RectTransform rt, string sprite, Color color)
     {
         var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = sprite.StartsWith("menu-", StringComparison.Ordinal) ? HomeArt.Get(sprite) : SpriteLibrary.Get(sprite);
+        img.sprite = sprite.StartsWith("menu-", StringComparison.Ordinal) ? MenuArt.Get(sprite) : SpriteLibrary.Get(sprite);
         img.type = Image.Type.Sliced;
         img.color = color;
         img.raycastTarget = false;
@@ -24,7 +24,7 @@ internal static class MenuUi
     {
         var rt = Ui.Node(name, parent, anchor, position, size);
         var img = rt.gameObject.AddComponent<Image>();
-        img.sprite = sprite.StartsWith("menu-", StringComparison.Ordinal) ? HomeArt.Get(sprite) : SpriteLibrary.Get(sprite);
+        img.sprite = sprite.StartsWith("menu-", StringComparison.Ordinal) ? MenuArt.Get(sprite) : SpriteLibrary.Get(sprite);
         img.color = color;
         img.raycastTarget = false;
         img.preserveAspect = true;

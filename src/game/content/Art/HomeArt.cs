@@ -1,5 +1,7 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.UI;
 using static Shellstep.Game.Content.MenuArt;
 
 namespace Shellstep.Game.Content;
@@ -23,24 +25,9 @@ internal static class HomeArt
     /// <summary>Pixel size of a skin's coin; coin images scale this to their own size.</summary>
     public const int CoinPixels = 128;
 
-    private static readonly object Gate = new();
-    private static bool _registered;
-
-    /// <summary>Any of the menus' sprites by name (these and <see cref="MenuArt"/>'s).</summary>
-    public static Sprite Get(string name)
+    /// <summary>Registered with the menu sprites, on the first <see cref="MenuArt.Get"/>.</summary>
+    internal static void Register()
     {
-        MenuArt.Get(MenuArt.CoinSprite);
-        Register();
-        return SpriteLibrary.Get(name);
-    }
-
-    private static void Register()
-    {
-        lock (Gate)
-        {
-            if (_registered) return;
-            _registered = true;
-        }
         Add(TabShop, 128, ShopIcon);
         Add(TabWorlds, 128, WorldsIcon);
         Add(TabSkins, 128, SkinsIcon);
