@@ -43,6 +43,7 @@ public static class Program
             return ExitUsage;
         }
         using (session)
+        using (Audio.DesktopAudio.Attach(session, Audio.AudioOutput.None))
             return HeadlessRunner.Run(session);
     }
 }

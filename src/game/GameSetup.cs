@@ -11,6 +11,7 @@ public static class GameSetup
     {
         RegisterScenes(session.Engine);
         RegisterDump();
+        Audio.buttonTapSound = Core.Sounds.ButtonTap;
         Core.LevelManager.startWorld = session.Options.World;
         // A headless automatic run ends once its player is done instead of idling on the home screen.
         if (session.Options.Autopilot) session.AutomaticPlayer = new Autopilot.AutopilotPlayer { QuitWhenDone = session.Options.Headless };

@@ -42,7 +42,8 @@ internal static class RenderBench
         window.Pace(0, unpaced: true);
         window.SyncScreen();
         using var audio = Audio.AudioOutput.Open();
-        var context = new DesktopContext(session, window, audio);
+        using var sound = Audio.DesktopAudio.Attach(session, audio);
+        var context = new DesktopContext(session, window, audio, sound);
         var drawer = new FrameDrawer(context);
         var engine = session.Engine;
         long drawAlloc = 0;

@@ -61,7 +61,8 @@ internal sealed class DesktopHost
                 return window.FailedForDisplay ? ExitNoDisplay : ExitNoOpenGl;
             }
             using var audio = AudioOutput.Open();
-            var context = new DesktopContext(session, window, audio);
+            using var sound = DesktopAudio.Attach(session, audio);
+            var context = new DesktopContext(session, window, audio, sound);
             var drawer = createDrawer(context);
             try
             {

@@ -39,6 +39,7 @@ public class Bullet : Behaviour
             Debug.Log(other.tag);
             if (oison) return;
             HitEffect();
+            Audio.PlaySound(Sounds.Shield);
             Deflect(reflectedBulletTemplate, transform, reflectStrength);
             Destroy(gameObject);
             oison = true;

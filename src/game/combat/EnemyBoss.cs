@@ -157,6 +157,7 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
         bullet = pool.Exists() ? pool.GetPooledObject() : null;
         if (bullet == null || !firePoint.Exists()) return;
         bullet.SetActive(true);
+        Audio.PlaySound(Sounds.BossVolley);
         var shot = bullet.GetComponent<BossBullet>();
         if (shot != null) shot.enemyboss = this;
         bullet.transform.position = firePoint.position;
@@ -168,6 +169,7 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
     {
         if (EnemyKit.InState(GameState.Completed)) return;
         EnemyKit.ShowDamage(DamageText, transform.position, damage);
+        Audio.PlaySound(Sounds.EnemyHit);
         if (healthbar == null)
         {
             healthbar = GameObject.FindWithTag("bosshealth");
@@ -251,6 +253,7 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
         if (!cloned)
         {
             if (dieParticle != null) Instantiate(dieParticle, transform.position, dieParticle.transform.rotation);
+            Audio.PlaySound(Sounds.Explosion);
             cloned = true;
         }
         yield return EnemyKit.Wait1;

@@ -99,6 +99,7 @@ public class FieldOfVIew : Behaviour
             if (bullet != null)
             {
                 bullet.SetActive(true);
+                Audio.PlaySound(Sounds.TurretShot);
                 var from = firePoint.Exists() ? firePoint.position : transform.position;
                 bullet.transform.position = from;
                 bullet.transform.rotation = Quaternion.Identity;

@@ -1,3 +1,4 @@
+using Shellstep.Game.Core;
 using Shellstep.Platform;
 
 namespace Shellstep.Game.Level;
@@ -21,6 +22,7 @@ public class BoxController : Behaviour
     {
         var own = GetComponent<Collider>();
         if (own != null) own.enabled = false;
+        Audio.PlaySound(Sounds.BarrierBreak);
         foreach (var box in children)
         {
             if (!box.Exists() || box.GetComponent<Rigidbody>() != null) continue;

@@ -63,6 +63,7 @@ public class PlayerHealth : Behaviour, UI.IPlayerHeal
     public void TakeDamage(float damage)
     {
         currentHealth -= damage;
+        Audio.PlaySound(Sounds.MachineHit);
         if (currentHealth <= 0f)
         {
             currentHealth = 0f;
@@ -80,6 +81,7 @@ public class PlayerHealth : Behaviour, UI.IPlayerHeal
         if (currentHealth < maxHealth)
         {
             currentHealth += 20f;
+            Audio.PlaySound(Sounds.HealthPickup);
             if (healParticle.Exists()) Instantiate(healParticle, transform.position, transform.rotation);
         }
         UpdateHealthBar();

@@ -100,6 +100,7 @@ public class SpiderController : Behaviour, UI.IPlayerForms
     public void SitDown()
     {
         SetBallState(1);
+        Audio.PlaySound(Sounds.Roll);
         if (body.Exists() && fakebody.Exists())
         {
             var f = fakebody.transform;
@@ -118,6 +119,7 @@ public class SpiderController : Behaviour, UI.IPlayerForms
     public void StandUp()
     {
         SetBallState(2);
+        Audio.PlaySound(Sounds.StandUp);
         if (body.Exists() && fakebody.Exists())
         {
             body.transform.position = fakebody.transform.position;

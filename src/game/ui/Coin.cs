@@ -36,6 +36,7 @@ public class Coin : Behaviour
         if (Vector3.Distance(transform.position, goal) >= 2f) return;
 
         SpawnCoin(transform.position);
+        Audio.PlaySound(Sounds.CoinPickup);
         if (particle.Exists())
         {
             var fx = Instantiate(particle, transform.position, transform.rotation);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shellstep.Game.Core;
 using Shellstep.Platform;
 
 namespace Shellstep.Game.UI;
@@ -24,6 +25,7 @@ public class SpreadCollectable : Behaviour
     public void Spawn()
     {
         if (!spawnObject.Exists()) return;
+        Audio.PlaySound(Sounds.CoinBurst);
         for (int i = 0; i <= spawnCount; i++) Instantiate(spawnObject, transform.position, Quaternion.Identity, transform);
     }
 }

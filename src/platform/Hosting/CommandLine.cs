@@ -23,6 +23,7 @@ public static class CommandLine
           --world N                 start play in world N
           --no-haptics              no haptic cues on the desktop
           --msaa                    multisampling (costly under software rendering)
+          --audio-out FILE          write the mixed sound of the run to a .wav file (game time; headless too)
           --help                    this text
         """;
 
@@ -60,6 +61,7 @@ public static class CommandLine
             case "--input": o.InputFile = r.Text("a file"); break;
             case "--dump": o.DumpFile = r.Text("a file"); break;
             case "--log": o.LogFile = r.Text("a file"); break;
+            case "--audio-out": o.AudioOut = r.Text("a .wav file"); break;
             case "--scene": o.Scene = r.Text("a scene name"); break;
             case "--dt": o.Dt = r.Number("seconds in (0, 1]", v => v > 0 && v <= 1); break;
             case "--seconds": o.Seconds = r.Number("a number of seconds", v => v >= 0); break;

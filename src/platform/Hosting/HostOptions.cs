@@ -23,6 +23,8 @@ public sealed class HostOptions
     public int? World { get; set; }
     public bool NoHaptics { get; set; }
     public bool Msaa { get; set; }
+    /// <summary>A .wav file that receives the mixed sound of the run, in game time.</summary>
+    public string? AudioOut { get; set; }
 
     public double HeadlessDt => Dt ?? 1.0 / 60.0;
 

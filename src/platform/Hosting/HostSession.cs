@@ -117,6 +117,10 @@ public sealed class HostSession : IDisposable
             Store = new PrefsStore(null);
         }
         PlayerPrefs.Store = Store;
+        // Headless runs keep to the defaults, so a player's settings never change what a run does.
+        UserSettings.Store = !Options.Headless && DataDir != null
+            ? new SettingsStore(Path.Combine(DataDir, DataFolder.SettingsFileName))
+            : new SettingsStore(null);
     }
 
     /// <summary>Analytics append to analytics.jsonl in the data folder; haptics start as a silent
@@ -127,6 +131,7 @@ public sealed class HostSession : IDisposable
             ? new JsonLinesAnalytics(Path.Combine(DataDir, DataFolder.AnalyticsFileName))
             : new RecordingAnalytics();
         Haptics.Current = Options.NoHaptics ? new NoHaptics() : new CallbackHaptics(static _ => { });
+        Audio.Current = NoAudio.Instance;
     }
 
     public string Dump() => StateDump.Build(Engine, Store);
@@ -137,6 +142,7 @@ public sealed class HostSession : IDisposable
         _disposed = true;
         try { Store?.Dispose(); }
         catch (Exception e) { Debug.LogError($"saving progress at exit failed: {e.Message}"); }
+        UserSettings.Store.Save();
         Engine.Dispose();
         if (_fileLog != null)
         {

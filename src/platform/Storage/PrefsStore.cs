@@ -200,17 +200,10 @@ public sealed class PrefsStore : IDisposable
     private bool Write(PrefsSnapshot snapshot)
     {
         var path = _path!;
-        var temp = path + ".tmp";
         try
         {
             BeforeWrite?.Invoke();
-            var bytes = PrefsJson.Serialize(snapshot);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, PrefsJson.Serialize(snapshot));
             if (_failureReported)
             {
                 _failureReported = false;
@@ -220,7 +213,6 @@ public sealed class PrefsStore : IDisposable
         }
         catch (Exception e)
         {
-            try { File.Delete(temp); } catch (Exception) { /* best effort; the next write truncates it */ }
             // One line per run of failures, not one per frame.
             if (!_failureReported)
             {
@@ -232,59 +224,7 @@ public sealed class PrefsStore : IDisposable
     }
 
     /// <summary>Loads the file; returns the path to save to, or null when the store must stay in memory.</summary>
-    private string? Load(string path)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return path; // fresh install
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"prefs: cannot read {path}: {e.Message}; starting from defaults, in memory only, and leaving the file untouched");
-            return null;
-        }
-
-        if (PrefsJson.TryParse(bytes, _ints, _floats, out var reason)) return path;
-
-        _ints.Clear();
-        _floats.Clear();
-        if (TryMoveAside(path, out var aside, out var moveError))
-        {
-            Debug.LogError($"prefs: {path} is unusable: {reason}; kept it as {aside} and started from defaults");
-            return path;
-        }
-        Debug.LogError($"prefs: {path} is unusable: {reason}; could not move it aside ({moveError}), so it is left untouched and progress stays in memory only");
-        return null;
-    }
-
-    private static bool TryMoveAside(string path, out string aside, out string error)
-    {
-        var stem = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-        aside = stem;
-        error = "";
-        for (var n = 1; n <= 100; n++)
-        {
-            aside = n == 1 ? stem : $"{stem}-{n}";
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e.Message;
-                // Another process may have taken the name between the test and the move; try the next.
-                if (File.Exists(aside)) continue;
-                return false;
-            }
-        }
-        if (error.Length == 0) error = "no free name";
-        return false;
-    }
+    private string? Load(string path) => AtomicFile.Load(path, "prefs", "progress",
+        (byte[] bytes, out string reason) => PrefsJson.TryParse(bytes, _ints, _floats, out reason),
+        () => { _ints.Clear(); _floats.Clear(); });
 }
