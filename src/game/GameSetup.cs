@@ -1,6 +1,7 @@
 using Shellstep.Game.Content;
-using Shellstep.Platform;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Packages.Audio;
 
 namespace Shellstep.Game;
 

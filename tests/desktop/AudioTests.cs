@@ -1,6 +1,6 @@
 using Shellstep.Desktop.Audio;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Desktop.Tests;
 

@@ -1,12 +1,14 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Storage;
+using PlatformAudio = Shellstep.Platform.Packages.Audio.Audio;
 
 namespace Shellstep.Desktop.Audio;
 
 /// <summary>Puts the game's sound together for a run, windowed or headless: bank, mixer, device, --audio-out.</summary>
 internal static class DesktopAudio
 {
-    /// <summary>Installs the run's audio as <see cref="Audio.Current"/>; the caller disposes it after the run.
+    /// <summary>Installs the run's audio as <see cref="PlatformAudio.Current"/>; the caller disposes it after the run.
     /// A --audio-out file that cannot be created is one error line and the run goes on without it.</summary>
     public static GameAudio Attach(HostSession session, AudioOutput device)
     {
@@ -28,7 +30,7 @@ internal static class DesktopAudio
         Apply(mixer, UserSettings.Current);
         UserSettings.Store.Changed += s => Apply(mixer, s);
         session.Engine.FrameEnded += audio.EndOfFrame;
-        Platform.Audio.Current = audio;
+        PlatformAudio.Current = audio;
         return audio;
     }
 

@@ -1,4 +1,6 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Packages.Audio;
+using PlatformAudio = Shellstep.Platform.Packages.Audio.Audio;
 
 namespace Shellstep.Desktop.Audio;
 
@@ -67,7 +69,7 @@ internal sealed class GameAudio : IAudio, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (ReferenceEquals(Platform.Audio.Current, this)) Platform.Audio.Current = NoAudio.Instance;
+        if (ReferenceEquals(PlatformAudio.Current, this)) PlatformAudio.Current = NoAudio.Instance;
         _file?.Dispose();
         _device?.Dispose();
     }

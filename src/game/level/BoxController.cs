@@ -1,5 +1,7 @@
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Packages.Audio;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Game.Level;
 

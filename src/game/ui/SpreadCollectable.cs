@@ -1,6 +1,8 @@
 using System.Numerics;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Audio;
 
 namespace Shellstep.Game.UI;
 

@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// How the game's own files are written and read back: a write replaces the file atomically

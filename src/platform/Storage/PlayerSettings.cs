@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// The player's settings, kept apart from the game's store in settings.json: sound, the haptic

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Shellstep.Platform.Diagnostics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// settings.json: read once, held in memory, written atomically when it changed (at most twice a

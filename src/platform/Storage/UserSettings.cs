@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Storage;
 
 /// <summary>The player's settings as the game sees them; the host sets <see cref="Store"/> at start-up.</summary>
 public static class UserSettings

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Audio;
 
 /// <summary>The audio the host installed; by default silence.</summary>
 public static class Audio

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Audio;
 
 /// <summary>
 /// The game's sound, asked for by name: one-shot effects, held loops (a hum that lasts while its

@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Frame;
+
+namespace Shellstep.Platform.Packages.Audio;
 
 /// <summary>Records what the game asked to hear, with the game time (tests).</summary>
 public sealed class RecordingAudio : IAudio
