@@ -26,6 +26,7 @@ public sealed class SettingsStore
     {
         if (filePath == null) return;
         var full = Path.GetFullPath(filePath);
+        _reading = full;
         _path = AtomicFile.Load(full, "settings", "settings", Parse, () => _current = PlayerSettings.Defaults);
     }
 
@@ -118,13 +119,13 @@ public sealed class SettingsStore
         if (TryParse(bytes, out var s, out reason, out var warnings))
         {
             _current = s;
-            foreach (var w in warnings) Debug.LogWarning($"settings: {_pathForLog}: {w}");
+            foreach (var w in warnings) Debug.LogWarning($"settings: {_reading}: {w}");
             return true;
         }
         return false;
     }
 
-    private string _pathForLog => _path ?? "settings.json";
+    private string _reading = "";
 
     /// <summary>Reads a settings file. Fails only for a file that is not a JSON object; single bad
     /// values are reported in <paramref name="warnings"/> and take their defaults.</summary>
