@@ -2,7 +2,14 @@ using System.Collections;
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Combat;
 

@@ -1,4 +1,8 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Core;
 

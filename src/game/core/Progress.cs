@@ -1,5 +1,4 @@
-using Shellstep.Platform;
-
+using Shellstep.Platform.Storage;
 namespace Shellstep.Game.Core;
 
 /// <summary>

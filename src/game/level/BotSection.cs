@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Level;
 

@@ -2,7 +2,11 @@ using System.Numerics;
 using Shellstep.Game.Combat;
 using Shellstep.Game.Core;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Player;
 

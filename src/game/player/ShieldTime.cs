@@ -1,7 +1,12 @@
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Player;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.UI;
 

@@ -1,6 +1,9 @@
 using System.Collections;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.UI;
 

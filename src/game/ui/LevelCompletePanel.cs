@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.UI;
 

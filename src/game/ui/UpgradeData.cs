@@ -1,4 +1,6 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.UI;
 

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// The store as the game's behaviours see it. Everything forwards to <see cref="Store"/>, which the

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Shellstep.Platform.Diagnostics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// Persistent key-value store of 32-bit ints and floats, backed by a JSON file.

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Storage;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Flow;

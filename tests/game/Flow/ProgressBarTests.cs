@@ -1,7 +1,8 @@
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Flow;

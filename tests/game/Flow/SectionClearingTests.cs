@@ -1,7 +1,8 @@
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.GameKit;
 

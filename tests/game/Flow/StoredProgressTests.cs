@@ -1,5 +1,6 @@
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Flow;

@@ -1,6 +1,9 @@
 using Shellstep.Game.Core;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.GameKit;
 

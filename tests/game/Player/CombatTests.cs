@@ -3,7 +3,10 @@ using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Player;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Physics;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.Player.PlayerKit;
 

@@ -1,3 +1,5 @@
+using Shellstep.Platform.Mathematics;
+
 namespace Shellstep.Platform.Tests.Math;
 
 public class ScalarTests

@@ -1,3 +1,6 @@
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Storage;
+
 namespace Shellstep.Platform.Tests.Storage;
 
 [Collection("Storage")]
