@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// Replaces a file so that a reader, or the next start after a crash or power loss, sees either the

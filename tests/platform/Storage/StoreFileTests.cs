@@ -1,5 +1,9 @@
 using Shellstep.Platform.Hosting;
 
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Storage;
+
 namespace Shellstep.Platform.Tests.Storage;
 
 /// <summary>What the store does with the files around prefs.json: links, leftovers, members it does not know, a second process.</summary>
