@@ -1,99 +1,139 @@
-using Shellstep.Platform.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Shellstep.Platform.Storage;
 
 /// <summary>
-/// How the game's own files are written and read back: a write replaces the file atomically
-/// (temporary file, flush to disk, rename), and a file that cannot be parsed is kept aside under a
-/// timestamped name and reported in one error line, so a bad file never crashes the game and
-/// never costs the previous good one. The store (prefs.json) and the settings (settings.json)
-/// both go through here.
+/// Replaces a file so that a reader, or the next start after a crash or power loss, sees either the
+/// old content or the new, never a mix: the bytes go to a temporary file of a fresh name beside
+/// the target, reach the disk, are renamed over the target, and the folder's entry is synced too.
+/// A target that is a symbolic link is written through: the file it points to is replaced and
+/// the link stays.
 /// </summary>
-public static class AtomicFile
+public static partial class AtomicFile
 {
-    /// <summary>Parses a file's bytes into the caller's state; on failure gives a short reason for the log.</summary>
-    public delegate bool Parser(byte[] bytes, out string reason);
+    /// <summary>Temporary names are "<c>target.</c>pid<c>-</c>n<c>.tmp</c>".</summary>
+    private const string TempSuffix = ".tmp";
 
-    /// <summary>Replaces <paramref name="path"/> with <paramref name="bytes"/>; throws on failure and leaves no temporary file behind.</summary>
+    private static long _counter;
+
+    /// <summary>Writes <paramref name="bytes"/> to <paramref name="path"/>. Throws the usual IO
+    /// exceptions; on failure the target is untouched and the temporary file is gone.</summary>
     public static void Write(string path, ReadOnlySpan<byte> bytes)
     {
-        var temp = path + ".tmp";
+        var target = ResolveTarget(path);
+        var temp = TempNameFor(target);
         try
         {
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // CreateNew: a name that is somehow taken is never truncated or followed.
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            File.Move(temp, target, overwrite: true);
         }
         catch
         {
-            try { File.Delete(temp); } catch (Exception) { /* best effort; the next write truncates it */ }
+            TryDelete(temp);
             throw;
         }
+        SyncFolder(Path.GetDirectoryName(target));
     }
 
-    /// <summary>
-    /// Reads and parses the file. Returns the path to save to, or null when the caller must keep
-    /// its state in memory only: the file exists but cannot be read (overwriting it could destroy
-    /// what we simply could not see), or it is broken and could not be moved aside. A missing file
-    /// is a fresh start. On any failure <paramref name="reset"/> runs, so parsing can fill state as it goes.
-    /// </summary>
-    /// <param name="label">Starts every log line ("prefs", "settings").</param>
-    /// <param name="inMemory">What the log says stays in memory ("progress", "settings").</param>
-    public static string? Load(string path, string label, string inMemory, Parser parse, Action reset)
+    /// <summary>The file a write to <paramref name="path"/> replaces: the final target of a
+    /// symbolic link (which need not exist yet), or the path itself.</summary>
+    public static string ResolveTarget(string path)
     {
-        byte[] bytes;
+        var full = Path.GetFullPath(path);
+        var info = new FileInfo(full);
+        if (info.LinkTarget == null) return full;
+        // Throws IOException for a loop of links, which the caller reports like any failed write.
+        var final = info.ResolveLinkTarget(returnFinalTarget: true);
+        return final == null ? full : Path.GetFullPath(final.FullName);
+    }
+
+    /// <summary>A temporary name beside <paramref name="target"/> that no earlier write used.</summary>
+    internal static string TempNameFor(string target) =>
+        $"{target}.{Environment.ProcessId}-{Interlocked.Increment(ref _counter)}{TempSuffix}";
+
+    /// <summary>
+    /// Deletes temporary files left beside <paramref name="target"/> by writes that never finished
+    /// (a killed process), including the single fixed name older versions used. Only call it while
+    /// no other process can be writing the target. Temporary files of this process are kept: another
+    /// writer in this process may be using them. Returns how many were removed.
+    /// </summary>
+    public static int ClearStaleTemps(string target)
+    {
+        var dir = Path.GetDirectoryName(target);
+        var name = Path.GetFileName(target);
+        if (string.IsNullOrEmpty(dir) || string.IsNullOrEmpty(name)) return 0;
+        var own = $"{name}.{Environment.ProcessId}-";
+        int removed = 0;
         try
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return path;
+            foreach (var entry in Directory.EnumerateFileSystemEntries(dir, name + ".*"))
+            {
+                var entryName = Path.GetFileName(entry);
+                if (!entryName.EndsWith(TempSuffix, StringComparison.Ordinal) || entryName.StartsWith(own, StringComparison.Ordinal)) continue;
+                // A folder of that name is left alone unless it is empty: we never made folders.
+                if (Directory.Exists(entry) && new FileInfo(entry).LinkTarget == null)
+                {
+                    try { Directory.Delete(entry, recursive: false); removed++; }
+                    catch (IOException) { }
+                    catch (UnauthorizedAccessException) { }
+                    continue;
+                }
+                if (TryDelete(entry)) removed++;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"{label}: cannot read {path}: {e.Message}; starting from defaults, in memory only, and leaving the file untouched");
-            return null;
+            // An unreadable folder: the next write reports the real problem.
         }
-
-        if (parse(bytes, out var reason)) return path;
-
-        reset();
-        if (TryMoveAside(path, out var aside, out var moveError))
-        {
-            Debug.LogError($"{label}: {path} is unusable: {reason}; kept it as {aside} and started from defaults");
-            return path;
-        }
-        Debug.LogError($"{label}: {path} is unusable: {reason}; could not move it aside ({moveError}), so it is left untouched and {inMemory} stays in memory only");
-        return null;
+        return removed;
     }
 
-    private static bool TryMoveAside(string path, out string aside, out string error)
+    private static bool TryDelete(string path)
     {
-        var stem = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-        aside = stem;
-        error = "";
-        for (var n = 1; n <= 100; n++)
+        try
         {
-            aside = n == 1 ? stem : $"{stem}-{n}";
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e.Message;
-                // Another process may have taken the name between the test and the move; try the next.
-                if (File.Exists(aside)) continue;
-                return false;
-            }
+            File.Delete(path);
+            return true;
         }
-        if (error.Length == 0) error = "no free name";
-        return false;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Makes a rename in <paramref name="dir"/> durable. Where the system cannot sync a
+    /// folder this does nothing: the rename itself is still atomic.</summary>
+    private static void SyncFolder(string? dir)
+    {
+        if (string.IsNullOrEmpty(dir) || OperatingSystem.IsWindows()) return;
+        int fd = Posix.open(dir, Posix.O_RDONLY);
+        if (fd < 0) return;
+        try
+        {
+            Posix.fsync(fd);
+        }
+        finally
+        {
+            Posix.close(fd);
+        }
+    }
+
+    private static partial class Posix
+    {
+        public const int O_RDONLY = 0;
+
+        [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+        public static partial int open(string path, int flags);
+
+        [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
+        public static partial int fsync(int fd);
+
+        [LibraryImport("libc", EntryPoint = "close", SetLastError = true)]
+        public static partial int close(int fd);
     }
 }
