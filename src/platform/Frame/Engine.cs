@@ -1,4 +1,7 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Scenes;
+
+namespace Shellstep.Platform.Frame;
 
 /// <summary>
 /// The running engine: the active scene, the frame loop and its subsystems. One engine runs at a
