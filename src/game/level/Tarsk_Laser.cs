@@ -1,6 +1,9 @@
 using System.Numerics;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Game.Level;
 

@@ -3,7 +3,6 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Shellstep.Game.Content;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests.Levels;

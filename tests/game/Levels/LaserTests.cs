@@ -3,7 +3,9 @@ using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.GameKit;
 

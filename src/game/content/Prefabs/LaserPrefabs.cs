@@ -1,6 +1,9 @@
 using System.Numerics;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Game.Content;
 
