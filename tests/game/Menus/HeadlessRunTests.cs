@@ -112,4 +112,21 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(2, events.Length);
         Assert.Contains("\"event\":\"game_finished\",\"level\":\"1\",\"completed\":false", events[1]);
     }
+
+    [Fact]
+    public void ScriptedShopping_ByControlNames_BuysTwoDamageLevels()
+    {
+        using (var s = Session(5, [
+            "{\"t\": 1.5, \"type\": \"tap\", \"target\": \"ShopTab\"}",
+            "{\"t\": 2.5, \"type\": \"tap\", \"target\": \"BuyDamage\"}",
+            "{\"t\": 3.5, \"type\": \"tap\", \"target\": \"BuyDamage\"}"],
+            "{\"ints\": {\"tutorialLevel\": 1, \"Coin\": 200}, \"floats\": {}}"))
+            HeadlessRunner.Run(s);
+        var store = Dump().GetProperty("store");
+        Assert.Equal(20f, store.GetProperty("floats").GetProperty("damage").GetSingle());
+        Assert.Equal(3, store.GetProperty("ints").GetProperty("damage_level").GetInt32());
+        Assert.Equal(90, store.GetProperty("ints").GetProperty("Coin").GetInt32());
+        Assert.Equal(1, store.GetProperty("ints").GetProperty("handTip").GetInt32());
+        Assert.Equal("Start", Dump().GetProperty("gameState").GetString());
+    }
 }
