@@ -121,7 +121,7 @@ public sealed class HeadlessRunTests : IDisposable
             "{\"t\": 2.5, \"type\": \"tap\", \"target\": \"BuyDamage\"}",
             "{\"t\": 3.5, \"type\": \"tap\", \"target\": \"BuyDamage\"}"],
             "{\"ints\": {\"tutorialLevel\": 1, \"Coin\": 200}, \"floats\": {}}"))
-            HeadlessRunner.Run(s);
+            HostLoop.RunHeadless(s);
         var store = Dump().GetProperty("store");
         Assert.Equal(20f, store.GetProperty("floats").GetProperty("damage").GetSingle());
         Assert.Equal(3, store.GetProperty("ints").GetProperty("damage_level").GetInt32());
