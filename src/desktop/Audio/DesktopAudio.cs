@@ -10,11 +10,11 @@ internal static class DesktopAudio
 {
     /// <summary>Installs the run's audio as <see cref="PlatformAudio.Current"/>; the caller disposes it after the run.
     /// A --audio-out file that cannot be created is one error line and the run goes on without it.</summary>
-    public static GameAudio Attach(HostSession session, AudioOutput device)
+    public static GameAudio Attach(HostSession session, string? audioOut, AudioOutput device)
     {
         var mixer = new Mixer(new SoundBank(), new MusicBank());
         WavWriter? file = null;
-        if (session.Options.AudioOut is { } path)
+        if (audioOut is { } path)
         {
             try
             {

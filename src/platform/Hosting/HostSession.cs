@@ -150,13 +150,13 @@ public sealed class HostSession : IDisposable
     }
 
     /// <summary>Analytics append to analytics.jsonl in the data folder; haptics start as a silent
-    /// supported device (a window replaces it with its visible and audible cue).</summary>
+    /// supported device (the program may replace it: a window's visible and audible cue, or none).</summary>
     private void OpenPackages()
     {
         Analytics.Current = DataDir != null
             ? new JsonLinesAnalytics(Path.Combine(DataDir, DataFolder.AnalyticsFileName))
             : new RecordingAnalytics();
-        Haptics.Current = Options.NoHaptics ? new NoHaptics() : new CallbackHaptics(static _ => { });
+        Haptics.Current = new CallbackHaptics(static _ => { });
         Audio.Current = NoAudio.Instance;
     }
 
