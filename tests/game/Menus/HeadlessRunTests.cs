@@ -140,7 +140,7 @@ public sealed class HeadlessRunTests : IDisposable
             "{\"t\": 1.8, \"type\": \"up\", \"x\": 0.3, \"y\": 0.53}",
             "{\"t\": 3, \"type\": \"tap\", \"target\": \"PlayButton\"}"],
             "{\"ints\": {\"tutorialLevel\": 1, \"worldIdx\": 2, \"lastPlayed\": 0}, \"floats\": {}}"))
-            HeadlessRunner.Run(s);
+            HostLoop.RunHeadless(s);
         var d = Dump();
         Assert.Equal("Play", d.GetProperty("gameState").GetString());
         Assert.Equal(1, d.GetProperty("world").GetProperty("index").GetInt32());
