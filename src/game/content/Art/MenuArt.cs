@@ -53,6 +53,7 @@ internal static class MenuArt
         SpriteLibrary.Register(HandSprite, Sprite.Create(Paint(HandSprite, 128, HandColor), default, HandSprite));
         SpriteLibrary.Register(RaysSprite, Sprite.Create(Paint(RaysSprite, 256, RaysColor), default, RaysSprite));
         SpriteLibrary.Register(ShadowSprite, Sprite.Create(Paint(ShadowSprite, 64, ShadowColor), new Vector4(28, 28, 28, 28), ShadowSprite));
+        HomeArt.Register();
     }
 
     // ---- painting: each pixel's colour from a function of the point in [-0.5, 0.5]², y up -------
