@@ -14,8 +14,9 @@ public static class GameSetup
         RegisterDump();
         Audio.buttonTapSound = Core.Sounds.ButtonTap;
         Core.LevelManager.startWorld = session.Options.World;
-        // A headless automatic run ends once its player is done instead of idling on the home screen.
-        if (session.Options.Autopilot) session.AutomaticPlayer = new Autopilot.AutopilotPlayer { QuitWhenDone = session.Options.Headless };
+        // The automatic player plays every world (only the chosen one with --world); a headless run
+        // ends once it is done instead of idling on the home screen.
+        if (session.Options.Autopilot) session.AutomaticPlayer = new Autopilot.AutopilotPlayer { QuitWhenDone = session.Options.Headless, WorldsToWin = session.Options.World != null ? 1 : int.MaxValue };
     }
 
     /// <summary>Build order: 0 "Loading" (the start scene), 1 "Game".</summary>

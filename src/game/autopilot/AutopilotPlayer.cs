@@ -54,7 +54,8 @@ public sealed class AutopilotPlayer : IInputSource
 
     public AutopilotMode Mode { get; set; }
 
-    /// <summary>Worlds (after the tutorial) to win before it stops pressing play; 0 = never stops.</summary>
+    /// <summary>Worlds (after the tutorial) to win before it stops pressing play, at most as many as
+    /// the game has (<see cref="int.MaxValue"/>: every world); 0 = never stops.</summary>
     public int WorldsToWin { get; set; } = 1;
 
     /// <summary>Ask the program to quit once done (headless runs end there instead of idling).</summary>
@@ -66,7 +67,7 @@ public sealed class AutopilotPlayer : IInputSource
     public int Rolls { get; private set; }
     public int ChestsOpened { get; private set; }
     public int ChestRoomsLeft { get; private set; }
-    public bool Done => WorldsToWin > 0 && WorldsWon >= WorldsToWin;
+    public bool Done => WorldsToWin > 0 && WorldsWon >= Math.Min(WorldsToWin, _view.WorldCount);
 
     public void Sample(InputSample sample, double gameTime)
     {

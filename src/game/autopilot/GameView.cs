@@ -58,6 +58,9 @@ internal sealed class GameView
     public float TurretRange { get; private set; } = 6f;
 
     public World? World => _world;
+
+    /// <summary>How many worlds the game has (after the tutorial), as the level manager lists them.</summary>
+    public int WorldCount => Manager.Exists() && Manager.levelManager.Exists() ? Manager.levelManager.levels.Count : int.MaxValue;
     public int SectionCount => _sections.Length;
 
     /// <summary>Reads the frame's state; false when there is no game to look at.</summary>

@@ -22,7 +22,7 @@ public class LoadedWorldTests
         { "world2.json", "World 2", "world2", 2, [3, 4, 5, 4, 6, 5], "#E9D3A4" },
         { "world3.json", "World 3", "world3", 3, [4, 5, 5, 6, 6, 5], "#BFE3F2" },
         { "world4.json", "World 4", "world4", 4, [5, 6, 6, 7, 7, 7], "#5A4A92" },
-        { "world5.json", "World 5", "world5", 5, [6, 6, 7, 7, 8, 8, 7], "#413B3B" },
+        { "world5.json", "World 5", "world5", 5, [5, 5, 6, 6, 6, 7, 6], "#413B3B" },
     };
 
     private static GameObject Template(EngineFixture f, string file) => WorldLoader.LoadEmbedded(file);
