@@ -44,6 +44,7 @@ public static class GameStatics
 
         CollectController.instance = null;
         UpgradeMoment.instance = null;
+        CurrentItemChange.instance = null;
         PlayerLink.Clear();
 
         GameTemplates.WorldsOverride = null;
