@@ -63,6 +63,7 @@ public static class GameScene
         go.AddComponent<CoinManager>();
         go.AddComponent<TapticManager>();
         go.AddComponent<FileManager>();
+        go.AddComponent<MusicDirector>();
         levels.tutorialLevel = templates.Tutorial;
         levels.levels.AddRange(templates.Levels);
         return go;
@@ -121,7 +122,7 @@ public static class GameScene
         var pickups = PickupTemplates.For(Engine.Current!);
         var canvas = Ui.Canvas("Canvas");
 
-        var home = HomeScreen.Build(canvas.transform);
+        var home = HomeScreen.Build(canvas.transform, templates.Levels);
 
         var hud = HudScreen.Build(canvas.transform, wallet);
         BuildLevelSlider(hud.transform, templates);
