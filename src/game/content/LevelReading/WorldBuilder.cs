@@ -102,6 +102,12 @@ internal static class WorldBuilder
                 LaserEnemyPrefab.Build(group.transform, e.Pos + new Vector3(0f, 0.1f, 0f), e.Yaw, e.Settings, ContentPrefabs.Enemies);
         }
 
+        for (int r = 0; r < s.Rides.Count; r++)
+        {
+            var ride = s.Rides[r];
+            RidePrefabs.Build(go.transform, $"Ride {r + 1}", ride.Door, ride.Points, ride.Speed, ride.End, ride.Exit, ride.StandUp, w.Theme.Wall);
+        }
+
         var bsObject = new GameObject("BotSection", go.transform);
         var bs = bsObject.AddComponent<BotSection>();
         bs.is_Boss_Bot_Section = s.Boss;
