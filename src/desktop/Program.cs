@@ -10,6 +10,8 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = DesktopHost.ExitNoDisplay;
     public const int ExitNoOpenGl = DesktopHost.ExitNoOpenGl;
+    /// <summary>A headless run ended with progress it could not save.</summary>
+    public const int ExitNotSaved = 5;
 
     public static int Main(string[] args)
     {
@@ -43,6 +45,15 @@ public static class Program
             return ExitUsage;
         }
         using (session)
-            return HeadlessRunner.Run(session);
+        {
+            var code = HeadlessRunner.Run(session);
+            // The run has flushed: anything still unsaved is lost when the process ends.
+            if (code == 0 && session.SaveProblem is { } problem)
+            {
+                Console.Error.WriteLine($"shellstep: progress was not saved: {problem}");
+                return ExitNotSaved;
+            }
+            return code;
+        }
     }
 }
