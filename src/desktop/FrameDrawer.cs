@@ -20,8 +20,8 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _font);
         _notice = new NoticeBanner(context.Session, _font, Raylib_cs.Raylib.GetTime);
-        Haptics = context.Own(new HapticCue(context.Audio, !context.Session.Options.NoHaptics));
-        if (!context.Session.Options.NoHaptics)
+        Haptics = context.Own(new HapticCue(name => context.Sound.PlaySound(name), !context.Options.NoHaptics));
+        if (!context.Options.NoHaptics)
             Platform.Packages.Haptics.Haptics.Current = new CallbackHaptics(preset => Haptics.Play(Strength(preset)));
     }
 

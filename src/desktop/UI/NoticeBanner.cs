@@ -17,6 +17,8 @@ internal sealed class NoticeBanner(HostSession session, UiFont font, Func<double
     private int _seen;
     private string? _text;
     private double _since;
+    private List<string> _lines = [];
+    private (string? Text, int Width, float Size) _laidOut;
 
     /// <summary>The text to show now, or null; picks up a new notice and ends an old one.</summary>
     public string? Current()
@@ -38,13 +40,27 @@ internal sealed class NoticeBanner(HostSession session, UiFont font, Func<double
         int w = Screen.width, h = Screen.height;
         float size = Math.Clamp(Math.Min(w, h) / 26f, 13f, 34f);
         float pad = size * 0.6f;
-        var lines = Wrap(text, w - 2 * pad, s => font.LineWidth(s, size));
+        var lines = LayOut(text, w, size, pad);
         float lineHeight = size * UiFont.LineHeight;
         float height = lines.Count * lineHeight + 2 * pad;
         Raylib.DrawRectangle(0, 0, w, (int)MathF.Ceiling(height), new Color(20, 22, 30, 225));
         Raylib.DrawRectangle(0, (int)MathF.Ceiling(height), w, Math.Max(2, (int)(size * 0.12f)), new Color(235, 170, 60, 255));
         for (int i = 0; i < lines.Count; i++)
             font.DrawLine(lines[i], new Vector2(pad, pad + i * lineHeight), size, new Color(245, 245, 245, 255));
+    }
+
+    /// <summary>The lines of the text at this width and size, kept while neither changes, so
+    /// drawing allocates nothing.</summary>
+    private List<string> LayOut(string text, int w, float size, float pad)
+    {
+        if (_laidOut != (text, w, size))
+        {
+            // Captured from this block, so the closure is only built when laying out.
+            float px = size;
+            _lines = Wrap(text, w - 2 * pad, s => font.LineWidth(s, px));
+            _laidOut = (text, w, size);
+        }
+        return _lines;
     }
 
     /// <summary>Greedy word wrap; a word longer than the width (a long path) is broken where it must.</summary>

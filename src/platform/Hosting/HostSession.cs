@@ -3,6 +3,7 @@ using Shellstep.Platform.Frame;
 using Shellstep.Platform.Input;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.Packages.Audio;
 using Shellstep.Platform.Packages.Haptics;
 using Shellstep.Platform.Storage;
 
@@ -169,16 +170,21 @@ public sealed class HostSession : IDisposable
             Store = new PrefsStore(prefs);
         }
         PlayerPrefs.Store = Store;
+        // Headless runs keep to the defaults, so a player's settings never change what a run does.
+        UserSettings.Store = !Options.Headless && DataDir != null
+            ? new SettingsStore(Path.Combine(DataDir, DataFolder.SettingsFileName))
+            : new SettingsStore(null);
     }
 
     /// <summary>Analytics append to analytics.jsonl in the data folder; haptics start as a silent
-    /// supported device (a window replaces it with its visible and audible cue).</summary>
+    /// supported device (the program may replace it: a window's visible and audible cue, or none).</summary>
     private void OpenPackages()
     {
         Analytics.Current = DataDir != null
             ? new JsonLinesAnalytics(Path.Combine(DataDir, DataFolder.AnalyticsFileName))
             : new RecordingAnalytics();
-        Haptics.Current = Options.NoHaptics ? new NoHaptics() : new CallbackHaptics(static _ => { });
+        Haptics.Current = new CallbackHaptics(static _ => { });
+        Audio.Current = NoAudio.Instance;
     }
 
     public string Dump() => StateDump.Build(Engine, Store);
@@ -189,6 +195,7 @@ public sealed class HostSession : IDisposable
         _disposed = true;
         try { Store?.Dispose(); }
         catch (Exception e) { Debug.LogError($"saving progress at exit failed: {e.Message}"); }
+        UserSettings.Store.Save();
         _folderLock?.Dispose();
         Engine.Dispose();
         if (_fileLog != null)

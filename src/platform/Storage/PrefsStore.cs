@@ -304,35 +304,11 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Loads the file; returns the path to save to, or null when the store must stay in memory.</summary>
     private string? Load(string path)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return path; // fresh install
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"prefs: cannot read {path}: {e.Message}; starting from defaults, in memory only, and leaving the file untouched");
-            _notSaving = $"{path} cannot be read ({FileProblem.Describe(e)})";
-            return null;
-        }
-
-        if (PrefsJson.TryParse(bytes, _ints, _floats, _extras, out var reason)) return path;
-
-        _ints.Clear();
-        _floats.Clear();
-        _extras.Clear();
-        if (TryMoveAside(path, out var aside, out var moveError))
-        {
-            Debug.LogError($"prefs: {path} is unusable: {reason}; kept it as {aside} and started from defaults");
-            return path;
-        }
-        Debug.LogError($"prefs: {path} is unusable: {reason}; could not move it aside ({moveError}), so it is left untouched and progress stays in memory only");
-        _notSaving = $"{path} is damaged and cannot be moved aside ({moveError})";
-        return null;
+        var target = AtomicFile.Load(path, "prefs", "progress",
+            (byte[] bytes, out string reason) => PrefsJson.TryParse(bytes, _ints, _floats, _extras, out reason),
+            () => { _ints.Clear(); _floats.Clear(); _extras.Clear(); }, out var notSaving);
+        if (notSaving != null) _notSaving = notSaving;
+        return target;
     }
 
     /// <summary>Reads what the file holds, touching nothing; an unusable file reads as empty.</summary>
@@ -351,31 +327,5 @@ public sealed class PrefsStore : IDisposable
         {
             // Missing or unreadable: defaults, as for any other start.
         }
-    }
-
-    private static bool TryMoveAside(string path, out string aside, out string error)
-    {
-        var stem = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-        aside = stem;
-        error = "";
-        for (var n = 1; n <= 100; n++)
-        {
-            aside = n == 1 ? stem : $"{stem}-{n}";
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e.Message;
-                // Another process may have taken the name between the test and the move; try the next.
-                if (File.Exists(aside)) continue;
-                return false;
-            }
-        }
-        if (error.Length == 0) error = "no free name";
-        return false;
     }
 }

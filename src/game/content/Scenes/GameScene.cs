@@ -63,6 +63,7 @@ public static class GameScene
         go.AddComponent<CoinManager>();
         go.AddComponent<TapticManager>();
         go.AddComponent<FileManager>();
+        go.AddComponent<MusicDirector>();
         levels.tutorialLevel = templates.Tutorial;
         levels.levels.AddRange(templates.Levels);
         return go;
