@@ -38,17 +38,7 @@ public sealed class GameBench : IBenchGroup
     private static EngineFixture StartWorldOne()
     {
         // The game's singletons are static: forget the previous engine's.
-        GameManager.instance = null;
-        World.instance = null;
-        LevelSlider.instance = null;
-        Tutorialist.instance = null;
-        CameraManager.instance = null;
-        LevelManager.startWorld = null;
-        Shellstep.Game.Combat.ObjectPoolerBullet.instance = null;
-        PlayerHealth.instance = null;
-        Shellstep.Game.UI.CollectController.instance = null;
-        Shellstep.Game.UI.PlayerLink.Clear();
-        GameTemplates.WorldsOverride = null;
+        GameStatics.Reset();
         var f = EngineFixture.WithTempData(Frame);
         // Play as it is shipped: no log lines kept (the game writes several every frame).
         Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));

@@ -122,7 +122,7 @@ public static class GameScene
         var pickups = PickupTemplates.For(Engine.Current!);
         var canvas = Ui.Canvas("Canvas");
 
-        var home = HomeScreen.Build(canvas.transform);
+        var home = HomeScreen.Build(canvas.transform, templates.Levels);
 
         var hud = HudScreen.Build(canvas.transform, wallet);
         BuildLevelSlider(hud.transform, templates);

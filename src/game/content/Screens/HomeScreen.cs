@@ -10,7 +10,7 @@ namespace Shellstep.Game.Content;
 /// <summary>The home screen: emblem and title at the top, the tab pages under them, the tab bar along the bottom.</summary>
 internal static class HomeScreen
 {
-    public static HomePanel Build(Transform canvas)
+    public static HomePanel Build(Transform canvas, IReadOnlyList<GameObject> worldTemplates)
     {
         var rt = Ui.Stretched("HomePanel", canvas);
         var go = rt.gameObject;
@@ -52,6 +52,7 @@ internal static class HomeScreen
         var play = MenuUi.Pill("PlayButton", area.transform, MenuUi.Center, Vector2.Zero, new Vector2(600f, 200f), "PLAY", MenuArt.Orange, "play");
         play.onClick.AddListener(home, static h => h.Play());
         area.gameObject.SetActive(false);
+        WorldPages.Build(worlds.transform, worldTemplates, play.gameObject);
 
         home.title = title.gameObject;
         home.button = area.gameObject;
