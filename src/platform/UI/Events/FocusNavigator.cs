@@ -11,7 +11,8 @@ namespace Shellstep.Platform.UI;
 /// could reach (active, on a screen-space canvas, not covered by another element) can take the
 /// focus. The arrows, the d-pad or a flick of the stick move it to the nearest such button in
 /// that direction; Enter or the gamepad's A presses it. The first of those keys focuses the
-/// panel's main button (the largest; the lowest of equals) and, for Enter, presses it at once;
+/// panel's main button (the largest of those marked <see cref="Button.defaultFocus"/>, else the
+/// largest; the lowest of equals) and, for Enter, presses it at once;
 /// until the player moves the focus by hand it keeps following the main button.
 /// While an on-screen stick takes steering the arrows steer instead. A pointer press hides the
 /// focus ring; the next key shows it again.
@@ -145,6 +146,11 @@ public sealed class FocusNavigator : EngineModule
         Rect bestRect = default;
         foreach (var (b, r) in Candidates())
         {
+            if (best != null && best.defaultFocus != b.defaultFocus)
+            {
+                if (b.defaultFocus) { best = b; bestRect = r; }
+                continue;
+            }
             float area = r.width * r.height, bestArea = bestRect.width * bestRect.height;
             if (best == null || area > bestArea * 1.01f || (area >= bestArea * 0.99f && r.center.Y < bestRect.center.Y))
             {
