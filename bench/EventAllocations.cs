@@ -1,7 +1,15 @@
 using System.Numerics;
 using Shellstep.Game.Combat;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;

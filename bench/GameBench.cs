@@ -6,8 +6,15 @@ using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Storage;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;
@@ -132,7 +139,7 @@ public sealed class GameBench : IBenchGroup
         {
             var options = new HostOptions { Headless = true, Autopilot = true, DataDir = dir, Seconds = 900 };
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
-            Platform.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
+            Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             session.Begin();
             int limit = options.FrameLimit(options.HeadlessDt)!.Value;
             double worst = 0, worstWithPilot = 0;

@@ -4,7 +4,15 @@ using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;
@@ -20,7 +28,7 @@ internal static class GameRig
         ResetStatics();
         var f = EngineFixture.WithTempData(Frame);
         // Play as it is shipped: no log lines kept (the game writes several every frame).
-        Platform.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
+        Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
         f.Store.SetInt("tutorialLevel", 1);
         GameSetup.RegisterScenes(f.Engine);
         GameSetup.RegisterDump();

@@ -2,7 +2,7 @@ using Shellstep.Desktop.Rendering;
 using Shellstep.Desktop.UI;
 using Shellstep.Desktop.Haptics;
 using Shellstep.Desktop.Window;
-using Shellstep.Platform;
+using Shellstep.Platform.Packages.Haptics;
 
 namespace Shellstep.Desktop;
 
@@ -20,7 +20,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         _ui = new UiRenderer(_textures, _font);
         Haptics = context.Own(new HapticCue(context.Audio, !context.Session.Options.NoHaptics));
         if (!context.Session.Options.NoHaptics)
-            Platform.Haptics.Current = new CallbackHaptics(preset => Haptics.Play(Strength(preset)));
+            Platform.Packages.Haptics.Haptics.Current = new CallbackHaptics(preset => Haptics.Play(Strength(preset)));
     }
 
     /// <summary>How strongly each preset shakes the picture and ticks.</summary>
@@ -40,7 +40,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
 
     public void Draw()
     {
-        var shake = Haptics.Advance(Shellstep.Platform.Time.unscaledDeltaTime);
+        var shake = Haptics.Advance(Shellstep.Platform.Frame.Time.unscaledDeltaTime);
         _scene.ScreenOffset = shake;
         var camera = _scene.Draw();
         Raylib_cs.Rlgl.PushMatrix();

@@ -1,6 +1,6 @@
 using Shellstep.Desktop.Window;
 using Shellstep.Game;
-using Shellstep.Platform;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
 
 namespace Shellstep.Desktop;

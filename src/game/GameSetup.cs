@@ -1,5 +1,5 @@
 using Shellstep.Game.Content;
-using Shellstep.Platform;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
 
 namespace Shellstep.Game;

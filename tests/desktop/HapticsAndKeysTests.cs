@@ -1,7 +1,7 @@
 using Shellstep.Desktop.Audio;
 using Shellstep.Desktop.Haptics;
 using Shellstep.Desktop.Input;
-using Shellstep.Platform;
+using Shellstep.Platform.Input;
 
 namespace Shellstep.Desktop.Tests;
 

@@ -4,7 +4,8 @@ using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests;
@@ -25,7 +26,7 @@ internal static class GameKit
         PlayerHealth.instance = null;
         CollectController.instance = null;
         PlayerLink.Clear();
-        GameTemplates.WorldsOverride = TestWorlds.Set;
+        GameTemplates.WorldsOverride = new CodeBuiltWorlds(TestWorlds.Set, () => StandInGround.Build());
     }
 
     /// <summary>A temp-data engine with the game's scenes registered; <paramref name="ints"/> are

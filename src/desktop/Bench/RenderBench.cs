@@ -3,8 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Shellstep.Desktop.Window;
-using Shellstep.Platform;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Storage;
 using Shellstep.Desktop.Rendering;
 
 namespace Shellstep.Desktop.Bench;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Shellstep.Desktop.Audio;
-using Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Desktop.Haptics;
 

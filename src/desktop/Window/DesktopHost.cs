@@ -1,8 +1,10 @@
 using Raylib_cs;
 using Shellstep.Desktop.Audio;
 using Shellstep.Desktop.Input;
-using Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Desktop.Window;
 

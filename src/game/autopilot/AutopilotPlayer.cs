@@ -1,6 +1,9 @@
 using System.Numerics;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Autopilot;
 
@@ -397,7 +400,7 @@ public sealed class AutopilotPlayer : IInputSource
         _finger.Move(centre + new Vector2(dir.X, dir.Z) * (radius * StickReach));
     }
 
-    private static Vector2 Screen(Vector2 fraction) => new(fraction.X * Platform.Screen.width, fraction.Y * Platform.Screen.height);
+    private static Vector2 Screen(Vector2 fraction) => new(fraction.X * Platform.Input.Screen.width, fraction.Y * Platform.Input.Screen.height);
 
     internal static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
 

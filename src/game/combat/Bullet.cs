@@ -1,7 +1,10 @@
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Game.Combat;
 

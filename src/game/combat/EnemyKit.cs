@@ -3,8 +3,13 @@ using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Packages.Cameras;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Combat;
 

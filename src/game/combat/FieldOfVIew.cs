@@ -2,7 +2,14 @@ using System.Collections;
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Combat;
 
@@ -47,8 +54,8 @@ public class FieldOfVIew : Behaviour
 
     public override void Update()
     {
-        damagee = PlayerPrefs.GetFloat("damage", upgradeData?.val ?? 0f);
-        range = PlayerPrefs.GetFloat("range", upgradeDataRange?.val ?? 0f);
+        damagee = UpgradeData.ReadStored(upgradeData, "damage");
+        range = UpgradeData.ReadStored(upgradeDataRange, "range");
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.CheckState(GameState.Play)) return;
 

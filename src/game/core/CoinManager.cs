@@ -1,4 +1,8 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Core;
 
@@ -51,8 +55,9 @@ public class CoinManager : Behaviour
 
     public void UpdateCoin(int coin, bool increase, bool save)
     {
-        if (increase) levelCoin += coin;
-        if (save) PlayerPrefs.SetInt("Coin", GetTotalCoin() + coin);
+        // Saturating: a huge bank plus a pickup must not wrap round to a debt.
+        if (increase) levelCoin = Mathx.AddSaturating(levelCoin, coin);
+        if (save) PlayerPrefs.SetInt("Coin", Mathx.AddSaturating(GetTotalCoin(), coin));
         RaiseUpdateCoinText();
     }
 

@@ -1,4 +1,6 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Core;
 

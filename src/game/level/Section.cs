@@ -1,6 +1,7 @@
 using System.Collections;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
 
 namespace Shellstep.Game.Level;
 

@@ -2,7 +2,11 @@ using System.Collections;
 using System.Numerics;
 using Shellstep.Game.Combat;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Game.Player;
 

@@ -1,6 +1,11 @@
 using System.Numerics;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.UI;
 
@@ -25,7 +30,7 @@ public class Coin : Behaviour
 
     public override void Start()
     {
-        if (tiparrow.Exists()) tiparrow.SetActive(PlayerPrefs.GetInt("tutorialLevel", 0) == 0);
+        if (tiparrow.Exists()) tiparrow.SetActive(Progress.TutorialLevel == 0);
     }
 
     public override void Update()

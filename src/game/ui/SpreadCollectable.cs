@@ -1,5 +1,6 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Game.UI;
 

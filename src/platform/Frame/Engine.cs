@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Scenes;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Frame;
 
 /// <summary>
 /// The running engine: the active scene, the frame loop and its subsystems. One engine runs at a

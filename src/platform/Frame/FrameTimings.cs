@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Frame;
 
 /// <summary>
 /// Where the last frame's time went, in <see cref="Stopwatch"/> ticks: the whole frame, the input

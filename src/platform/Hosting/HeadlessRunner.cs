@@ -1,3 +1,7 @@
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Storage;
+
 namespace Shellstep.Platform.Hosting;
 
 /// <summary>Runs a session without a window at a fixed frame time until its frame limit or a quit.</summary>

@@ -1,3 +1,11 @@
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.Packages.Haptics;
+using Shellstep.Platform.Storage;
+
 namespace Shellstep.Platform.Hosting;
 
 /// <summary>

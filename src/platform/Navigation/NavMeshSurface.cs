@@ -1,7 +1,10 @@
 using System.Numerics;
-using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Physics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Navigation;
 
 /// <summary>
 /// Bakes the walkable surfaces of the running scene from its colliders (<see cref="BuildNavMesh"/>)

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// Reads and writes the prefs file: <c>{"ints": {"key": 1}, "floats": {"key": 2.5}}</c>.

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// An immutable copy of the store's contents, handed from the main thread to the writer thread.

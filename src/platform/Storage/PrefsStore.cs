@@ -1,4 +1,7 @@
-namespace Shellstep.Platform;
+using System.Globalization;
+using Shellstep.Platform.Diagnostics;
+
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// Persistent key-value store of 32-bit ints and floats, backed by a JSON file.
@@ -20,6 +23,7 @@ public sealed class PrefsStore : IDisposable
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private bool _dirty;
     private long _version;
     private bool _disposed;
@@ -71,6 +75,40 @@ public sealed class PrefsStore : IDisposable
         return _floats.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
+    /// <summary>
+    /// Reads an int that must lie in [<paramref name="min"/>, <paramref name="max"/>] to be used. A
+    /// stored value outside it (a hand-edited or damaged file) gives <paramref name="defaultValue"/>
+    /// and one warning line per key, repeated only after the key has been written again.
+    /// </summary>
+    public int GetIntWithin(string key, int defaultValue, int min, int max)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_ints.TryGetValue(key, out var v)) return defaultValue;
+        if (v >= min && v <= max) return v;
+        WarnUnusable(key, v.ToString(CultureInfo.InvariantCulture), $"{min} to {max}", defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// Reads a float that must be finite and lie in [<paramref name="min"/>, <paramref name="max"/>]
+    /// to be used; otherwise as <see cref="GetIntWithin"/>.
+    /// </summary>
+    public float GetFloatWithin(string key, float defaultValue, float min, float max)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_floats.TryGetValue(key, out var v)) return defaultValue;
+        if (float.IsFinite(v) && v >= min && v <= max) return v;
+        WarnUnusable(key, v.ToString(CultureInfo.InvariantCulture), $"{min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}",
+            defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    private void WarnUnusable(string key, string value, string range, string fallback)
+    {
+        if (!_warned.Add(key)) return;
+        Debug.LogWarning($"prefs: stored \"{key}\" = {value} is not usable (expected {range}); using {fallback}");
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -83,6 +121,7 @@ public sealed class PrefsStore : IDisposable
         if (_ints.TryGetValue(key, out var old) && old == value) return;
         _floats.Remove(key);
         _ints[key] = value;
+        _warned.Remove(key);
         _dirty = true;
     }
 
@@ -93,6 +132,7 @@ public sealed class PrefsStore : IDisposable
         if (_floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
         _ints.Remove(key);
         _floats[key] = value;
+        _warned.Remove(key);
         _dirty = true;
     }
 

@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// Deletes the stored progress (prefs and save file) for <c>--reset-progress</c>; logs, analytics

@@ -1,6 +1,8 @@
 using Shellstep.Game.Core;
-using Shellstep.Platform;
-using Shellstep.Platform.Testing;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Storage;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Flow;

@@ -1,7 +1,11 @@
 using System.Text.Json;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.Packages.Haptics;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Tests.Menus;
 

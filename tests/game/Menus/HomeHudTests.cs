@@ -1,7 +1,10 @@
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.UI;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Menus;

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Shellstep.Game.Content;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.UI;
 using static Shellstep.Game.Tests.GameKit;
 using static Shellstep.Game.Tests.Menus.MenuKit;
 

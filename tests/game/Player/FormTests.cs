@@ -1,7 +1,8 @@
 using System.Numerics;
 using Shellstep.Game.Combat;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Physics;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.Player.PlayerKit;
 

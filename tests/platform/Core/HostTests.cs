@@ -1,9 +1,15 @@
 using System.Text.Json;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Storage;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Platform.Tests.Core;
+
+using Input = Shellstep.Platform.Input.Input;
 
 public sealed class HostTests
 {
