@@ -55,8 +55,8 @@ public sealed class GameBench : IBenchGroup
         }
         var section = world.sections[busiest].GetComponent<Section>()!;
 
-        // The automatic player fights its way there; once the sections before are cleared its shots
-        // do no harm and it cannot die, so the fight in the busiest section goes on and on.
+        // The automatic player fights its way there; the bots there cannot die and neither can
+        // the machine, so the fight in the busiest section goes on and on.
         var pilot = new Shellstep.Game.Autopilot.AutopilotPlayer();
         f.Engine.Input.Source = pilot;
         bool Cleared()
@@ -66,7 +66,9 @@ public sealed class GameBench : IBenchGroup
             return true;
         }
         if (!f.StepUntil(Cleared, 300)) throw new InvalidOperationException("the sections before the busiest were not cleared");
-        f.Store.SetFloat("damage", 0f);
+        // The busiest section's bots cannot die (the turret's damage is a stored upgrade, read every frame).
+        foreach (var b in section.selectedBotSection!.bots)
+            if (b.GetComponent<Shellstep.Game.Combat.SoldierBase>() is { } soldier) soldier.health = soldier.totalhealth = 1e9f;
         var health = PlayerHealth.instance!;
         health.maxHealth = 1_000_000;
         health.currentHealth = health.maxHealth;
