@@ -142,6 +142,7 @@ public sealed class GameBench : IBenchGroup
             var options = new HostOptions { Headless = true, Autopilot = true, DataDir = dir, Seconds = 900 };
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
+            Shellstep.Platform.Navigation.NavBakeCache.Clear();
             session.Begin();
             int limit = options.FrameLimit(options.HeadlessDt)!.Value;
             double worst = 0, worstWithPilot = 0;
@@ -162,6 +163,9 @@ public sealed class GameBench : IBenchGroup
             report.Figure("game.worst_frame_with_autopilot_ms", worstWithPilot, "ms");
             report.Figure("game.frames_over_4ms", over4, "frames");
             report.Figure("game.run_frames", n, "frames");
+            // Bakes made inside a frame because no bake ahead matched the level's geometry.
+            report.Figure("game.nav_bakes_in_frame", Shellstep.Platform.Navigation.NavBakeCache.Misses, "bakes");
+            report.Figure("game.nav_bakes_ready", Shellstep.Platform.Navigation.NavBakeCache.Hits, "bakes");
         }
         finally
         {

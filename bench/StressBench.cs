@@ -17,7 +17,8 @@ namespace Shellstep.Bench;
 
 /// <summary>
 /// How the game scene scales: 10, 50, 200 and 1000 gunners placed around the machine in world 1's
-/// first section, all engaged, none able to die, and the machine unable to die either. Each
+/// first section, all engaged, none able to die, and the machine unable to die or be pushed
+/// (its bodies are kinematic; a finger held still keeps it standing and shooting). Each
 /// count runs in a fresh engine, is warmed up until the runtime has settled and then timed: the
 /// frame median, its 90th percentile (the simulation only) and the managed bytes per frame.
 /// </summary>
@@ -45,6 +46,11 @@ public sealed class StressBench : IBenchGroup
         var health = PlayerHealth.instance!;
         health.maxHealth = 1_000_000_000;
         health.currentHealth = health.maxHealth;
+
+        // Nor can the crowd push it off the road.
+        var spider = SpiderController.instance!;
+        foreach (var part in new[] { spider.body!, spider.fakebody! })
+            if (part.GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
 
         var soldiers = Surround(f, count);
         GameRig.WarmUp(f, 3, 1.5);
