@@ -147,6 +147,7 @@ public sealed class GameBench : IBenchGroup
             int limit = options.FrameLimit(options.HeadlessDt)!.Value;
             double worst = 0, worstWithPilot = 0;
             int worstAt = 0, over4 = 0, n = 0;
+            var slow = new System.Text.StringBuilder();
             while (Time.frameCount < limit)
             {
                 session.Engine.Frame(options.HeadlessDt);
@@ -154,7 +155,11 @@ public sealed class GameBench : IBenchGroup
                 double ms = FrameTimings.Ms(t.Simulation);
                 if (ms > worst) (worst, worstAt) = (ms, Time.frameCount);
                 worstWithPilot = Math.Max(worstWithPilot, FrameTimings.Ms(t.Total));
-                if (ms > 4) over4++;
+                if (ms > 4)
+                {
+                    over4++;
+                    slow.Append(System.Globalization.CultureInfo.InvariantCulture, $" {Time.frameCount}:{ms:0.0}");
+                }
                 n++;
                 if (Application.isQuitRequested) break;
             }
@@ -162,6 +167,7 @@ public sealed class GameBench : IBenchGroup
             report.Figure("game.worst_frame_at", worstAt, "frame");
             report.Figure("game.worst_frame_with_autopilot_ms", worstWithPilot, "ms");
             report.Figure("game.frames_over_4ms", over4, "frames");
+            Console.WriteLine("game.frames_over_4ms_at" + slow);
             report.Figure("game.run_frames", n, "frames");
             // Bakes made inside a frame because no bake ahead matched the level's geometry.
             report.Figure("game.nav_bakes_in_frame", Shellstep.Platform.Navigation.NavBakeCache.Misses, "bakes");
