@@ -143,26 +143,25 @@ public sealed class GameBench : IBenchGroup
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             Shellstep.Platform.Navigation.NavBakeCache.Clear();
-            session.Begin();
-            int limit = options.FrameLimit(options.HeadlessDt)!.Value;
             double worst = 0, worstWithPilot = 0;
             int worstAt = 0, over4 = 0, n = 0;
             var slow = new System.Text.StringBuilder();
-            while (Time.frameCount < limit)
+            // The program's own loop, as `--headless` runs it.
+            var loop = new HostLoop(session, new HeadlessView());
+            loop.FrameEnded += frame =>
             {
-                session.Engine.Frame(options.HeadlessDt);
                 var t = session.Engine.LastFrame;
                 double ms = FrameTimings.Ms(t.Simulation);
-                if (ms > worst) (worst, worstAt) = (ms, Time.frameCount);
+                if (ms > worst) (worst, worstAt) = (ms, frame.Frame);
                 worstWithPilot = Math.Max(worstWithPilot, FrameTimings.Ms(t.Total));
                 if (ms > 4)
                 {
                     over4++;
-                    slow.Append(System.Globalization.CultureInfo.InvariantCulture, $" {Time.frameCount}:{ms:0.0}");
+                    slow.Append(System.Globalization.CultureInfo.InvariantCulture, $" {frame.Frame}:{ms:0.0}");
                 }
                 n++;
-                if (Application.isQuitRequested) break;
-            }
+            };
+            loop.Run();
             report.Figure("game.worst_frame_ms", worst, "ms");
             report.Figure("game.worst_frame_at", worstAt, "frame");
             report.Figure("game.worst_frame_with_autopilot_ms", worstWithPilot, "ms");

@@ -39,18 +39,7 @@ internal static class GameRig
     /// <summary>The game's singletons are static: forget the previous engine's.</summary>
     public static void ResetStatics()
     {
-        GameManager.instance = null;
-        World.instance = null;
-        LevelSlider.instance = null;
-        Tutorialist.instance = null;
-        CameraManager.instance = null;
-        LevelManager.startWorld = null;
-        Shellstep.Game.Combat.ObjectPoolerBullet.instance = null;
-        Shellstep.Game.Combat.PlayerBulletPool.instance = null;
-        Shellstep.Game.Combat.ExplosionPool.instance = null;
-        PlayerHealth.instance = null;
-        Shellstep.Game.UI.CollectController.instance = null;
-        Shellstep.Game.UI.PlayerLink.Clear();
+        GameStatics.Reset();
         GameTemplates.WorldsOverride = null;
     }
 

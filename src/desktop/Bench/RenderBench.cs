@@ -43,7 +43,8 @@ internal static class RenderBench
         window.Pace(0, unpaced: true);
         window.SyncScreen();
         using var audio = Audio.AudioOutput.Open();
-        var context = new DesktopContext(session, window, audio);
+        using var sound = Audio.DesktopAudio.Attach(session, null, audio);
+        var context = new DesktopContext(session, new DesktopOptions(), window, audio, sound);
         var drawer = new FrameDrawer(context);
         var engine = session.Engine;
         long drawAlloc = 0;

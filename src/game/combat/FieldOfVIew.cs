@@ -7,6 +7,7 @@ using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Audio;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Storage;
@@ -106,6 +107,7 @@ public class FieldOfVIew : Behaviour
             if (bullet != null)
             {
                 bullet.SetActive(true);
+                Audio.PlaySound(Sounds.TurretShot);
                 var from = firePoint.Exists() ? firePoint.position : transform.position;
                 bullet.transform.position = from;
                 bullet.transform.rotation = Quaternion.Identity;

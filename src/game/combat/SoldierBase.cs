@@ -8,6 +8,7 @@ using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Packages.Audio;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.UI;
 
@@ -160,6 +161,7 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
     public void TakeDamage(float damage)
     {
         EnemyKit.ShowDamage(DamageText, transform.position, damage);
+        Audio.PlaySound(Sounds.EnemyHit);
         StartCoroutine(push());
         EnemyKit.Squeeze(gameObject);
         if (circle != null) circle.SetActive(true);
@@ -193,6 +195,7 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
         {
             if (!firePoint.Exists()) continue;
             var shot = Instantiate(bulletTemplate, firePoint.position, Quaternion.Identity);
+            Audio.PlaySound(Sounds.EnemyShot);
             ArmShot(shot);
             var rb = shot.GetComponent<Rigidbody>();
             if (rb != null) rb.AddForce(Mathx.Normalize(target - firePoint.position) * bulletSpeed, ForceMode.Impulse);
@@ -217,6 +220,7 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
         if (!cloned)
         {
             EnemyKit.SpawnRemains(dieParticle, coin, CoinCount, transform.position);
+            Audio.PlaySound(Sounds.DeathPieces);
             cloned = true;
         }
         OnRemainsLeft();

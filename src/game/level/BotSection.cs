@@ -27,6 +27,9 @@ public class BotSection : Behaviour
     [NonSerialized] private readonly List<List<Transform>> _pendingJoins = [];
     private static BotSection[] _withPendingJoins = [];
 
+    /// <summary>Forgets the sections of a finished engine; see <see cref="GameStatics"/>.</summary>
+    internal static void ClearPendingJoins() => _withPendingJoins = [];
+
     public override void Awake()
     {
         section = GetComponentInParent<Section>();
@@ -111,6 +114,8 @@ public class BotSection : Behaviour
         int v = Progress.WorldIdx;
         Debug.Log("worldind" + v);
         if (v <= 4) PlayerPrefs.SetInt("worldIdx", spawned.worldidx + 1);
+        // The reward for a world: keys for the chest room, which the next scene load opens.
+        PlayerPrefs.SetInt("Key", UI.ChestPanel.KeysPerWin);
     }
 
     public IEnumerator Win()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Shellstep.Platform.Core;
 using Shellstep.Platform.Input;
 using Shellstep.Platform.Scenes;
 
@@ -16,6 +17,7 @@ public sealed class Engine : IDisposable
     private double _physicsAccumulator;
     private double _lastClock;
     private Scene _activeScene;
+    private bool _disposed;
 
     public Engine(IClock? clock = null)
     {
@@ -212,9 +214,22 @@ public sealed class Engine : IDisposable
         foreach (var m in _modules) m.OnSceneLoaded(scene);
     }
 
+    /// <summary>
+    /// Ends the engine: its modules shut down, and every object of its scene is retired (answers
+    /// <see cref="EngineObjectExtensions.Exists"/> false) without running OnDisable or OnDestroy,
+    /// since the run is over and its store may already be closed. Routines, delayed calls and
+    /// pending destroys are dropped. Static state of a game is the game's to reset.
+    /// </summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         foreach (var m in _modules) m.OnShutdown();
+        Destroyer.Retire(_activeScene);
+        Lifecycle.Clear();
+        Coroutines.Clear();
+        Invokes.Clear();
+        Destroyer.Clear();
         if (_current == this) _current = null;
     }
 }

@@ -24,6 +24,15 @@ public class NavBakeCacheTests
         return root;
     }
 
+    /// <summary>A scene holding only the surface, a level template outside it, and nothing baked yet.</summary>
+    private static (NavMeshSurface Surface, GameObject Template) EmptySceneAndLevel(EngineFixture f)
+    {
+        NavMeshSurface surface = null!;
+        f.Load(() => surface = new GameObject("navigation").AddComponent<NavMeshSurface>());
+        NavBakeCache.Clear();
+        return (surface, LevelTemplate());
+    }
+
     private static GameObject Part(GameObject parent, string name, Vector3 at, Vector3 size)
     {
         var go = new GameObject(name, parent.transform);
@@ -50,10 +59,7 @@ public class NavBakeCacheTests
     public void A_level_baked_ahead_is_taken_ready_made_and_answers_as_a_bake_in_its_frame_does()
     {
         using var f = new EngineFixture();
-        NavMeshSurface surface = null!;
-        f.Load(() => surface = new GameObject("navigation").AddComponent<NavMeshSurface>());
-        var template = LevelTemplate();
-        NavBakeCache.Clear();
+        var (surface, template) = EmptySceneAndLevel(f);
 
         surface.BakeAhead(template, Spawn, Quaternion.Identity);
         Assert.Equal(Vector3.Zero, template.transform.localPosition); // the template is left where it was
@@ -79,10 +85,7 @@ public class NavBakeCacheTests
     public void A_scene_that_differs_from_the_bake_ahead_bakes_its_own_surface(string change)
     {
         using var f = new EngineFixture();
-        NavMeshSurface surface = null!;
-        f.Load(() => surface = new GameObject("navigation").AddComponent<NavMeshSurface>());
-        var template = LevelTemplate();
-        NavBakeCache.Clear();
+        var (surface, template) = EmptySceneAndLevel(f);
         surface.BakeAhead(template, Spawn, Quaternion.Identity);
 
         var at = change == "copied in elsewhere" ? Spawn + new Vector3(0.5f, 0, 0) : Spawn;
@@ -103,10 +106,7 @@ public class NavBakeCacheTests
     public void A_bake_ahead_with_bad_settings_is_skipped_and_the_bake_in_frame_still_refuses_them()
     {
         using var f = new EngineFixture();
-        NavMeshSurface surface = null!;
-        f.Load(() => surface = new GameObject("navigation").AddComponent<NavMeshSurface>());
-        var template = LevelTemplate();
-        NavBakeCache.Clear();
+        var (surface, template) = EmptySceneAndLevel(f);
         surface.cellSize = -1f;
 
         surface.BakeAhead(template, Spawn, Quaternion.Identity);

@@ -82,6 +82,26 @@ internal static class WorldBuilder
             dz.AddComponent<DeadZone>();
         }
 
+        if (s.Lasers.Count + s.LaserGuns.Count > 0)
+        {
+            var hazards = new GameObject("Lasers", go.transform);
+            var ground = s.WalkablePieces().ToList();
+            foreach (var l in s.Lasers)
+                LaserPrefabs.Sweeper(hazards.transform, l.From, l.To, l.Yaw, LevelGeometry.FloorBelow(ground, l.From, l.From.Y - LaserPrefabs.BeamHeight),
+                    l.Length, l.Damage, l.MovementDuration, l.Delay);
+            foreach (var g in s.LaserGuns)
+                LaserPrefabs.Gun(hazards.transform, g.Muzzle, g.Yaw, LevelGeometry.FloorBelow(ground, g.Muzzle, g.Muzzle.Y - LaserPrefabs.BeamHeight),
+                    g.AttackDelay, g.MaxLength, g.Damage);
+        }
+
+        if (s.LaserEnemies.Count > 0)
+        {
+            // Beside the bot packs, not in them: the section does not wait for what cannot be killed.
+            var group = new GameObject("LaserEnemies", go.transform);
+            foreach (var e in s.LaserEnemies)
+                LaserEnemyPrefab.Build(group.transform, e.Pos + new Vector3(0f, 0.1f, 0f), e.Yaw, e.Settings, ContentPrefabs.Enemies);
+        }
+
         var bsObject = new GameObject("BotSection", go.transform);
         var bs = bsObject.AddComponent<BotSection>();
         bs.is_Boss_Bot_Section = s.Boss;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Audio;
 
 namespace Shellstep.Platform.UI;
 
@@ -49,7 +50,7 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     /// <summary>Runs the click as the pointer would (for scripts and tests).</summary>
     public void Press()
     {
-        if (isActiveAndEnabled && IsInteractable()) onClick.Invoke();
+        if (isActiveAndEnabled && IsInteractable()) Click();
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)
@@ -62,7 +63,13 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (IsInteractable()) onClick.Invoke();
+        if (IsInteractable()) Click();
+    }
+
+    private void Click()
+    {
+        Audio.ButtonTapped();
+        onClick.Invoke();
     }
 
     /// <summary>Called when the held state changes: a hook for press animations of subclasses.</summary>
