@@ -183,7 +183,8 @@ internal static class WorldBuilder
         return go;
     }
 
-    private static GameObject Trigger(Transform parent, string name, BoxPiece box)
+    /// <summary>A trigger box of the level (doors, hint zones), placed and turned like a piece.</summary>
+    internal static GameObject Trigger(Transform parent, string name, BoxPiece box)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = box.Pos;

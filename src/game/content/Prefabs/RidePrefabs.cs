@@ -54,12 +54,8 @@ internal static class RidePrefabs
 
     private static GameObject Trigger(Transform parent, string name, BoxPiece box, string tag)
     {
-        var go = new GameObject(name, parent) { tag = tag };
-        go.transform.localPosition = box.Pos;
-        go.transform.localRotation = Mathx.Euler(box.Rot);
-        var c = go.AddComponent<BoxCollider>();
-        c.size = box.Size;
-        c.isTrigger = true;
+        var go = WorldBuilder.Trigger(parent, name, box);
+        go.tag = tag;
         return go;
     }
 
