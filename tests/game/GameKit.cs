@@ -25,6 +25,9 @@ internal static class GameKit
         ObjectPoolerBullet.instance = null;
         PlayerHealth.instance = null;
         CollectController.instance = null;
+        SkinManager.instance = null;
+        UpgradeMoment.instance = null;
+        CurrentItemChange.instance = null;
         PlayerLink.Clear();
         GameTemplates.WorldsOverride = new CodeBuiltWorlds(TestWorlds.Set, () => StandInGround.Build());
     }
