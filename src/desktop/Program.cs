@@ -11,6 +11,7 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = DesktopHost.ExitNoDisplay;
     public const int ExitNoOpenGl = DesktopHost.ExitNoOpenGl;
+    public const int ExitNotSaved = HostLoop.ExitNotSaved;
 
     public static int Main(string[] args)
     {

@@ -41,6 +41,9 @@ public class SkinManager : Behaviour
         }
     }
 
+    /// <summary>Drops every handler (between engines: the elements of the last one are gone).</summary>
+    internal static void ClearOnChange() => _onChange = static () => { };
+
     /// <summary>The stored selection, bounded to the skins there are; null without skins.</summary>
     public int SelectedIndex => skins.Count == 0 ? -1 : Math.Clamp(PlayerPrefs.GetInt("SkinIndex", 0), 0, skins.Count - 1);
 

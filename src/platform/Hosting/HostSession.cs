@@ -66,6 +66,7 @@ public sealed class HostSession : IDisposable
         Rng.InitState(options.Seed ?? 0);
         if (script != null) s.Engine.Input.Source = script;
         s.Engine.FrameEnded += s.Store.EndOfFrame;
+        s.Engine.FrameEnded += s.WatchSaving;
         s.Engine.SceneUnloading += s.Store.Flush;
         StateTrace.AttachIfRequested(s.Engine);
         registerScenes(s);
@@ -116,21 +117,47 @@ public sealed class HostSession : IDisposable
     /// or file; null while saving works.</summary>
     public string? SaveProblem => _folderProblem ?? Store.Problem;
 
+    /// <summary>The latest message for the player (a window shows it for a while), or null.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Counts the notices posted, so a window can tell a new one from the one it shows.</summary>
+    public int NoticeCount { get; private set; }
+
+    private readonly HashSet<string> _announced = new(StringComparer.Ordinal);
+
+    /// <summary>Tells the player once per cause that progress is not being saved.</summary>
+    private void WatchSaving()
+    {
+        var problem = SaveProblem;
+        if (problem == null || !_announced.Add(problem)) return;
+        PostNotice(_folderProblem == null && Store.IsRetrying
+            ? $"Progress is not being saved: {problem}. The game keeps trying."
+            : $"Progress will not be saved this session: {problem}.");
+    }
+
+    /// <summary>Puts a message in front of the player (a window shows it; every run logs it).</summary>
+    public void PostNotice(string text)
+    {
+        Notice = text;
+        NoticeCount++;
+        Debug.LogWarning(text);
+    }
+
     private void OpenStore()
     {
         var dir = DataFolder.Resolve(Options.DataDir);
         Application.persistentDataPath = dir;
         var prefs = Path.Combine(dir, DataFolder.PrefsFileName);
-        if (!DataFolder.TryEnsure(dir))
+        if (!DataFolder.TryEnsure(dir, out var folderFailure))
         {
-            _folderProblem = $"the data folder {dir} cannot be created";
+            _folderProblem = folderFailure;
             Store = new PrefsStore(null);
         }
         else if ((_folderLock = DataFolderLock.TryTake(dir, out var lockFailure, out var inUse)) == null && inUse)
         {
             // Another copy owns the folder: show its progress, write nothing of ours.
-            _folderProblem = lockFailure + "; this session's progress will not be saved";
-            Debug.LogError(_folderProblem);
+            _folderProblem = lockFailure;
+            Debug.LogError($"{lockFailure}; this session's progress will not be saved");
             if (Options.ResetProgress) Debug.LogError("--reset-progress: not done while another copy of Shellstep uses the folder");
             Store = new PrefsStore(prefs, _folderProblem);
         }

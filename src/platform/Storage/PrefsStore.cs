@@ -40,7 +40,7 @@ public sealed class PrefsStore : IDisposable
     private PrefsSnapshot? _pending;
     private long _completedVersion;
     private bool _lastWriteFailed;
-    private string? _writeFailure;
+    private volatile string? _writeFailure;
     private bool _stopping;
     private Thread? _writer;
 
@@ -78,14 +78,11 @@ public sealed class PrefsStore : IDisposable
     /// read or was given read-only, so the store runs in memory for the session. A store created
     /// without a file reports nothing: that is what it was asked for.
     /// </summary>
-    public string? Problem
-    {
-        get
-        {
-            if (_notSaving != null) return _notSaving;
-            lock (_gate) return _writeFailure;
-        }
-    }
+    public string? Problem => _notSaving ?? _writeFailure;
+
+    /// <summary>True while <see cref="Problem"/> is a failed write, which the next change retries
+    /// (rather than a file the store will not touch this session).</summary>
+    public bool IsRetrying => _notSaving == null && _writeFailure != null;
 
     /// <summary>The file the store saves to; null when it runs in memory only.</summary>
     public string? FilePath => _path;
@@ -293,12 +290,12 @@ public sealed class PrefsStore : IDisposable
         }
         catch (Exception e)
         {
-            var failure = $"cannot save {path}: {e.Message}";
+            var failure = $"{Path.GetDirectoryName(path)} cannot be written ({FileProblem.Describe(e)})";
             // One line per run of failures, not one per frame.
             if (!_failureReported)
             {
                 _failureReported = true;
-                Debug.LogError($"prefs: {failure}; values stay in memory and saving is retried on the next change");
+                Debug.LogError($"prefs: cannot save {path}: {e.Message}; values stay in memory and saving is retried on the next change");
             }
             return failure;
         }

@@ -39,11 +39,14 @@ public static class GameScene
 
     /// <summary>The surface the world rebuilds when it is copied in: floors, ramps and roads to walk on,
     /// walls and barriers to walk around.</summary>
-    private static void BuildNavigationSurface()
+    private static void BuildNavigationSurface() => ConfigureSurface(new GameObject("NavMeshSurface").AddComponent<NavMeshSurface>());
+
+    /// <summary>What the scene's surface bakes; the templates' bake ahead uses the same.</summary>
+    internal static void ConfigureSurface(NavMeshSurface surface)
     {
         GameLayers.Define();
-        var surface = new GameObject("NavMeshSurface").AddComponent<NavMeshSurface>();
         surface.layerMask = LayerMask.GetMask("ground", "obstacle");
+        surface.ignoredTags = [StartPad.Tag];
     }
 
     /// <summary>The boss's shots, made once on the first frame and reused.</summary>
