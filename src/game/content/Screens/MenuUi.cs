@@ -171,6 +171,7 @@ internal static class MenuUi
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = faceImage;
         button.pressedScale = 0.93f;
+        button.defaultFocus = true;
         return button;
     }
 }
