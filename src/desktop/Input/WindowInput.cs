@@ -4,7 +4,7 @@ using Shellstep.Platform.Input;
 
 namespace Shellstep.Desktop.Input;
 
-/// <summary>The window's input for the engine: the primary pointer and the keyboard.</summary>
+/// <summary>The window's input for the engine: the primary pointer, the right button and the keyboard.</summary>
 internal sealed class WindowInput(IRawPointerDevice device) : IInputSource
 {
     private readonly PointerTracker _pointer = new();
@@ -17,6 +17,7 @@ internal sealed class WindowInput(IRawPointerDevice device) : IInputSource
         _pointer.Update(device, Screen.height, multiTouch);
         sample.PointerHeld = _pointer.Held;
         sample.PointerPosition = _pointer.Position;
+        sample.SecondaryHeld = device.MouseRightDown;
         foreach (var (key, raylibKey) in KeyMap.Pairs)
         {
             if (Raylib.IsKeyPressed(raylibKey)) sample.KeysDown.Add(key);

@@ -7,6 +7,7 @@ public sealed class InputState
 {
     private readonly InputSample _sample = new();
     private bool _prevHeld;
+    private bool _prevSecondary;
 
     public IInputSource? Source { get; set; }
 
@@ -14,6 +15,9 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
     public bool PointerHeld { get; private set; }
     public Vector2 PointerPosition { get; private set; }
+    public bool SecondaryDown { get; private set; }
+    public bool SecondaryUp { get; private set; }
+    public bool SecondaryHeld { get; private set; }
     public bool MultiTouchEnabled { get; set; } = true;
 
     public bool KeyDown(KeyCode key) => _sample.KeysDown.Contains(key);
@@ -32,13 +36,18 @@ public sealed class InputState
         PointerDown = PointerHeld && !_prevHeld;
         PointerUp = !PointerHeld && _prevHeld;
         _prevHeld = PointerHeld;
+        SecondaryHeld = _sample.SecondaryHeld;
+        SecondaryDown = SecondaryHeld && !_prevSecondary;
+        SecondaryUp = !SecondaryHeld && _prevSecondary;
+        _prevSecondary = SecondaryHeld;
     }
 
     internal void Reset()
     {
-        _prevHeld = false;
+        _prevHeld = _prevSecondary = false;
         PointerDown = PointerUp = PointerHeld = false;
-        _sample.PointerHeld = false;
+        SecondaryDown = SecondaryUp = SecondaryHeld = false;
+        _sample.PointerHeld = _sample.SecondaryHeld = false;
         _sample.ClearKeys();
     }
 }

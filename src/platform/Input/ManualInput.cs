@@ -9,6 +9,9 @@ public sealed class ManualInput : IInputSource
 
     public bool Held { get; set; }
 
+    /// <summary>The secondary (right) button.</summary>
+    public bool SecondaryHeld { get; set; }
+
     /// <summary>Pixels, origin bottom-left.</summary>
     public Vector2 Position { get; set; }
 
@@ -24,6 +27,7 @@ public sealed class ManualInput : IInputSource
     public void Sample(InputSample sample, double gameTime)
     {
         sample.PointerHeld = Held;
+        sample.SecondaryHeld = SecondaryHeld;
         sample.PointerPosition = Position;
         sample.KeysDown.AddRange(_keys);
         _keys.Clear();

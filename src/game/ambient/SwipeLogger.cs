@@ -1,0 +1,18 @@
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.UI;
+
+namespace Shellstep.Game.Ambient;
+
+/// <summary>A development aid: writes every swipe's direction to the log. It listens from creation
+/// until it is first disabled, and not again after that.</summary>
+public class SwipeLogger : Behaviour
+{
+    public override void Awake() => SwipeDetector.OnSwipe += Log;
+
+    public override void OnDisable() => SwipeDetector.OnSwipe -= Log;
+
+    public override void OnDestroy() => SwipeDetector.OnSwipe -= Log;
+
+    private static void Log(SwipeData swipe) => Debug.Log("Swipe in Direction: " + swipe.Direction);
+}
