@@ -18,8 +18,8 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     {
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _font);
-        Haptics = context.Own(new HapticCue(context.Audio, !context.Session.Options.NoHaptics));
-        if (!context.Session.Options.NoHaptics)
+        Haptics = context.Own(new HapticCue(context.Audio, !context.Options.NoHaptics));
+        if (!context.Options.NoHaptics)
             Platform.Packages.Haptics.Haptics.Current = new CallbackHaptics(preset => Haptics.Play(Strength(preset)));
     }
 

@@ -43,7 +43,7 @@ internal static class RenderBench
         window.Pace(0, unpaced: true);
         window.SyncScreen();
         using var audio = Audio.AudioOutput.Open();
-        var context = new DesktopContext(session, window, audio);
+        var context = new DesktopContext(session, new DesktopOptions(), window, audio);
         var drawer = new FrameDrawer(context);
         var engine = session.Engine;
         long drawAlloc = 0;

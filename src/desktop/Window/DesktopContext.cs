@@ -4,11 +4,12 @@ using Shellstep.Platform.Hosting;
 namespace Shellstep.Desktop.Window;
 
 /// <summary>What the desktop's parts share during a windowed run.</summary>
-internal sealed class DesktopContext(HostSession session, GameWindow window, AudioOutput audio) : IDisposable
+internal sealed class DesktopContext(HostSession session, DesktopOptions options, GameWindow window, AudioOutput audio) : IDisposable
 {
     private readonly List<IDisposable> _owned = [];
 
     public HostSession Session { get; } = session;
+    public DesktopOptions Options { get; } = options;
     public GameWindow Window { get; } = window;
     public AudioOutput Audio { get; } = audio;
 

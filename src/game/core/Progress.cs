@@ -23,4 +23,7 @@ public static class Progress
     public static int LevelIndex => PlayerPrefs.GetIntWithin("LevelIndex", 0, 0, int.MaxValue);
 
     public static int Session => PlayerPrefs.GetIntWithin("Session", 1, 1, int.MaxValue);
+
+    /// <summary>Chest-room keys left by a won world (0 or the keys of one win).</summary>
+    public static int Key => PlayerPrefs.GetIntWithin("Key", 0, 0, UI.ChestPanel.KeysPerWin);
 }

@@ -111,6 +111,8 @@ public class BotSection : Behaviour
         int v = Progress.WorldIdx;
         Debug.Log("worldind" + v);
         if (v <= 4) PlayerPrefs.SetInt("worldIdx", spawned.worldidx + 1);
+        // The reward for a world: keys for the chest room, which the next scene load opens.
+        PlayerPrefs.SetInt("Key", UI.ChestPanel.KeysPerWin);
     }
 
     public IEnumerator Win()

@@ -16,6 +16,8 @@ namespace Shellstep.Platform.Hosting;
 public sealed class HostSession : IDisposable
 {
     private FileLogSink? _fileLog;
+    private DataFolderLock? _folderLock;
+    private string? _folderProblem;
     private bool _disposed;
 
     private HostSession(HostOptions options, IClock clock)
@@ -109,32 +111,47 @@ public sealed class HostSession : IDisposable
         Debug.SetSinks([.. sinks]);
     }
 
+    /// <summary>Why this session's progress is not being saved, in plain words with the folder
+    /// or file; null while saving works.</summary>
+    public string? SaveProblem => _folderProblem ?? Store.Problem;
+
     private void OpenStore()
     {
         var dir = DataFolder.Resolve(Options.DataDir);
-        if (DataFolder.TryEnsure(dir))
+        Application.persistentDataPath = dir;
+        var prefs = Path.Combine(dir, DataFolder.PrefsFileName);
+        if (!DataFolder.TryEnsure(dir))
         {
-            DataDir = dir;
-            Application.persistentDataPath = dir;
-            if (Options.ResetProgress) ProgressReset.Reset(dir);
-            Store = new PrefsStore(Path.Combine(dir, DataFolder.PrefsFileName));
+            _folderProblem = $"the data folder {dir} cannot be created";
+            Store = new PrefsStore(null);
+        }
+        else if ((_folderLock = DataFolderLock.TryTake(dir, out var lockFailure, out var inUse)) == null && inUse)
+        {
+            // Another copy owns the folder: show its progress, write nothing of ours.
+            _folderProblem = lockFailure + "; this session's progress will not be saved";
+            Debug.LogError(_folderProblem);
+            if (Options.ResetProgress) Debug.LogError("--reset-progress: not done while another copy of Shellstep uses the folder");
+            Store = new PrefsStore(prefs, _folderProblem);
         }
         else
         {
-            Application.persistentDataPath = dir;
-            Store = new PrefsStore(null);
+            // A folder where no lock file can be made still saves if it can; failures show up as the store's own.
+            if (_folderLock == null) Debug.LogWarning($"{lockFailure}; going on without it");
+            DataDir = dir;
+            if (Options.ResetProgress) ProgressReset.Reset(dir);
+            Store = new PrefsStore(prefs);
         }
         PlayerPrefs.Store = Store;
     }
 
     /// <summary>Analytics append to analytics.jsonl in the data folder; haptics start as a silent
-    /// supported device (a window replaces it with its visible and audible cue).</summary>
+    /// supported device (the program may replace it: a window's visible and audible cue, or none).</summary>
     private void OpenPackages()
     {
         Analytics.Current = DataDir != null
             ? new JsonLinesAnalytics(Path.Combine(DataDir, DataFolder.AnalyticsFileName))
             : new RecordingAnalytics();
-        Haptics.Current = Options.NoHaptics ? new NoHaptics() : new CallbackHaptics(static _ => { });
+        Haptics.Current = new CallbackHaptics(static _ => { });
     }
 
     public string Dump() => StateDump.Build(Engine, Store);
@@ -145,6 +162,7 @@ public sealed class HostSession : IDisposable
         _disposed = true;
         try { Store?.Dispose(); }
         catch (Exception e) { Debug.LogError($"saving progress at exit failed: {e.Message}"); }
+        _folderLock?.Dispose();
         Engine.Dispose();
         if (_fileLog != null)
         {

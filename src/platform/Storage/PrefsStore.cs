@@ -17,6 +17,11 @@ namespace Shellstep.Platform.Storage;
 /// but cannot be read (permissions, a folder in its place) is left alone and the store runs in
 /// memory only for the session: overwriting it could destroy progress we simply could not see.
 /// </para>
+/// <para>
+/// Writes go through <see cref="AtomicFile"/>: a fresh temporary name each time, the folder synced
+/// after the rename, a symbolic link written through. Top-level members of the file the store does
+/// not know are written back unchanged. While saving fails, <see cref="Problem"/> says why.
+/// </para>
 /// </summary>
 public sealed class PrefsStore : IDisposable
 {
@@ -24,6 +29,8 @@ public sealed class PrefsStore : IDisposable
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly string? _path;
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, string>> _extras = [];
+    private string? _notSaving;
     private bool _dirty;
     private long _version;
     private bool _disposed;
@@ -33,6 +40,7 @@ public sealed class PrefsStore : IDisposable
     private PrefsSnapshot? _pending;
     private long _completedVersion;
     private bool _lastWriteFailed;
+    private string? _writeFailure;
     private bool _stopping;
     private Thread? _writer;
 
@@ -43,10 +51,40 @@ public sealed class PrefsStore : IDisposable
     internal Action? BeforeWrite { get; set; }
 
     /// <param name="filePath">The backing file, or null for a store that lives in memory only.</param>
-    public PrefsStore(string? filePath)
+    public PrefsStore(string? filePath) : this(filePath, null)
+    {
+    }
+
+    /// <param name="filePath">The backing file, or null for a store that lives in memory only.</param>
+    /// <param name="readOnlyReason">When given, the file is read but never written, moved or
+    /// cleaned (another process owns the folder); <see cref="Problem"/> reports this reason.</param>
+    public PrefsStore(string? filePath, string? readOnlyReason)
     {
         if (filePath is null) return;
-        _path = Load(Path.GetFullPath(filePath));
+        var full = Path.GetFullPath(filePath);
+        if (readOnlyReason != null)
+        {
+            LoadReadOnly(full);
+            _notSaving = readOnlyReason;
+            return;
+        }
+        _path = Load(full);
+        if (_path != null) AtomicFile.ClearStaleTemps(AtomicFile.ResolveTarget(_path));
+    }
+
+    /// <summary>
+    /// Why progress is not being saved right now, in plain words with the file, or null while it
+    /// is: the last write failed (cleared by the next write that works), or the file could not be
+    /// read or was given read-only, so the store runs in memory for the session. A store created
+    /// without a file reports nothing: that is what it was asked for.
+    /// </summary>
+    public string? Problem
+    {
+        get
+        {
+            if (_notSaving != null) return _notSaving;
+            lock (_gate) return _writeFailure;
+        }
     }
 
     /// <summary>The file the store saves to; null when it runs in memory only.</summary>
@@ -156,7 +194,7 @@ public sealed class PrefsStore : IDisposable
         if (!_dirty) return;
         _dirty = false;
         if (_path is null) return;
-        Submit(PrefsSnapshot.Capture(_ints, _floats, ++_version));
+        Submit(PrefsSnapshot.Capture(_ints, _floats, ++_version, _extras));
     }
 
     /// <summary>Blocks until the latest state is on disk (or its write has failed and been reported).</summary>
@@ -227,47 +265,42 @@ public sealed class PrefsStore : IDisposable
         }
     }
 
-    private void Complete(PrefsSnapshot snapshot, bool ok)
+    private void Complete(PrefsSnapshot snapshot, string? failure)
     {
         lock (_gate)
         {
             _completedVersion = snapshot.Version;
-            _lastWriteFailed = !ok;
+            _lastWriteFailed = failure != null;
+            _writeFailure = failure;
             Monitor.PulseAll(_gate);
         }
     }
 
-    private bool Write(PrefsSnapshot snapshot)
+    /// <summary>Writes the snapshot; returns null, or what failed in plain words.</summary>
+    private string? Write(PrefsSnapshot snapshot)
     {
         var path = _path!;
-        var temp = path + ".tmp";
         try
         {
             BeforeWrite?.Invoke();
-            var bytes = PrefsJson.Serialize(snapshot);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, PrefsJson.Serialize(snapshot));
             if (_failureReported)
             {
                 _failureReported = false;
                 Debug.Log($"prefs: saving to {path} works again");
             }
-            return true;
+            return null;
         }
         catch (Exception e)
         {
-            try { File.Delete(temp); } catch (Exception) { /* best effort; the next write truncates it */ }
+            var failure = $"cannot save {path}: {e.Message}";
             // One line per run of failures, not one per frame.
             if (!_failureReported)
             {
                 _failureReported = true;
-                Debug.LogError($"prefs: cannot save {path}: {e.Message}; values stay in memory and saving is retried on the next change");
+                Debug.LogError($"prefs: {failure}; values stay in memory and saving is retried on the next change");
             }
-            return false;
+            return failure;
         }
     }
 
@@ -286,20 +319,41 @@ public sealed class PrefsStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"prefs: cannot read {path}: {e.Message}; starting from defaults, in memory only, and leaving the file untouched");
+            _notSaving = $"cannot read {path}: {e.Message}";
             return null;
         }
 
-        if (PrefsJson.TryParse(bytes, _ints, _floats, out var reason)) return path;
+        if (PrefsJson.TryParse(bytes, _ints, _floats, _extras, out var reason)) return path;
 
         _ints.Clear();
         _floats.Clear();
+        _extras.Clear();
         if (TryMoveAside(path, out var aside, out var moveError))
         {
             Debug.LogError($"prefs: {path} is unusable: {reason}; kept it as {aside} and started from defaults");
             return path;
         }
         Debug.LogError($"prefs: {path} is unusable: {reason}; could not move it aside ({moveError}), so it is left untouched and progress stays in memory only");
+        _notSaving = $"{path} is unusable and could not be moved aside ({moveError})";
         return null;
+    }
+
+    /// <summary>Reads what the file holds, touching nothing; an unusable file reads as empty.</summary>
+    private void LoadReadOnly(string path)
+    {
+        try
+        {
+            if (!PrefsJson.TryParse(File.ReadAllBytes(path), _ints, _floats, _extras, out _))
+            {
+                _ints.Clear();
+                _floats.Clear();
+                _extras.Clear();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Missing or unreadable: defaults, as for any other start.
+        }
     }
 
     private static bool TryMoveAside(string path, out string aside, out string error)

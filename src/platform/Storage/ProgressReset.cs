@@ -13,7 +13,7 @@ public static class ProgressReset
     public static bool Reset(string dataDir)
     {
         var ok = true;
-        foreach (var name in (ReadOnlySpan<string>)[DataFolder.PrefsFileName, DataFolder.PrefsFileName + ".tmp", DataFolder.SaveFileName])
+        foreach (var name in (ReadOnlySpan<string>)[DataFolder.PrefsFileName, DataFolder.SaveFileName])
         {
             var path = Path.Combine(dataDir, name);
             try
@@ -30,6 +30,7 @@ public static class ProgressReset
                 ok = false;
             }
         }
+        AtomicFile.ClearStaleTemps(Path.Combine(dataDir, DataFolder.PrefsFileName));
         return ok;
     }
 }

@@ -42,9 +42,9 @@ public class StartUpTests
     {
         using var f = StartGame(("tutorialLevel", 1));
         f.StepSeconds(0.7);
-        Assert.False(Obj("PlayButton").activeSelf);
+        Assert.False(Obj("PlayButton").activeInHierarchy);
         f.StepSeconds(0.2);
-        Assert.True(Obj("PlayButton").activeSelf);
+        Assert.True(Obj("PlayButton").activeInHierarchy);
 
         Assert.True(f.Tap("PlayButton"));
         Assert.Equal(GameState.Play, Gm.gameState);

@@ -53,11 +53,12 @@ internal static class MenuArt
         SpriteLibrary.Register(HandSprite, Sprite.Create(Paint(HandSprite, 128, HandColor), default, HandSprite));
         SpriteLibrary.Register(RaysSprite, Sprite.Create(Paint(RaysSprite, 256, RaysColor), default, RaysSprite));
         SpriteLibrary.Register(ShadowSprite, Sprite.Create(Paint(ShadowSprite, 64, ShadowColor), new Vector4(28, 28, 28, 28), ShadowSprite));
+        HomeArt.Register();
     }
 
     // ---- painting: each pixel's colour from a function of the point in [-0.5, 0.5]², y up -------
 
-    private static Texture2D Paint(string name, int size, Func<Vector2, float, Color> color)
+    internal static Texture2D Paint(string name, int size, Func<Vector2, float, Color> color)
     {
         var tex = new Texture2D(size, size, name);
         float pixel = 1f / size;
@@ -69,10 +70,10 @@ internal static class MenuArt
     }
 
     /// <summary>Coverage of a signed distance (negative inside), antialiased over one pixel.</summary>
-    private static float Cover(float d, float pixel) => Math.Clamp(0.5f - d / pixel, 0f, 1f);
+    internal static float Cover(float d, float pixel) => Math.Clamp(0.5f - d / pixel, 0f, 1f);
 
     /// <summary>Paints <paramref name="top"/> over <paramref name="under"/> with coverage <paramref name="a"/>.</summary>
-    private static Color Over(Color under, Color top, float a)
+    internal static Color Over(Color under, Color top, float a)
     {
         float ta = top.a * a;
         float oa = ta + under.a * (1f - ta);
@@ -82,9 +83,9 @@ internal static class MenuArt
         return c;
     }
 
-    private static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
+    internal static float Circle(Vector2 p, Vector2 c, float r) => Vector2.Distance(p, c) - r;
 
-    private static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
+    internal static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
     {
         var d = Vector2.Abs(p - c) - (half - new Vector2(r));
         return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f) - r;

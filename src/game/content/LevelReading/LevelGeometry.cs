@@ -60,4 +60,16 @@ public static class LevelGeometry
     /// <summary>True when <paramref name="p"/> lies over (or on) the box in plan view.</summary>
     public static bool Over((Vector3 Min, Vector3 Max) box, Vector3 p, float margin) =>
         p.X >= box.Min.X - margin && p.X <= box.Max.X + margin && p.Z >= box.Min.Z - margin && p.Z <= box.Max.Z + margin;
+
+    /// <summary>The top of the highest piece under <paramref name="p"/> that is not above it (pieces and p in the same space), or <paramref name="fallback"/>.</summary>
+    public static float FloorBelow(IEnumerable<BoxPiece> pieces, Vector3 p, float fallback)
+    {
+        float best = float.NegativeInfinity;
+        foreach (var piece in pieces)
+        {
+            var box = Aabb(piece, Vector3.Zero);
+            if (Over(box, p, 0f) && box.Max.Y <= p.Y + 0.01f && box.Max.Y > best) best = box.Max.Y;
+        }
+        return float.IsNegativeInfinity(best) ? fallback : best;
+    }
 }

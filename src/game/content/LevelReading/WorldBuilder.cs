@@ -82,6 +82,18 @@ internal static class WorldBuilder
             dz.AddComponent<DeadZone>();
         }
 
+        if (s.Lasers.Count + s.LaserGuns.Count > 0)
+        {
+            var hazards = new GameObject("Lasers", go.transform);
+            var ground = s.WalkablePieces().ToList();
+            foreach (var l in s.Lasers)
+                LaserPrefabs.Sweeper(hazards.transform, l.From, l.To, l.Yaw, LevelGeometry.FloorBelow(ground, l.From, l.From.Y - LaserPrefabs.BeamHeight),
+                    l.Length, l.Damage, l.MovementDuration, l.Delay);
+            foreach (var g in s.LaserGuns)
+                LaserPrefabs.Gun(hazards.transform, g.Muzzle, g.Yaw, LevelGeometry.FloorBelow(ground, g.Muzzle, g.Muzzle.Y - LaserPrefabs.BeamHeight),
+                    g.AttackDelay, g.MaxLength, g.Damage);
+        }
+
         var bsObject = new GameObject("BotSection", go.transform);
         var bs = bsObject.AddComponent<BotSection>();
         bs.is_Boss_Bot_Section = s.Boss;

@@ -41,6 +41,18 @@ internal static class WorldChecks
                 if (pieces.Count > 0 && !pieces.Any(b => LevelGeometry.Over(b, s.Origin + pack.Spawn, 0f)))
                     Problem(s.Line, pack.Path + ".spawn", $"{pack.Spawn} is not over a floor of this section");
 
+            void OverFloor(Vector3 p, int line, string path)
+            {
+                if (pieces.Count > 0 && !pieces.Any(b => LevelGeometry.Over(b, s.Origin + p, 0f)))
+                    Problem(line, path, $"{p} is not over a floor of this section");
+            }
+            foreach (var laser in s.Lasers)
+            {
+                OverFloor(laser.From, laser.Line, laser.Path + ".from");
+                OverFloor(laser.To, laser.Line, laser.Path + ".to");
+            }
+            foreach (var gun in s.LaserGuns) OverFloor(gun.Muzzle, gun.Line, gun.Path + ".muzzle");
+
             if (!last && s.Road != null) CheckRoad(s, w.Sections[i + 1], pieces, Problem);
         }
     }

@@ -27,6 +27,12 @@ public sealed record RoadData(Vector3 Size, Vector3 From, Vector3 To, float Move
 /// <summary>A hint board of the tutorial: where it stands (world space of the level) and what it says.</summary>
 public sealed record HintData(Vector3 Pos, string Text);
 
+/// <summary>A laser emitter sliding from <see cref="From"/> to <see cref="To"/> and back, its beam along <see cref="Yaw"/>.</summary>
+public sealed record SweepLaserData(Vector3 From, Vector3 To, float Yaw, float Length, int Damage, float MovementDuration, float Delay, string Path, int Line);
+
+/// <summary>A fixed laser gun: beams leave <see cref="Muzzle"/> along <see cref="Yaw"/> at a rhythm of <see cref="AttackDelay"/>.</summary>
+public sealed record LaserGunData(Vector3 Muzzle, float Yaw, float AttackDelay, float MaxLength, int Damage, string Path, int Line);
+
 public sealed record ThemeData(Color Floor, Color Accent, Color Wall, Color Hazard, Color Fog, Color Ambient, float FogStart, float FogEnd);
 
 public sealed class SectionData
@@ -45,6 +51,8 @@ public sealed class SectionData
     public List<ArcData> Arcs = [];
     public List<BoxPiece> Walls = [];
     public List<BoxPiece> DeadZones = [];
+    public List<SweepLaserData> Lasers = [];
+    public List<LaserGunData> LaserGuns = [];
     public List<BotPackData> BotPacks = [];
     public bool Boss;
     public bool WinImmediate;

@@ -115,7 +115,7 @@ internal sealed class WorldFileReader
     private static readonly string[] SectionKeys =
     [
         "name", "origin", "floors", "ramps", "arcs", "walls", "deadZones", "botPacks", "boss", "winImmediate",
-        "coins", "health", "exitDoor", "shieldTip", "road",
+        "coins", "health", "exitDoor", "shieldTip", "road", "lasers", "laserGuns",
     ];
 
     private SectionData? Section(JNode n)
@@ -130,6 +130,8 @@ internal sealed class WorldFileReader
         s.Walls = List(n, "walls", e => Box(e, _theme.Wall));
         s.DeadZones = List(n, "deadZones", e => Box(e, _theme.Hazard));
         s.BotPacks = List(n, "botPacks", BotPack);
+        s.Lasers = List(n, "lasers", SweepLaser);
+        s.LaserGuns = List(n, "laserGuns", LaserGun);
         s.DeclaredFloors = n["floors"]?.Items.Count ?? 0;
         s.DeclaredPacks = n["botPacks"]?.Items.Count ?? 0;
         s.Boss = OptionalBool(n, "boss", false);
@@ -274,6 +276,30 @@ internal sealed class WorldFileReader
         bool tipper = OptionalBool(n, "rollTipper", false);
         if (tipper && !_tutorial) Problem(n["rollTipper"]!, "only the tutorial has a roll hint");
         return prefab == null ? null : new BotData(prefab, count, at, spacing, tipper);
+    }
+
+    private SweepLaserData? SweepLaser(JNode n)
+    {
+        if (!IsObject(n, "from", "to", "yaw", "length", "damage", "movementDuration", "delayBetweenMovements")) return null;
+        var from = RequiredVector(n, "from");
+        var to = RequiredVector(n, "to");
+        float yaw = RequiredNumber(n, "yaw", -360f, 360f);
+        float length = RequiredNumber(n, "length", 0.5f, 100f);
+        int damage = OptionalInt(n, "damage", 0, 1000, 30);
+        float duration = OptionalNumber(n, "movementDuration", 0.1f, 60f, 2f);
+        float delay = OptionalNumber(n, "delayBetweenMovements", 0f, 60f, 1f);
+        return from == null || to == null ? null : new SweepLaserData(from.Value, to.Value, yaw, length, damage, duration, delay, n.Path, n.Line);
+    }
+
+    private LaserGunData? LaserGun(JNode n)
+    {
+        if (!IsObject(n, "muzzle", "yaw", "attackDelay", "maxLength", "damage")) return null;
+        var muzzle = RequiredVector(n, "muzzle");
+        float yaw = RequiredNumber(n, "yaw", -360f, 360f);
+        float delay = RequiredNumber(n, "attackDelay", 0.1f, 60f);
+        float length = RequiredNumber(n, "maxLength", 0.5f, 100f);
+        int damage = OptionalInt(n, "damage", 0, 1000, 30);
+        return muzzle == null ? null : new LaserGunData(muzzle.Value, yaw, delay, length, damage, n.Path, n.Line);
     }
 
     private RoadData? Road(JNode n)

@@ -137,21 +137,19 @@ public static class GameScene
         panels.hudPanel = hud.gameObject;
         panels.levelCompletePanel = complete.gameObject;
         panels.gameOverPanel = over.gameObject;
-        panels.chestPanel = Panel(canvas.transform, "ChestPanel");
+        // Keys left by a won boss open the chest room in place of the home screen, also after a
+        // restart: the room clears them when it reloads.
+        var chests = ChestRoom.Build(canvas.transform, pickups);
+        bool chestRoom = Progress.Key > 0;
+        chests.gameObject.SetActive(chestRoom);
+        if (chestRoom) home.gameObject.SetActive(false);
+        panels.chestPanel = chests.gameObject;
 
         // Flying coins live above every panel.
         var gui = Ui.Stretched("GUI", canvas.transform);
         wallet.GUI = gui;
         wallet.canvas = canvas.GetComponent<RectTransform>();
         return hud;
-    }
-
-    /// <summary>Placeholder panel until its own behaviour exists.</summary>
-    private static GameObject Panel(Transform canvas, string name)
-    {
-        var go = Ui.Stretched(name, canvas).gameObject;
-        go.SetActive(false);
-        return go;
     }
 
     private static void BuildLevelSlider(Transform hud, GameTemplates templates)

@@ -105,4 +105,17 @@ internal static class MenuUi
         count.alignment = TextAnchor.MiddleCenter;
         return (coin, count);
     }
+
+    /// <summary>A pointing hand that bobs along <paramref name="bob"/>: the image moves inside a fixed
+    /// holder, so the bobbing starts from the laid-out place.</summary>
+    public static GameObject Hand(string name, Transform parent, Vector2 anchor, Vector2 position, float size, float degrees, Vector3 bob)
+    {
+        var holder = Ui.Node(name, parent, anchor, position, new Vector2(size, size));
+        var hand = Icon("Hand", holder.transform, Center, Vector2.Zero, new Vector2(size, size), MenuArt.HandSprite, Color.white);
+        hand.transform.localRotation = Mathx.Euler(0f, 0f, degrees);
+        var motion = hand.gameObject.AddComponent<Bob>();
+        motion.amplitude = bob;
+        motion.period = 0.9f;
+        return holder.gameObject;
+    }
 }

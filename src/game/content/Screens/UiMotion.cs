@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
@@ -131,4 +132,40 @@ public class SelfDestruct : Behaviour
     public float delay = 1.5f;
 
     public override void Start() => Destroy(gameObject, delay);
+}
+
+/// <summary>Throws its image children out in a ring, shrinking and fading over <see cref="life"/> seconds.</summary>
+public class StarBurst : Behaviour
+{
+    public float distance = 180f;
+    public float life = 0.6f;
+
+    [NonSerialized] private float _t;
+
+    public override void OnEnable() => _t = 0f;
+
+    public override void Update()
+    {
+        _t += Time.deltaTime;
+        float k = Math.Clamp(_t / MathF.Max(life, 0.01f), 0f, 1f);
+        float out_ = 1f - (1f - k) * (1f - k);
+        int n = transform.childCount, stars = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var child = transform.GetChild(i);
+            if (child.gameObject.GetComponent<UiSparkle>() != null) continue;
+            float a = stars++ * MathF.Tau / 8f + 0.3f;
+            child.localPosition = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f) * (distance * out_);
+            float s = 1f - 0.6f * k;
+            child.localScale = new Vector3(s, s, 1f);
+            child.localRotation = Mathx.Euler(0f, 0f, 200f * k);
+            var img = child.gameObject.GetComponent<Image>();
+            if (img != null)
+            {
+                var c = img.color;
+                c.a = 1f - k * k;
+                img.color = c;
+            }
+        }
+    }
 }
