@@ -12,7 +12,14 @@ public class SwipeLogger : Behaviour
 
     public override void OnDisable() => SwipeDetector.OnSwipe -= Log;
 
-    public override void OnDestroy() => SwipeDetector.OnSwipe -= Log;
-
-    private static void Log(SwipeData swipe) => Debug.Log("Swipe in Direction: " + swipe.Direction);
+    private void Log(SwipeData swipe)
+    {
+        // The detectors' event outlives scenes and engines: a logger retired without being disabled lets go here.
+        if (!this.Exists())
+        {
+            SwipeDetector.OnSwipe -= Log;
+            return;
+        }
+        Debug.Log("Swipe in Direction: " + swipe.Direction);
+    }
 }
