@@ -14,11 +14,17 @@ internal sealed class DesktopOptions : IHostOptionSet
 
     public bool NoHaptics { get; private set; }
 
+    /// <summary>A .wav file that receives the mixed sound of the run, in game time.</summary>
+    public string? AudioOut { get; private set; }
+
     public string Usage => $"""
         window:
           --size WxH | --fullscreen window size (default 540x960; headless: the screen's size)
           --msaa                    multisampling (costly under software rendering)
           --no-haptics              no haptic cues on the desktop
+
+        sound:
+          --audio-out FILE          write the run's mixed sound to a .wav file, in game time (headless too)
 
         developer options:
           --scene NAME              start a registered scene directly (Showcase: every kind of drawing)
@@ -32,6 +38,7 @@ internal sealed class DesktopOptions : IHostOptionSet
             case "--fullscreen": Fullscreen = true; return true;
             case "--msaa": Msaa = true; return true;
             case "--no-haptics": NoHaptics = true; return true;
+            case "--audio-out": AudioOut = r.Text("a .wav file"); return true;
             case "--size":
             {
                 var v = r.Text("WxH");

@@ -11,6 +11,7 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = DesktopHost.ExitNoDisplay;
     public const int ExitNoOpenGl = DesktopHost.ExitNoOpenGl;
+    public const int ExitNotSaved = HostLoop.ExitNotSaved;
 
     public static int Main(string[] args)
     {
@@ -23,7 +24,7 @@ public static class Program
             return string.IsNullOrEmpty(error) ? 0 : ExitUsage;
         }
         void Register(HostSession s) => RegisterScenes(s, desktop);
-        return options.Headless ? RunHeadless(options, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));
+        return options.Headless ? RunHeadless(options, desktop, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));
     }
 
     /// <summary>The game's scenes plus the desktop's own.</summary>
@@ -37,7 +38,7 @@ public static class Program
         Showcase.ShowcaseScene.Register(session.Engine);
     }
 
-    private static int RunHeadless(HostOptions options, Action<HostSession> registerScenes)
+    private static int RunHeadless(HostOptions options, DesktopOptions desktop, Action<HostSession> registerScenes)
     {
         HostSession session;
         try
@@ -50,6 +51,7 @@ public static class Program
             return ExitUsage;
         }
         using (session)
+        using (Audio.DesktopAudio.Attach(session, desktop.AudioOut, Audio.AudioOutput.None))
             return HostLoop.RunHeadless(session);
     }
 }

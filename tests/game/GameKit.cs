@@ -16,16 +16,7 @@ internal static class GameKit
 {
     public static void ResetStatics()
     {
-        GameManager.instance = null;
-        World.instance = null;
-        LevelSlider.instance = null;
-        Tutorialist.instance = null;
-        CameraManager.instance = null;
-        LevelManager.startWorld = null;
-        ObjectPoolerBullet.instance = null;
-        PlayerHealth.instance = null;
-        CollectController.instance = null;
-        PlayerLink.Clear();
+        GameStatics.Reset();
         GameTemplates.WorldsOverride = new CodeBuiltWorlds(TestWorlds.Set, () => StandInGround.Build());
     }
 

@@ -45,7 +45,8 @@ internal static class DesktopHost
                 return window.FailedForDisplay ? ExitNoDisplay : ExitNoOpenGl;
             }
             using var audio = AudioOutput.Open();
-            var context = new DesktopContext(session, desktop, window, audio);
+            using var sound = DesktopAudio.Attach(session, desktop.AudioOut, audio);
+            var context = new DesktopContext(session, desktop, window, audio, sound);
             var drawer = createDrawer(context);
             try
             {

@@ -4,6 +4,7 @@ using Shellstep.Game.Player;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Audio;
 using Shellstep.Platform.Physics;
 
 namespace Shellstep.Game.Combat;
@@ -42,6 +43,7 @@ public class Bullet : Behaviour
             Debug.Log(other.tag);
             if (oison) return;
             HitEffect();
+            Audio.PlaySound(Sounds.Shield);
             Deflect(reflectedBulletTemplate, transform, reflectStrength);
             Destroy(gameObject);
             oison = true;

@@ -69,8 +69,11 @@ public class Leg : Behaviour
             RaycastTipNormal = hit.normal;
         }
         TipDistance = Vector3.Distance(TipPos, RaycastTipPos);
-        if (!Animating && TipDistance > tipMoveDist && Movable) StartCoroutine(AnimateLeg());
+        if (!Animating && TipDistance > tipMoveDist && Movable) BeginStep();
     }
+
+    /// <summary>Starts a step towards the ground point found last.</summary>
+    public void BeginStep() => StartCoroutine(AnimateLeg());
 
     public IEnumerator AnimateLeg()
     {

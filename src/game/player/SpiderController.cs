@@ -7,6 +7,7 @@ using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Input;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Audio;
 
 namespace Shellstep.Game.Player;
 
@@ -104,6 +105,7 @@ public class SpiderController : Behaviour, UI.IPlayerForms
     public void SitDown()
     {
         SetBallState(1);
+        Audio.PlaySound(Sounds.Roll);
         if (body.Exists() && fakebody.Exists())
         {
             var f = fakebody.transform;
@@ -122,6 +124,7 @@ public class SpiderController : Behaviour, UI.IPlayerForms
     public void StandUp()
     {
         SetBallState(2);
+        Audio.PlaySound(Sounds.StandUp);
         if (body.Exists() && fakebody.Exists())
         {
             body.transform.position = fakebody.transform.position;

@@ -3,6 +3,7 @@ using Shellstep.Game.Core;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Audio;
 using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Storage;
 using Shellstep.Platform.UI;
@@ -41,6 +42,7 @@ public class Coin : Behaviour
         if (Vector3.Distance(transform.position, goal) >= 2f) return;
 
         SpawnCoin(transform.position);
+        Audio.PlaySound(Sounds.CoinPickup);
         if (particle.Exists())
         {
             var fx = Instantiate(particle, transform.position, transform.rotation);

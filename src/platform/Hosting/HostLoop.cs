@@ -49,8 +49,22 @@ public sealed class HostLoop
     /// argument is the engine's frame count. Never called for a view that does not draw.</summary>
     public event Action<int>? Drawn;
 
-    /// <summary>Runs a session without a window; returns the process exit code.</summary>
-    public static int RunHeadless(HostSession session) => new HostLoop(session, new HeadlessView()).Run();
+    /// <summary>A headless run ended with progress it could not save.</summary>
+    public const int ExitNotSaved = 5;
+
+    /// <summary>Runs a session without a window; returns the process exit code, which is
+    /// <see cref="ExitNotSaved"/> when progress is left unsaved at the end (nobody sees a notice).</summary>
+    public static int RunHeadless(HostSession session)
+    {
+        var code = new HostLoop(session, new HeadlessView()).Run();
+        // The run has flushed: anything still unsaved is lost when the process ends.
+        if (code == 0 && session.SaveProblem is { } problem)
+        {
+            Debug.LogError($"progress was not saved: {problem}");
+            return ExitNotSaved;
+        }
+        return code;
+    }
 
     /// <summary>Plays the session until it ends; returns the process exit code.</summary>
     public int Run()

@@ -3,6 +3,7 @@ using Shellstep.Platform.Frame;
 using Shellstep.Platform.Input;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.Packages.Audio;
 using Shellstep.Platform.Packages.Haptics;
 using Shellstep.Platform.Storage;
 
@@ -65,6 +66,7 @@ public sealed class HostSession : IDisposable
         Rng.InitState(options.Seed ?? 0);
         if (script != null) s.Engine.Input.Source = script;
         s.Engine.FrameEnded += s.Store.EndOfFrame;
+        s.Engine.FrameEnded += s.WatchSaving;
         s.Engine.SceneUnloading += s.Store.Flush;
         StateTrace.AttachIfRequested(s.Engine);
         registerScenes(s);
@@ -115,21 +117,47 @@ public sealed class HostSession : IDisposable
     /// or file; null while saving works.</summary>
     public string? SaveProblem => _folderProblem ?? Store.Problem;
 
+    /// <summary>The latest message for the player (a window shows it for a while), or null.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Counts the notices posted, so a window can tell a new one from the one it shows.</summary>
+    public int NoticeCount { get; private set; }
+
+    private readonly HashSet<string> _announced = new(StringComparer.Ordinal);
+
+    /// <summary>Tells the player once per cause that progress is not being saved.</summary>
+    private void WatchSaving()
+    {
+        var problem = SaveProblem;
+        if (problem == null || !_announced.Add(problem)) return;
+        PostNotice(_folderProblem == null && Store.IsRetrying
+            ? $"Progress is not being saved: {problem}. The game keeps trying."
+            : $"Progress will not be saved this session: {problem}.");
+    }
+
+    /// <summary>Puts a message in front of the player (a window shows it; every run logs it).</summary>
+    public void PostNotice(string text)
+    {
+        Notice = text;
+        NoticeCount++;
+        Debug.LogWarning(text);
+    }
+
     private void OpenStore()
     {
         var dir = DataFolder.Resolve(Options.DataDir);
         Application.persistentDataPath = dir;
         var prefs = Path.Combine(dir, DataFolder.PrefsFileName);
-        if (!DataFolder.TryEnsure(dir))
+        if (!DataFolder.TryEnsure(dir, out var folderFailure))
         {
-            _folderProblem = $"the data folder {dir} cannot be created";
+            _folderProblem = folderFailure;
             Store = new PrefsStore(null);
         }
         else if ((_folderLock = DataFolderLock.TryTake(dir, out var lockFailure, out var inUse)) == null && inUse)
         {
             // Another copy owns the folder: show its progress, write nothing of ours.
-            _folderProblem = lockFailure + "; this session's progress will not be saved";
-            Debug.LogError(_folderProblem);
+            _folderProblem = lockFailure;
+            Debug.LogError($"{lockFailure}; this session's progress will not be saved");
             if (Options.ResetProgress) Debug.LogError("--reset-progress: not done while another copy of Shellstep uses the folder");
             Store = new PrefsStore(prefs, _folderProblem);
         }
@@ -142,6 +170,10 @@ public sealed class HostSession : IDisposable
             Store = new PrefsStore(prefs);
         }
         PlayerPrefs.Store = Store;
+        // Headless runs keep to the defaults, so a player's settings never change what a run does.
+        UserSettings.Store = !Options.Headless && DataDir != null
+            ? new SettingsStore(Path.Combine(DataDir, DataFolder.SettingsFileName))
+            : new SettingsStore(null);
     }
 
     /// <summary>Analytics append to analytics.jsonl in the data folder; haptics start as a silent
@@ -152,6 +184,7 @@ public sealed class HostSession : IDisposable
             ? new JsonLinesAnalytics(Path.Combine(DataDir, DataFolder.AnalyticsFileName))
             : new RecordingAnalytics();
         Haptics.Current = new CallbackHaptics(static _ => { });
+        Audio.Current = NoAudio.Instance;
     }
 
     public string Dump() => StateDump.Build(Engine, Store);
@@ -162,6 +195,7 @@ public sealed class HostSession : IDisposable
         _disposed = true;
         try { Store?.Dispose(); }
         catch (Exception e) { Debug.LogError($"saving progress at exit failed: {e.Message}"); }
+        UserSettings.Store.Save();
         _folderLock?.Dispose();
         Engine.Dispose();
         if (_fileLog != null)

@@ -8,15 +8,16 @@ using Shellstep.Platform.Input;
 namespace Shellstep.Platform.Hosting;
 
 /// <summary>
-/// Input from a script of JSON lines: down, move, up, key and tap events at game times. Positions
-/// are fractions of the screen from its top-left corner. A down or up with "button": "right" presses
-/// or releases the secondary button instead of the pointer (it does not move the pointer). Each
-/// button changes state at most once per frame, so a press and release due in the same frame are
-/// seen as two frames.
+/// Input from a script of JSON lines: down, move, up, key (a press), keydown and keyup (a key held
+/// in between), stick (the gamepad's left stick, axes in [-1, 1], y up) and tap events at game
+/// times. Positions are fractions of the screen from its top-left corner. A down or up with
+/// "button": "right" presses or releases the secondary button instead of the pointer (it does not
+/// move the pointer). Each button changes state at most once per frame, so a press and release due
+/// in the same frame are seen as two frames.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    public enum Kind { Down, Move, Up, Key, Tap }
+    public enum Kind { Down, Move, Up, Key, Tap, KeyDown, KeyUp, Stick }
 
     public readonly record struct Event(double Time, Kind Type, float X, float Y, KeyCode Key, string? Target, int Line, bool Secondary = false);
 
@@ -26,6 +27,8 @@ public sealed class ScriptedInput : IInputSource
     private bool _held;
     private bool _secondaryHeld;
     private Vector2 _position;
+    private Vector2 _stick;
+    private readonly List<KeyCode> _heldKeys = [];
 
     public ScriptedInput(IEnumerable<Event> events)
     {
@@ -77,7 +80,10 @@ public sealed class ScriptedInput : IInputSource
             "up" => Kind.Up,
             "key" => Kind.Key,
             "tap" => Kind.Tap,
-            var other => throw new FormatException($"unknown type '{other}' (down, move, up, key, tap)"),
+            "keydown" => Kind.KeyDown,
+            "keyup" => Kind.KeyUp,
+            "stick" => Kind.Stick,
+            var other => throw new FormatException($"unknown type '{other}' (down, move, up, key, keydown, keyup, stick, tap)"),
         };
         bool secondary = false;
         if (root.TryGetProperty("button", out var bEl))
@@ -106,8 +112,13 @@ public sealed class ScriptedInput : IInputSource
             x = Fraction(root, "x");
             y = Fraction(root, "y");
         }
+        else if (type == Kind.Stick)
+        {
+            x = Axis(root, "x");
+            y = Axis(root, "y");
+        }
         KeyCode key = KeyCode.None;
-        if (type == Kind.Key)
+        if (type is Kind.Key or Kind.KeyDown or Kind.KeyUp)
         {
             if (!root.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String) throw new FormatException("\"key\" is missing");
             var name = k.GetString()!;
@@ -131,9 +142,30 @@ public sealed class ScriptedInput : IInputSource
         return (float)v;
     }
 
+    private static float Axis(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var el) || el.ValueKind != JsonValueKind.Number) throw new FormatException($"\"{name}\" is missing or not a number");
+        double v = el.GetDouble();
+        if (!double.IsFinite(v) || v < -1 || v > 1) throw new FormatException($"\"{name}\" must be a stick axis in [-1, 1] (got {v.ToString(CultureInfo.InvariantCulture)})");
+        return (float)v;
+    }
+
     private static Vector2 ToPixels(float x, float y) => new(x * Screen.width, (1f - y) * Screen.height);
 
     public void Sample(InputSample sample, double gameTime)
+    {
+        try
+        {
+            SamplePointerAndKeys(sample, gameTime);
+        }
+        finally
+        {
+            sample.KeysHeld.AddRange(_heldKeys);
+            sample.Stick = _stick;
+        }
+    }
+
+    private void SamplePointerAndKeys(InputSample sample, double gameTime)
     {
         if (_releasePending)
         {
@@ -176,6 +208,19 @@ public sealed class ScriptedInput : IInputSource
                     break;
                 case Kind.Key:
                     sample.KeysDown.Add(e.Key);
+                    break;
+                case Kind.KeyDown:
+                    if (!_heldKeys.Contains(e.Key))
+                    {
+                        _heldKeys.Add(e.Key);
+                        sample.KeysDown.Add(e.Key);
+                    }
+                    break;
+                case Kind.KeyUp:
+                    _heldKeys.Remove(e.Key);
+                    break;
+                case Kind.Stick:
+                    _stick = new Vector2(e.X, e.Y);
                     break;
                 case Kind.Tap:
                     var p = ResolveTarget(e.Target!);

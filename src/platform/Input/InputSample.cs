@@ -14,6 +14,9 @@ public sealed class InputSample
     /// <summary>The secondary button (the right mouse button) is held; it never moves the pointer.</summary>
     public bool SecondaryHeld;
 
+    /// <summary>A gamepad's left stick, each axis in [-1, 1], y up; kept like the pointer until changed.</summary>
+    public Vector2 Stick;
+
     /// <summary>Keys that went down this frame.</summary>
     public readonly List<KeyCode> KeysDown = new(4);
 

@@ -40,7 +40,7 @@ public sealed class PrefsStore : IDisposable
     private PrefsSnapshot? _pending;
     private long _completedVersion;
     private bool _lastWriteFailed;
-    private string? _writeFailure;
+    private volatile string? _writeFailure;
     private bool _stopping;
     private Thread? _writer;
 
@@ -78,14 +78,11 @@ public sealed class PrefsStore : IDisposable
     /// read or was given read-only, so the store runs in memory for the session. A store created
     /// without a file reports nothing: that is what it was asked for.
     /// </summary>
-    public string? Problem
-    {
-        get
-        {
-            if (_notSaving != null) return _notSaving;
-            lock (_gate) return _writeFailure;
-        }
-    }
+    public string? Problem => _notSaving ?? _writeFailure;
+
+    /// <summary>True while <see cref="Problem"/> is a failed write, which the next change retries
+    /// (rather than a file the store will not touch this session).</summary>
+    public bool IsRetrying => _notSaving == null && _writeFailure != null;
 
     /// <summary>The file the store saves to; null when it runs in memory only.</summary>
     public string? FilePath => _path;
@@ -293,12 +290,12 @@ public sealed class PrefsStore : IDisposable
         }
         catch (Exception e)
         {
-            var failure = $"cannot save {path}: {e.Message}";
+            var failure = $"{Path.GetDirectoryName(path)} cannot be written ({FileProblem.Describe(e)})";
             // One line per run of failures, not one per frame.
             if (!_failureReported)
             {
                 _failureReported = true;
-                Debug.LogError($"prefs: {failure}; values stay in memory and saving is retried on the next change");
+                Debug.LogError($"prefs: cannot save {path}: {e.Message}; values stay in memory and saving is retried on the next change");
             }
             return failure;
         }
@@ -307,35 +304,11 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Loads the file; returns the path to save to, or null when the store must stay in memory.</summary>
     private string? Load(string path)
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return path; // fresh install
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"prefs: cannot read {path}: {e.Message}; starting from defaults, in memory only, and leaving the file untouched");
-            _notSaving = $"cannot read {path}: {e.Message}";
-            return null;
-        }
-
-        if (PrefsJson.TryParse(bytes, _ints, _floats, _extras, out var reason)) return path;
-
-        _ints.Clear();
-        _floats.Clear();
-        _extras.Clear();
-        if (TryMoveAside(path, out var aside, out var moveError))
-        {
-            Debug.LogError($"prefs: {path} is unusable: {reason}; kept it as {aside} and started from defaults");
-            return path;
-        }
-        Debug.LogError($"prefs: {path} is unusable: {reason}; could not move it aside ({moveError}), so it is left untouched and progress stays in memory only");
-        _notSaving = $"{path} is unusable and could not be moved aside ({moveError})";
-        return null;
+        var target = AtomicFile.Load(path, "prefs", "progress",
+            (byte[] bytes, out string reason) => PrefsJson.TryParse(bytes, _ints, _floats, _extras, out reason),
+            () => { _ints.Clear(); _floats.Clear(); _extras.Clear(); }, out var notSaving);
+        if (notSaving != null) _notSaving = notSaving;
+        return target;
     }
 
     /// <summary>Reads what the file holds, touching nothing; an unusable file reads as empty.</summary>
@@ -354,31 +327,5 @@ public sealed class PrefsStore : IDisposable
         {
             // Missing or unreadable: defaults, as for any other start.
         }
-    }
-
-    private static bool TryMoveAside(string path, out string aside, out string error)
-    {
-        var stem = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-        aside = stem;
-        error = "";
-        for (var n = 1; n <= 100; n++)
-        {
-            aside = n == 1 ? stem : $"{stem}-{n}";
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e.Message;
-                // Another process may have taken the name between the test and the move; try the next.
-                if (File.Exists(aside)) continue;
-                return false;
-            }
-        }
-        if (error.Length == 0) error = "no free name";
-        return false;
     }
 }

@@ -40,8 +40,8 @@ public class GameStateTests
         Assert.Equal(GameState.Start, Gm.gameState);
         Assert.Empty(All("World 2"));
 
-        Gm.levelManager.WorldIndex = 1;
         PressPlay(f);
+        Gm.levelManager.WorldIndex = 1; // after the world pages, which write it every frame on the home screen
         f.Step(5);
 
         var copies = All("World 2");

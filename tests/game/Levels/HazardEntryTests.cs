@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Level;
 using Shellstep.Platform.Testing;
@@ -40,6 +41,10 @@ public class HazardEntryTests
         { "gun with no rest", r => Add(r, 0, "laserGuns", """[ { "muzzle": [0, 0.8, 3], "yaw": 0, "attackDelay": 0, "maxLength": 5 } ]"""), "sections[0].laserGuns[0].attackDelay", "outside" },
         { "gun with an endless beam", r => Add(r, 0, "laserGuns", """[ { "muzzle": [0, 0.8, 3], "yaw": 0, "attackDelay": 2, "maxLength": 500 } ]"""), "sections[0].laserGuns[0].maxLength", "outside" },
         { "gun over the void", r => Add(r, 0, "laserGuns", """[ { "muzzle": [0, 0.8, -5], "yaw": 0, "attackDelay": 2, "maxLength": 5 } ]"""), "sections[0].laserGuns[0].muzzle", "not over a floor" },
+        { "laser enemy without sight", r => Add(r, 0, "laserEnemies", """[ { "pos": [0, 0, 5], "attackRange": 5 } ]"""), "sections[0].laserEnemies[0].sightRange", "missing" },
+        { "laser enemy that never fires", r => Add(r, 0, "laserEnemies", """[ { "pos": [0, 0, 5], "attackRange": 9, "sightRange": 6 } ]"""), "sections[0].laserEnemies[0].attackRange", "never fire" },
+        { "laser enemy off the floor", r => Add(r, 0, "laserEnemies", """[ { "pos": [9, 0, 5], "attackRange": 5, "sightRange": 9 } ]"""), "sections[0].laserEnemies[0].pos", "not over a floor" },
+        { "laser enemy with no health", r => Add(r, 0, "laserEnemies", """[ { "pos": [0, 0, 5], "attackRange": 5, "sightRange": 9, "health": 0 } ]"""), "sections[0].laserEnemies[0].health", "outside" },
         { "guns not a list", r => Add(r, 0, "laserGuns", """{ "muzzle": [0, 0.8, 3] }"""), "sections[0].laserGuns", "should be a list" },
     };
 
@@ -83,5 +88,26 @@ public class HazardEntryTests
         Assert.Equal(-Vector3.UnitX, Vector3.Round(gun.FirePoint.transform.forward));
         // The post stands on the floor's top, not in the air or under it.
         Assert.Equal(0f, gun.transform.position.Y, 3);
+    }
+
+    [Fact]
+    public void LaserEnemies_StandBesideTheBotPacks_WithTheirRangesSpeedsAndHealth()
+    {
+        using var f = new EngineFixture();
+        var world = WorldLoader.BuildTemplate(With(r => Add(r, 0, "laserEnemies",
+            """[ { "pos": [2, 0, 5], "yaw": 90, "attackRange": 5, "sightRange": 9, "speed": 3, "rotationSpeed": 6, "bulletSpeed": 8, "health": 250 }, { "pos": [-2, 0, 5], "attackRange": 4, "sightRange": 7 } ]""")), "small.json");
+        var enemies = world.GetComponentsInChildren<EnemyLaser>(true);
+        Assert.Equal(2, enemies.Length);
+        var a = enemies[0];
+        Assert.Equal((5f, 9f, 6f, 8f, 250f), (a.attackRange, a.sightRange, a.rotationSpeed, a.bulletSpeed, a.totalhealth));
+        Assert.Equal(3f, a.agent!.speed);
+        Assert.False(a.agent.enabled);
+        Assert.Equal(Vector3.UnitX, Vector3.Round(a.transform.forward));
+        var b = enemies[1];
+        Assert.Equal((2f, 4f, 6f, 100f), (b.agent!.speed, b.rotationSpeed, b.bulletSpeed, b.totalhealth));
+        // Yaw 180 by default: facing the player coming from -Z, like the soldiers.
+        Assert.Equal(-Vector3.UnitZ, Vector3.Round(b.transform.forward));
+        // Never part of a pack, so the section's clearing does not wait for them.
+        Assert.All(enemies, e => Assert.Null(e.GetComponentInParent<BotPack>()));
     }
 }

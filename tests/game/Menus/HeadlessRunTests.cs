@@ -79,7 +79,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void Defeat_ShowsGameOver_AndAScriptedRetryReloadsToStart()
     {
         using var s = Session(10, ["{\"t\": 1, \"type\": \"tap\", \"target\": \"PlayButton\"}", "{\"t\": 4.5, \"type\": \"tap\", \"target\": \"RetryButton\"}"],
-            "{\"ints\": {\"tutorialLevel\": 1, \"lastPlayed\": 1}, \"floats\": {}}");
+            "{\"ints\": {\"tutorialLevel\": 1, \"worldIdx\": 2, \"lastPlayed\": 1}, \"floats\": {}}");
         s.Begin();
         bool defeated = false;
         string? panelAt3 = null;
@@ -128,5 +128,23 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(90, store.GetProperty("ints").GetProperty("Coin").GetInt32());
         Assert.Equal(1, store.GetProperty("ints").GetProperty("handTip").GetInt32());
         Assert.Equal("Start", Dump().GetProperty("gameState").GetString());
+    }
+
+    [Fact]
+    public void ScriptedSwipeToTheSecondPage_AndPlay_SpawnWorldTwo()
+    {
+        using (var s = Session(5, [
+            "{\"t\": 1.5, \"type\": \"down\", \"x\": 0.6, \"y\": 0.53}",
+            "{\"t\": 1.6, \"type\": \"move\", \"x\": 0.5, \"y\": 0.53}",
+            "{\"t\": 1.7, \"type\": \"move\", \"x\": 0.4, \"y\": 0.53}",
+            "{\"t\": 1.8, \"type\": \"up\", \"x\": 0.3, \"y\": 0.53}",
+            "{\"t\": 3, \"type\": \"tap\", \"target\": \"PlayButton\"}"],
+            "{\"ints\": {\"tutorialLevel\": 1, \"worldIdx\": 2, \"lastPlayed\": 0}, \"floats\": {}}"))
+            HostLoop.RunHeadless(s);
+        var d = Dump();
+        Assert.Equal("Play", d.GetProperty("gameState").GetString());
+        Assert.Equal(1, d.GetProperty("world").GetProperty("index").GetInt32());
+        Assert.Equal("world2", d.GetProperty("world").GetProperty("name").GetString());
+        Assert.Equal(1, d.GetProperty("store").GetProperty("ints").GetProperty("lastPlayed").GetInt32());
     }
 }

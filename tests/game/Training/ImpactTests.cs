@@ -19,8 +19,6 @@ public sealed class ImpactTests
 
     private static EngineFixture Scene(Action build)
     {
-        ObjectPool.ObjectPools.Clear();
-        BulletImpactManager.ResetInstance();
         return GameKit.Bare(build);
     }
 

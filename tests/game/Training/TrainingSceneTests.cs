@@ -22,8 +22,6 @@ public sealed class TrainingSceneTests
     private static EngineFixture Start(string scene)
     {
         GameKit.ResetStatics();
-        ObjectPool.ObjectPools.Clear();
-        BulletImpactManager.ResetInstance();
         var f = EngineFixture.WithTempData();
         f.Store.SetInt("tutorialLevel", 1); // past the tutorial, so the home screen waits for a choice
         GameSetup.RegisterScenes(f.Engine);

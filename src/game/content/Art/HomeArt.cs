@@ -184,6 +184,12 @@ internal static class HomeArt
     /// picture shows its real colours only once the world is opened.
     /// </summary>
     public static Sprite WorldEmblem(string name, Color floor, Color accent, Color fog, int seed)
+        => Painted.GetOrAdd($"{name}|{floor}|{accent}|{fog}|{seed}", _ => PaintEmblem(name, floor, accent, fog, seed));
+
+    /// <summary>Pictures painted from colours, kept for the process: a scene reload reuses them.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> Painted = new(StringComparer.Ordinal);
+
+    private static Sprite PaintEmblem(string name, Color floor, Color accent, Color fog, int seed)
     {
         var side = Color.Lerp(floor, Ink, 0.35f);
         var tex = Paint(name, 256, (p, px) =>

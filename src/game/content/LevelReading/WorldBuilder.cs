@@ -94,6 +94,14 @@ internal static class WorldBuilder
                     g.AttackDelay, g.MaxLength, g.Damage);
         }
 
+        if (s.LaserEnemies.Count > 0)
+        {
+            // Beside the bot packs, not in them: the section does not wait for what cannot be killed.
+            var group = new GameObject("LaserEnemies", go.transform);
+            foreach (var e in s.LaserEnemies)
+                LaserEnemyPrefab.Build(group.transform, e.Pos + new Vector3(0f, 0.1f, 0f), e.Yaw, e.Settings, ContentPrefabs.Enemies);
+        }
+
         var bsObject = new GameObject("BotSection", go.transform);
         var bs = bsObject.AddComponent<BotSection>();
         bs.is_Boss_Bot_Section = s.Boss;

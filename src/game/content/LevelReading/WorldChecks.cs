@@ -52,6 +52,7 @@ internal static class WorldChecks
                 OverFloor(laser.To, laser.Line, laser.Path + ".to");
             }
             foreach (var gun in s.LaserGuns) OverFloor(gun.Muzzle, gun.Line, gun.Path + ".muzzle");
+            foreach (var enemy in s.LaserEnemies) OverFloor(enemy.Pos, enemy.Line, enemy.Path + ".pos");
 
             if (!last && s.Road != null) CheckRoad(s, w.Sections[i + 1], pieces, Problem);
         }

@@ -33,6 +33,9 @@ public sealed record SweepLaserData(Vector3 From, Vector3 To, float Yaw, float L
 /// <summary>A fixed laser gun: beams leave <see cref="Muzzle"/> along <see cref="Yaw"/> at a rhythm of <see cref="AttackDelay"/>.</summary>
 public sealed record LaserGunData(Vector3 Muzzle, float Yaw, float AttackDelay, float MaxLength, int Damage, string Path, int Line);
 
+/// <summary>A laser enemy standing at <see cref="Pos"/>, facing <see cref="Yaw"/>.</summary>
+public sealed record LaserEnemyData(Vector3 Pos, float Yaw, LaserEnemySettings Settings, string Path, int Line);
+
 public sealed record ThemeData(Color Floor, Color Accent, Color Wall, Color Hazard, Color Fog, Color Ambient, float FogStart, float FogEnd);
 
 public sealed class SectionData
@@ -53,6 +56,7 @@ public sealed class SectionData
     public List<BoxPiece> DeadZones = [];
     public List<SweepLaserData> Lasers = [];
     public List<LaserGunData> LaserGuns = [];
+    public List<LaserEnemyData> LaserEnemies = [];
     public List<BotPackData> BotPacks = [];
     public bool Boss;
     public bool WinImmediate;

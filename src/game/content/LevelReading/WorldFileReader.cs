@@ -115,7 +115,7 @@ internal sealed class WorldFileReader
     private static readonly string[] SectionKeys =
     [
         "name", "origin", "floors", "ramps", "arcs", "walls", "deadZones", "botPacks", "boss", "winImmediate",
-        "coins", "health", "exitDoor", "shieldTip", "road", "lasers", "laserGuns",
+        "coins", "health", "exitDoor", "shieldTip", "road", "lasers", "laserGuns", "laserEnemies",
     ];
 
     private SectionData? Section(JNode n)
@@ -132,6 +132,7 @@ internal sealed class WorldFileReader
         s.BotPacks = List(n, "botPacks", BotPack);
         s.Lasers = List(n, "lasers", SweepLaser);
         s.LaserGuns = List(n, "laserGuns", LaserGun);
+        s.LaserEnemies = List(n, "laserEnemies", LaserEnemy);
         s.DeclaredFloors = n["floors"]?.Items.Count ?? 0;
         s.DeclaredPacks = n["botPacks"]?.Items.Count ?? 0;
         s.Boss = OptionalBool(n, "boss", false);
@@ -300,6 +301,21 @@ internal sealed class WorldFileReader
         float length = RequiredNumber(n, "maxLength", 0.5f, 100f);
         int damage = OptionalInt(n, "damage", 0, 1000, 30);
         return muzzle == null ? null : new LaserGunData(muzzle.Value, yaw, delay, length, damage, n.Path, n.Line);
+    }
+
+    private LaserEnemyData? LaserEnemy(JNode n)
+    {
+        if (!IsObject(n, "pos", "yaw", "attackRange", "sightRange", "speed", "rotationSpeed", "bulletSpeed", "health")) return null;
+        var pos = RequiredVector(n, "pos");
+        float yaw = OptionalNumber(n, "yaw", -360f, 360f, 180f);
+        float attack = RequiredNumber(n, "attackRange", 0.5f, 50f);
+        float sight = RequiredNumber(n, "sightRange", 0.5f, 50f);
+        float speed = OptionalNumber(n, "speed", 0f, 20f, 2f);
+        float turn = OptionalNumber(n, "rotationSpeed", 0.1f, 50f, 4f);
+        float bullet = OptionalNumber(n, "bulletSpeed", 0.5f, 50f, 6f);
+        float health = OptionalNumber(n, "health", 1f, 100000f, 100f);
+        if (attack > sight && n["attackRange"] is { } a) Problem(a, $"beyond sightRange ({sight}): it would never fire");
+        return pos == null ? null : new LaserEnemyData(pos.Value, yaw, new LaserEnemySettings(attack, sight, speed, turn, bullet, health), n.Path, n.Line);
     }
 
     private RoadData? Road(JNode n)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shellstep.Game.Ambient;
 using Shellstep.Game.Combat;
 using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
@@ -50,12 +51,6 @@ internal static class BossPrefab
         var hull = EnemyArt.Lit("BossHull", EnemyArt.BossDark);
         var glow = EnemyArt.Glow("BossGlow", EnemyArt.BossGlow, 2f);
         var model = new GameObject("Model", go.transform);
-        var spin = new AnimationClip("BossSpin") { isLooping = true };
-        spin.AddCurve("Ring", CurveTarget.LocalEulerAngles, 1, EnemyArt.Curve((0f, 0f), (3f, 360f)));
-        spin.AddCurve("Crown", CurveTarget.LocalEulerAngles, 1, EnemyArt.Curve((0f, 360f), (2f, 0f)));
-        var spinner = new AnimatorController("BossSpin");
-        spinner.defaultState = spinner.AddState("Spin", spin);
-        model.AddComponent<Animator>().runtimeAnimatorController = spinner;
 
         var pieces = new List<GameObject>
         {
@@ -65,6 +60,15 @@ internal static class BossPrefab
             EnemyArt.Part("Crown", model.transform, PrimitiveType.Cone, glow, new Vector3(0f, 3.6f, 0f), new Vector3(1.2f, 0.8f, 1.2f)),
             EnemyArt.Part("Visor", model.transform, PrimitiveType.Cube, glow, new Vector3(0f, 2.4f, 1.25f), new Vector3(1.6f, 0.3f, 0.4f)),
         };
+        // The ring and the crown spin by themselves, changing speed and way every two seconds, and
+        // hold still while the boss fires.
+        foreach (var spinning in new[] { pieces[2], pieces[3] })
+        {
+            var spin = spinning.AddComponent<RotationRandom>();
+            spin.y = true;
+            spin.minSpeed = 60f;
+            spin.maxSpeed = 240f;
+        }
         var renderers = new List<Renderer>();
         foreach (var p in pieces) renderers.Add(p.GetComponent<MeshRenderer>()!);
 

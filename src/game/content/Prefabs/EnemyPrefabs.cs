@@ -280,7 +280,7 @@ public sealed class EnemyPrefabs
         return go;
     }
 
-    private static GameObject BuildDeflected(string name, float radius)
+    internal static GameObject BuildDeflected(string name, float radius)
     {
         var go = GameObject.CreateTemplate(name);
         go.layer = GameLayers.EnemyShot;
@@ -336,7 +336,7 @@ public sealed class EnemyPrefabs
         ps.material = solid;
     }
 
-    private static GameObject BuildDieEffect(string name, Color a, Color b, int count, float speed = 6f, float size = 0.35f, float lifetime = 0.9f)
+    internal static GameObject BuildDieEffect(string name, Color a, Color b, int count, float speed = 6f, float size = 0.35f, float lifetime = 0.9f)
     {
         var go = GameObject.CreateTemplate(name);
         EnemyArt.Burst(go, a, b, count, speed, size, lifetime, 0.6f);

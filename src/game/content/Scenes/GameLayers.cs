@@ -10,6 +10,8 @@ public static class GameLayers
     public const int Enemy = 11;
     public const int Obstacle = 12;
     public const int EnemyShot = 13;
+    /// <summary>Enemies the turret neither aims at nor can hurt (the laser enemy).</summary>
+    public const int Hazard = 14;
 
     /// <summary>Names the layers; the machine's walking body and ball never push each other.</summary>
     public static void Define()
@@ -24,6 +26,8 @@ public static class GameLayers
         LayerMask.Define(EnemyShot, "enemyshot");
         Physics.IgnoreLayerCollision(EnemyShot, Enemy);
         Physics.IgnoreLayerCollision(EnemyShot, EnemyShot);
+        LayerMask.Define(Hazard, "hazard");
+        Physics.IgnoreLayerCollision(EnemyShot, Hazard);
         int died = LayerMask.NameToLayer("died");
         if (died >= 0)
         {

@@ -11,7 +11,7 @@ namespace Shellstep.Game.Content;
 /// <summary>The home screen: emblem and title at the top, the tab pages under them, the tab bar along the bottom.</summary>
 internal static class HomeScreen
 {
-    public static HomePanel Build(Transform canvas)
+    public static HomePanel Build(Transform canvas, IReadOnlyList<GameObject> worldTemplates)
     {
         var rt = Ui.Stretched("HomePanel", canvas);
         var go = rt.gameObject;
@@ -53,6 +53,7 @@ internal static class HomeScreen
         var play = MenuUi.Pill("PlayButton", area.transform, MenuUi.Center, Vector2.Zero, new Vector2(600f, 200f), "PLAY", MenuArt.Orange, "play");
         play.onClick.AddListener(home, static h => h.Play());
         area.gameObject.SetActive(false);
+        WorldPages.Build(worlds.transform, worldTemplates, play.gameObject);
 
         // A small way into the training ground, out of the way of the title and the tabs.
         var training = MenuUi.Pill("TrainingButton", rt.transform, new Vector2(0f, 1f), new Vector2(165f, -85f), new Vector2(270f, 104f), "TRAINING", MenuArt.InkSoft, fontSize: 38);

@@ -93,6 +93,7 @@ internal static class MenuUi
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = faceImage;
         button.pressedScale = 0.93f;
+        button.defaultFocus = true; // a pill is its panel's main action
         return button;
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Audio;
 
 namespace Shellstep.Platform.UI;
 
@@ -33,6 +34,9 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public UIEvent onClick = new();
 
+    /// <summary>A panel's main action: keyboard and gamepad focus goes to the largest such button first.</summary>
+    public bool defaultFocus;
+
     [NonSerialized] private bool _pressed;
     [NonSerialized] private float _pressBlend;
     [NonSerialized] private Vector3 _restScale = Vector3.One;
@@ -49,7 +53,7 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     /// <summary>Runs the click as the pointer would (for scripts and tests).</summary>
     public void Press()
     {
-        if (isActiveAndEnabled && IsInteractable()) onClick.Invoke();
+        if (isActiveAndEnabled && IsInteractable()) Click();
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)
@@ -62,7 +66,13 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (IsInteractable()) onClick.Invoke();
+        if (IsInteractable()) Click();
+    }
+
+    private void Click()
+    {
+        Audio.ButtonTapped();
+        onClick.Invoke();
     }
 
     /// <summary>Called when the held state changes: a hook for press animations of subclasses.</summary>
