@@ -35,9 +35,10 @@ public sealed class TrainingProps
     private TrainingProps()
     {
         Shot = BuildShot();
-        Sparks = Impact("MetalSparks", new Color(1f, 0.85f, 0.4f, 1f), 14, 6f, 0.1f, 0.35f, 0.6f, stretched: true);
-        Splinters = Impact("WoodSplinters", new Color(0.72f, 0.5f, 0.26f, 1f), 10, 3.5f, 0.16f, 0.6f, 1.6f, stretched: false);
-        Dust = Impact("StoneDust", new Color(0.78f, 0.76f, 0.72f, 0.85f), 16, 1.8f, 0.5f, 0.9f, -0.05f, stretched: false);
+        // Strong colours: the arena's floor and the targets are pale.
+        Sparks = Impact("MetalSparks", new Color(1f, 0.5f, 0.05f, 1f), 18, 7f, 0.14f, 0.4f, 0.6f, stretched: true);
+        Splinters = Impact("WoodSplinters", new Color(0.42f, 0.24f, 0.08f, 1f), 12, 4f, 0.22f, 0.7f, 1.6f, stretched: false);
+        Dust = Impact("StoneDust", new Color(0.35f, 0.33f, 0.3f, 0.9f), 18, 2f, 0.6f, 1f, -0.05f, stretched: false);
     }
 
     public static TrainingProps For(Engine engine) => Cache.GetValue(engine, static _ => new TrainingProps());
@@ -58,8 +59,8 @@ public sealed class TrainingProps
         rb.useGravity = false;
         rb.freezeRotation = true;
         go.AddComponent<SphereCollider>().radius = 0.14f;
-        Part("Core", go.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.26f), Glowing("RangeShot", new Color(0.35f, 0.95f, 1f, 1f), 1.6f));
-        Part("Halo", go.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.5f), Additive("RangeShotHalo", new Color(0.3f, 0.85f, 1f, 0.45f)));
+        // A saturated blue that stays blue over the pale floor (a bright glow would wash it to white).
+        Part("Core", go.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.36f), Glowing("RangeShot", new Color(0.1f, 0.38f, 1f, 1f), 0.5f));
         var shot = go.AddComponent<Bullet2>();
         shot.MoveSpeed = ShotSpeed;
         return shot;

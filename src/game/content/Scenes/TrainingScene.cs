@@ -237,13 +237,13 @@ public static class TrainingScene
         var manager = root.AddComponent<BulletImpactManager>();
         manager.BulletImpacts = props.Impacts();
 
-        Target(root.transform, "MetalTarget", new Vector3(-3f, 0f, 7f), new Vector3(2f, 2.4f, 0.4f), props.Metal, "METAL");
-        Target(root.transform, "WoodTarget", new Vector3(0.5f, 0f, 7.5f), new Vector3(2f, 2f, 2f), props.Wood, "WOOD");
-        Target(root.transform, "StoneTarget", new Vector3(4f, 0f, 7f), new Vector3(2.2f, 2.6f, 1.6f), props.Stone, "STONE");
+        Target(root.transform, "MetalTarget", new Vector3(-2.6f, 0f, 7f), new Vector3(2f, 2.4f, 0.4f), props.Metal, "METAL");
+        Target(root.transform, "WoodTarget", new Vector3(0.8f, 0f, 7.5f), new Vector3(2f, 2f, 2f), props.Wood, "WOOD");
+        Target(root.transform, "StoneTarget", new Vector3(4.2f, 0f, 7f), new Vector3(2.2f, 2.6f, 1.6f), props.Stone, "STONE");
         var dummy = new GameObject("Dummy", root.transform);
         dummy.layer = GameLayers.Obstacle;
-        dummy.transform.position = new Vector3(-6.2f, Floor + 1.1f, 6.5f);
-        FloorLabel(root.transform, "DUMMY", new Vector3(-6.2f, 0f, 5.2f));
+        dummy.transform.position = new Vector3(-5.6f, Floor + 1.1f, 6.5f);
+        FloorLabel(root.transform, "DUMMY", new Vector3(-5.6f, 0f, 5.2f));
         var box = dummy.AddComponent<BoxCollider>();
         box.size = new Vector3(0.9f, 2.2f, 0.9f);
         var straw = Lit("DummyStraw", new Color(0.9f, 0.8f, 0.45f, 1f));
