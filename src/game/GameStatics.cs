@@ -29,6 +29,7 @@ public static class GameStatics
         BotSection.ClearPendingJoins();
 
         PlayerController.instance = null;
+        FollowPath.instance = null;
         SpiderController.instance = null;
         SphereController.instance = null;
         ShieldTime.instance = null;

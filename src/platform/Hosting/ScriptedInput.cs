@@ -40,7 +40,28 @@ public sealed class ScriptedInput : IInputSource
 
     public IReadOnlyList<Event> Events => _events;
 
-    public static ScriptedInput Load(string path) => Parse(File.ReadAllLines(path), path);
+    /// <summary>The largest script read (about two million events); a device such as /dev/zero never ends.</summary>
+    public const int MaxScriptBytes = 128 << 20;
+
+    /// <summary>Reads and parses a script file. Throws <see cref="IOException"/> for a file that
+    /// cannot be read or is larger than <see cref="MaxScriptBytes"/>.</summary>
+    public static ScriptedInput Load(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = fs.Read(buffer)) > 0)
+        {
+            if (bytes.Length + n > MaxScriptBytes) throw new IOException($"it is larger than {MaxScriptBytes >> 20} MB");
+            bytes.Write(buffer, 0, n);
+        }
+        bytes.Position = 0;
+        using var reader = new StreamReader(bytes);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line) lines.Add(line);
+        return Parse(lines, path);
+    }
 
     /// <summary>Parses script lines; throws <see cref="FormatException"/> naming the line for the first bad one.</summary>
     public static ScriptedInput Parse(IEnumerable<string> lines, string source = "input")
