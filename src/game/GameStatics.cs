@@ -47,6 +47,8 @@ public static class GameStatics
 
         CollectController.instance = null;
         UpgradeMoment.instance = null;
+        SkinManager.instance = null;
+        SkinManager.ClearOnChange();
         CurrentItemChange.instance = null;
         PlayerLink.Clear();
 
