@@ -84,7 +84,7 @@ internal static class BossPrefab
         boss.totalhealth = EnemyPrefabs.BossHealth;
         boss.viewRadius = 40f;
         boss.viewAngle = 360f;
-        boss.targetMask = 1 << GameLayers.Player;
+        boss.targetMask = GameLayers.PlayerMask;
         boss.obstacleMask = 1 << GameLayers.Obstacle;
         boss.firepoints = fire;
         boss.bulletScaler = orbs;

@@ -10,6 +10,7 @@ public static class GameLayers
     public const int Enemy = 11;
     public const int Obstacle = 12;
     public const int EnemyShot = 13;
+    public const int Ball = 14;
 
     /// <summary>Names the layers; the machine's walking body and ball never push each other.</summary>
     public static void Define()
@@ -19,6 +20,12 @@ public static class GameLayers
         LayerMask.Define(Enemy, "enemy");
         LayerMask.Define(Obstacle, "obstacle");
         Physics.IgnoreLayerCollision(Player, Player);
+        // The ball's height is the hover's alone: floors and ramps never push it, so it can neither
+        // be stopped by a slope nor be bounced up by an edge.
+        LayerMask.Define(Ball, "ball");
+        Physics.IgnoreLayerCollision(Ball, Player);
+        Physics.IgnoreLayerCollision(Ball, Ball);
+        Physics.IgnoreLayerCollision(Ball, Ground);
         // Enemy shots leave from inside their shooter and fly through each other; a dying enemy
         // ("died") no longer blocks the player or the shots.
         LayerMask.Define(EnemyShot, "enemyshot");
@@ -29,6 +36,7 @@ public static class GameLayers
         {
             Physics.IgnoreLayerCollision(EnemyShot, died);
             Physics.IgnoreLayerCollision(died, Player);
+            Physics.IgnoreLayerCollision(died, Ball);
             Physics.IgnoreLayerCollision(died, Enemy);
         }
     }
@@ -40,4 +48,7 @@ public static class GameLayers
     public static int ObstacleMask => (1 << 0) | (1 << Ground) | (1 << Obstacle);
 
     public static int EnemyMask => 1 << Enemy;
+
+    /// <summary>What the enemies look for: the machine in either form.</summary>
+    public static int PlayerMask => (1 << Player) | (1 << Ball);
 }
