@@ -1,5 +1,6 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;

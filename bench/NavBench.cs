@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
 using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Physics;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Physics;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;

@@ -2,7 +2,7 @@ using Shellstep.Desktop.Rendering;
 using Shellstep.Desktop.UI;
 using Shellstep.Desktop.Haptics;
 using Shellstep.Desktop.Window;
-using Shellstep.Platform;
+using Shellstep.Platform.Packages.Haptics;
 
 namespace Shellstep.Desktop;
 
@@ -13,14 +13,16 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiFont _font = new();
     private readonly UiRenderer _ui;
+    private readonly NoticeBanner _notice;
 
     public FrameDrawer(DesktopContext context)
     {
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _font);
-        Haptics = context.Own(new HapticCue(context.Audio, !context.Session.Options.NoHaptics));
-        if (!context.Session.Options.NoHaptics)
-            Platform.Haptics.Current = new CallbackHaptics(preset => Haptics.Play(Strength(preset)));
+        _notice = new NoticeBanner(context.Session, _font, Raylib_cs.Raylib.GetTime);
+        Haptics = context.Own(new HapticCue(name => context.Sound.PlaySound(name), !context.Options.NoHaptics));
+        if (!context.Options.NoHaptics)
+            Platform.Packages.Haptics.Haptics.Current = new CallbackHaptics(preset => Haptics.Play(Strength(preset)));
     }
 
     /// <summary>How strongly each preset shakes the picture and ticks.</summary>
@@ -40,7 +42,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
 
     public void Draw()
     {
-        var shake = Haptics.Advance(Shellstep.Platform.Time.unscaledDeltaTime);
+        var shake = Haptics.Advance(Shellstep.Platform.Frame.Time.unscaledDeltaTime);
         _scene.ScreenOffset = shake;
         var camera = _scene.Draw();
         Raylib_cs.Rlgl.PushMatrix();
@@ -48,6 +50,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         _ui.Draw(camera);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.PopMatrix();
+        _notice.Draw();
         _scene.Stats.UiGraphics = _ui.Drawn;
         _textures.EndFrame();
     }

@@ -1,7 +1,8 @@
 using Shellstep.Desktop.Window;
 using Shellstep.Game;
-using Shellstep.Platform;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Packages.Haptics;
 
 namespace Shellstep.Desktop;
 
@@ -10,32 +11,39 @@ public static class Program
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = DesktopHost.ExitNoDisplay;
     public const int ExitNoOpenGl = DesktopHost.ExitNoOpenGl;
+    public const int ExitNotSaved = HostLoop.ExitNotSaved;
 
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == Bench.RenderBench.Option) return Bench.RenderBench.Run();
-        if (!CommandLine.TryParse(args, out var options, out var error))
+        var desktop = new DesktopOptions();
+        if (!CommandLine.TryParse(args, out var options, out var error, desktop))
         {
             if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine($"shellstep: {error}");
-            Console.Error.WriteLine(CommandLine.Usage);
+            Console.Error.WriteLine(CommandLine.UsageWith(desktop));
             return string.IsNullOrEmpty(error) ? 0 : ExitUsage;
         }
-        return options.Headless ? RunHeadless(options) : DesktopHost.Run(options, RegisterScenes, c => new FrameDrawer(c));
+        void Register(HostSession s) => RegisterScenes(s, desktop);
+        return options.Headless ? RunHeadless(options, desktop, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));
     }
 
     /// <summary>The game's scenes plus the desktop's own.</summary>
-    internal static void RegisterScenes(HostSession session)
+    internal static void RegisterScenes(HostSession session) => RegisterScenes(session, new DesktopOptions());
+
+    private static void RegisterScenes(HostSession session, DesktopOptions desktop)
     {
+        // Before any scene loads: with --no-haptics the game sees no haptics device at all.
+        if (desktop.NoHaptics) Platform.Packages.Haptics.Haptics.Current = new NoHaptics();
         GameSetup.Register(session);
         Showcase.ShowcaseScene.Register(session.Engine);
     }
 
-    private static int RunHeadless(HostOptions options)
+    private static int RunHeadless(HostOptions options, DesktopOptions desktop, Action<HostSession> registerScenes)
     {
         HostSession session;
         try
         {
-            session = HostSession.Create(options, new SteppedClock(), RegisterScenes);
+            session = HostSession.Create(options, new SteppedClock(), registerScenes);
         }
         catch (Exception e) when (e is FormatException or ArgumentException)
         {
@@ -43,6 +51,7 @@ public static class Program
             return ExitUsage;
         }
         using (session)
-            return HeadlessRunner.Run(session);
+        using (Audio.DesktopAudio.Attach(session, desktop.AudioOut, Audio.AudioOutput.None))
+            return HostLoop.RunHeadless(session);
     }
 }

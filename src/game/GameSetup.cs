@@ -1,6 +1,7 @@
 using Shellstep.Game.Content;
-using Shellstep.Platform;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Packages.Audio;
 
 namespace Shellstep.Game;
 
@@ -11,6 +12,7 @@ public static class GameSetup
     {
         RegisterScenes(session.Engine);
         RegisterDump();
+        Audio.buttonTapSound = Core.Sounds.ButtonTap;
         Core.LevelManager.startWorld = session.Options.World;
         // A headless automatic run ends once its player is done instead of idling on the home screen.
         if (session.Options.Autopilot) session.AutomaticPlayer = new Autopilot.AutopilotPlayer { QuitWhenDone = session.Options.Headless };

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
 
 namespace Shellstep.Game;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
 using Shellstep.Platform.Hosting;
 
 namespace Shellstep.Game;

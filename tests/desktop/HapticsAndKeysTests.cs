@@ -1,7 +1,7 @@
 using Shellstep.Desktop.Audio;
 using Shellstep.Desktop.Haptics;
 using Shellstep.Desktop.Input;
-using Shellstep.Platform;
+using Shellstep.Platform.Input;
 
 namespace Shellstep.Desktop.Tests;
 
@@ -12,7 +12,7 @@ public class HapticsAndKeysTests
     {
         float Peak(float strength)
         {
-            var cue = new HapticCue(AudioOutput.None, enabled: true);
+            var cue = new HapticCue(null, enabled: true);
             cue.Play(strength);
             float peak = 0f;
             for (int i = 0; i < 3; i++) peak = MathF.Max(peak, cue.Advance(1 / 120f).Length());
@@ -29,7 +29,7 @@ public class HapticsAndKeysTests
     [Fact]
     public void SwitchedOffCuesDoNothing()
     {
-        var cue = new HapticCue(AudioOutput.None, enabled: false);
+        var cue = new HapticCue(null, enabled: false);
         Assert.True(cue.Supported);
         cue.Play(1f);
         Assert.Equal(0f, cue.Advance(1 / 60f).Length());

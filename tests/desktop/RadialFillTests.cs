@@ -1,6 +1,6 @@
 using System.Numerics;
 using Shellstep.Desktop.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Desktop.Tests;
 

@@ -4,7 +4,10 @@ using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests;
@@ -15,17 +18,8 @@ internal static class GameKit
 {
     public static void ResetStatics()
     {
-        GameManager.instance = null;
-        World.instance = null;
-        LevelSlider.instance = null;
-        Tutorialist.instance = null;
-        CameraManager.instance = null;
-        LevelManager.startWorld = null;
-        ObjectPoolerBullet.instance = null;
-        PlayerHealth.instance = null;
-        CollectController.instance = null;
-        PlayerLink.Clear();
-        GameTemplates.WorldsOverride = TestWorlds.Set;
+        GameStatics.Reset();
+        GameTemplates.WorldsOverride = new CodeBuiltWorlds(TestWorlds.Set, () => StandInGround.Build());
     }
 
     /// <summary>A temp-data engine with the game's scenes registered; <paramref name="ints"/> are

@@ -3,8 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Shellstep.Desktop.Window;
-using Shellstep.Platform;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Storage;
 using Shellstep.Desktop.Rendering;
 
 namespace Shellstep.Desktop.Bench;
@@ -30,7 +31,9 @@ internal static class RenderBench
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return DesktopHost.ExitNoDisplay;
         }
-        var options = new HostOptions { Scene = Showcase.ShowcaseScene.Name, Dt = 1.0 / 60.0 };
+        // A folder of its own: the player's may be in use by a running game.
+        var dataDir = Path.Combine(Path.GetTempPath(), "shellstep-render-bench-" + Environment.ProcessId);
+        var options = new HostOptions { Scene = Showcase.ShowcaseScene.Name, Dt = 1.0 / 60.0, DataDir = dataDir };
         using var session = HostSession.Create(options, new SteppedClock(), Program.RegisterScenes);
         RaylibLog.Install();
         using var window = GameWindow.Open(options.Width, options.Height, false, false);
@@ -42,7 +45,8 @@ internal static class RenderBench
         window.Pace(0, unpaced: true);
         window.SyncScreen();
         using var audio = Audio.AudioOutput.Open();
-        var context = new DesktopContext(session, window, audio);
+        using var sound = Audio.DesktopAudio.Attach(session, null, audio);
+        var context = new DesktopContext(session, new DesktopOptions(), window, audio, sound);
         var drawer = new FrameDrawer(context);
         var engine = session.Engine;
         long drawAlloc = 0;

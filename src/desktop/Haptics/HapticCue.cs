@@ -1,30 +1,29 @@
 using System.Numerics;
 using Shellstep.Desktop.Audio;
-using Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Desktop.Haptics;
 
 /// <summary>
 /// What the desktop gives in place of a vibration: a short shake of the picture and, with an audio
 /// device, a synthesized tick. Stronger cues shake more and tick lower. The platform's haptics
-/// interface is meant to forward its presets here (<see cref="Play"/> with a strength in [0, 1]).
+/// interface forwards its presets here (<see cref="Play"/> with a strength in [0, 1]).
 /// </summary>
 internal sealed class HapticCue : IDisposable
 {
     public const float Duration = 0.12f;
     public const float MaxShakePixels = 6f;
 
-    private readonly TickSound _light;
-    private readonly TickSound _heavy;
+    private readonly Action<string>? _tick;
     private float _left;
     private float _amplitude;
     private int _seed = 1;
 
-    public HapticCue(AudioOutput audio, bool enabled)
+    /// <param name="tick">Plays a named effect (the mixer); null for a silent cue.</param>
+    public HapticCue(Action<string>? tick, bool enabled)
     {
         Enabled = enabled;
-        _light = new TickSound(audio, 1400f, 0.025f, 0.35f);
-        _heavy = new TickSound(audio, 520f, 0.05f, 0.6f);
+        _tick = tick;
     }
 
     /// <summary>Off with --no-haptics.</summary>
@@ -38,7 +37,7 @@ internal sealed class HapticCue : IDisposable
         strength = Mathx.Clamp01(strength);
         _amplitude = MathF.Max(_amplitude * (_left / Duration), MaxShakePixels * (0.3f + 0.7f * strength));
         _left = Duration;
-        (strength >= 0.5f ? _heavy : _light).Play();
+        _tick?.Invoke(strength >= 0.5f ? SoundBank.TickHeavy : SoundBank.TickLight);
     }
 
     /// <summary>The shake offset in pixels for this frame; advances by the real frame time.</summary>
@@ -52,9 +51,5 @@ internal sealed class HapticCue : IDisposable
         return new Vector2(MathF.Cos(a), MathF.Sin(a)) * k;
     }
 
-    public void Dispose()
-    {
-        _light.Dispose();
-        _heavy.Dispose();
-    }
+    public void Dispose() { }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
-using Shellstep.Platform;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
 
 namespace Shellstep.Desktop.Input;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Desktop.Rendering;
 
@@ -17,10 +18,10 @@ internal sealed class BlobShadows(LitShader shader, TextureCache textures)
     public const float FadeHeight = 4f;
     public const float Opacity = 0.45f;
 
-    private readonly Dictionary<Shellstep.Platform.Transform, Bounds> _groups = [];
-    private static Shellstep.Platform.Texture2D? _disc;
+    private readonly Dictionary<Shellstep.Platform.Core.Transform, Bounds> _groups = [];
+    private static Shellstep.Platform.Rendering.Texture2D? _disc;
 
-    private static Shellstep.Platform.Texture2D Disc => _disc ??= TextureGenerators.SoftDot(64, 0.35f, "BlobShadow");
+    private static Shellstep.Platform.Rendering.Texture2D Disc => _disc ??= TextureGenerators.SoftDot(64, 0.35f, "BlobShadow");
 
     public int Draw(RenderWorld world, ViewInfo view, StaticBatches statics)
     {

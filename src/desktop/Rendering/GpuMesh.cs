@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using Shellstep.Platform;
 using RlMesh = Raylib_cs.Mesh;
 
 namespace Shellstep.Desktop.Rendering;

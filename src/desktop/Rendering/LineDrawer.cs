@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Shellstep.Platform;
-using EngineMaterial = Shellstep.Platform.Material;
+using Shellstep.Platform.Rendering;
+using EngineMaterial = Shellstep.Platform.Rendering.Material;
 
 namespace Shellstep.Desktop.Rendering;
 
@@ -52,7 +52,7 @@ internal sealed class LineDrawer(LitShader shader, TextureCache textures)
         return drawn;
     }
 
-    private static Vector4 ToVec(Shellstep.Platform.Color c) => new(c.r, c.g, c.b, c.a);
+    private static Vector4 ToVec(Shellstep.Platform.Mathematics.Color c) => new(c.r, c.g, c.b, c.a);
 
     private void Emit(LineRenderer line, Raylib_cs.Texture2D tex, ViewInfo view)
     {

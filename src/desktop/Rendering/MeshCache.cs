@@ -1,4 +1,4 @@
-using EngineMesh = Shellstep.Platform.Mesh;
+using EngineMesh = Shellstep.Platform.Rendering.Mesh;
 
 namespace Shellstep.Desktop.Rendering;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Shellstep.Platform;
-using EngineMaterial = Shellstep.Platform.Material;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
+using EngineMaterial = Shellstep.Platform.Rendering.Material;
 
 namespace Shellstep.Desktop.Rendering;
 
@@ -60,12 +61,12 @@ internal sealed class ParticleDrawer(LitShader shader, TextureCache textures)
             => View.Depth(b!.transform.position).CompareTo(View.Depth(a!.transform.position));
     }
 
-    private static Shellstep.Platform.Texture2D? _dot;
+    private static Shellstep.Platform.Rendering.Texture2D? _dot;
 
     /// <summary>A soft round dot for particle materials without a texture.</summary>
-    public static Shellstep.Platform.Texture2D DefaultDot => _dot ??= TextureGenerators.SoftDot(32);
+    public static Shellstep.Platform.Rendering.Texture2D DefaultDot => _dot ??= TextureGenerators.SoftDot(32);
 
-    private static int Emit(ParticleSystem ps, Raylib_cs.Texture2D tex, ViewInfo view, Shellstep.Platform.Color tint)
+    private static int Emit(ParticleSystem ps, Raylib_cs.Texture2D tex, ViewInfo view, Shellstep.Platform.Mathematics.Color tint)
     {
         var particles = ps.Particles;
         bool local = !ps.simulatesInWorld;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Raylib_cs;
-using Shellstep.Platform;
-using EngineMaterial = Shellstep.Platform.Material;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Rendering;
+using EngineMaterial = Shellstep.Platform.Rendering.Material;
 
 namespace Shellstep.Desktop.Rendering;
 
@@ -227,7 +228,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var b = batches[i];
             if (!view.SeesLayer(b.Layer)) continue;
-            _binder.Bind(b.Material, Shellstep.Platform.Color.white);
+            _binder.Bind(b.Material, Shellstep.Platform.Mathematics.Color.white);
             var chunks = b.Gpu.Chunks;
             for (int c = 0; c < chunks.Count; c++)
             {
@@ -269,7 +270,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 GlState.CullFace(first.Mirrored ? Rl.CullFront : Rl.CullBack);
                 if (count == 1)
                 {
-                    if (singleGroup != first.Group) { _binder.Bind(first.Material, Shellstep.Platform.Color.white); singleGroup = first.Group; }
+                    if (singleGroup != first.Group) { _binder.Bind(first.Material, Shellstep.Platform.Mathematics.Color.white); singleGroup = first.Group; }
                     var chunks = gpu.Chunks;
                     for (int k = start; k < end; k++)
                     {
@@ -280,7 +281,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
                 else
                 {
-                    if (instancedGroup != first.Group) { _instancedBinder.Bind(first.Material, Shellstep.Platform.Color.white); instancedGroup = first.Group; }
+                    if (instancedGroup != first.Group) { _instancedBinder.Bind(first.Material, Shellstep.Platform.Mathematics.Color.white); instancedGroup = first.Group; }
                     DrawInstanced(gpu, start, count);
                 }
             }
@@ -314,7 +315,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var m = r.sharedMaterials[slot];
             GlState.Blend(SurfaceBinder.IsAdditive(m) ? BlendMode.Additive : BlendMode.Alpha);
-            _binder.Bind(m, Shellstep.Platform.Color.white);
+            _binder.Bind(m, Shellstep.Platform.Mathematics.Color.white);
             Stats.TransparentDraws += DrawRenderer(r);
         }
         GlState.Blend(BlendMode.Alpha);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
-using EngineMaterial = Shellstep.Platform.Material;
+using EngineMaterial = Shellstep.Platform.Rendering.Material;
 using RlMaterial = Raylib_cs.Material;
 
 namespace Shellstep.Desktop.Rendering;
@@ -46,7 +46,7 @@ internal sealed unsafe class SurfaceBinder(LitShader shader, TextureCache textur
     }
 
     /// <summary>Binds everything but blending; returns the texture for immediate-mode use.</summary>
-    public Raylib_cs.Texture2D Bind(EngineMaterial m, Shellstep.Platform.Color tint)
+    public Raylib_cs.Texture2D Bind(EngineMaterial m, Shellstep.Platform.Mathematics.Color tint)
     {
         var c = m.color * tint;
         shader.SetBaseColor(new Vector4(c.r, c.g, c.b, c.a));

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Shellstep.Platform;
-using EngineMaterial = Shellstep.Platform.Material;
+using Shellstep.Platform.Rendering;
+using EngineMaterial = Shellstep.Platform.Rendering.Material;
 
 namespace Shellstep.Desktop.Rendering;
 

@@ -1,5 +1,5 @@
 using Raylib_cs;
-using EngineTexture = Shellstep.Platform.Texture2D;
+using EngineTexture = Shellstep.Platform.Rendering.Texture2D;
 using RlTexture = Raylib_cs.Texture2D;
 
 namespace Shellstep.Desktop.Rendering;
@@ -44,8 +44,8 @@ internal sealed unsafe class TextureCache : IDisposable
 
     private void Upload(EngineTexture t, Entry e)
     {
-        bool mip = t.filterMode == Shellstep.Platform.FilterMode.Trilinear;
-        fixed (Shellstep.Platform.Color32* px = t.Pixels)
+        bool mip = t.filterMode == Shellstep.Platform.Rendering.FilterMode.Trilinear;
+        fixed (Shellstep.Platform.Rendering.Color32* px = t.Pixels)
         {
             if (e.Texture.Id != 0 && e.Texture.Width == t.width && e.Texture.Height == t.height && !mip)
             {
@@ -61,14 +61,14 @@ internal sealed unsafe class TextureCache : IDisposable
         }
         Raylib.SetTextureFilter(e.Texture, t.filterMode switch
         {
-            Shellstep.Platform.FilterMode.Point => TextureFilter.Point,
-            Shellstep.Platform.FilterMode.Trilinear => TextureFilter.Trilinear,
+            Shellstep.Platform.Rendering.FilterMode.Point => TextureFilter.Point,
+            Shellstep.Platform.Rendering.FilterMode.Trilinear => TextureFilter.Trilinear,
             _ => TextureFilter.Bilinear,
         });
         Raylib.SetTextureWrap(e.Texture, t.wrapMode switch
         {
-            Shellstep.Platform.TextureWrapMode.Clamp => TextureWrap.Clamp,
-            Shellstep.Platform.TextureWrapMode.Mirror => TextureWrap.MirrorRepeat,
+            Shellstep.Platform.Rendering.TextureWrapMode.Clamp => TextureWrap.Clamp,
+            Shellstep.Platform.Rendering.TextureWrapMode.Mirror => TextureWrap.MirrorRepeat,
             _ => TextureWrap.Repeat,
         });
         e.Version = t.Version;

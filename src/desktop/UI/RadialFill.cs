@@ -1,5 +1,6 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Desktop.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
-using Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Desktop.UI;
 

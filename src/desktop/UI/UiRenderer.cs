@@ -1,10 +1,11 @@
 using System.Numerics;
 using Raylib_cs;
 using Shellstep.Desktop.Rendering;
-using Shellstep.Platform;
-using EngineColor = Shellstep.Platform.Color;
-using Rect = Shellstep.Platform.Rect;
-using Image = Shellstep.Platform.Image;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.UI;
+using EngineColor = Shellstep.Platform.Mathematics.Color;
+using Rect = Shellstep.Platform.UI.Rect;
+using Image = Shellstep.Platform.UI.Image;
 
 namespace Shellstep.Desktop.UI;
 
@@ -24,7 +25,7 @@ internal sealed class UiRenderer(TextureCache textures, UiFont font)
 
     public int Drawn { get; private set; }
 
-    public void Draw(Shellstep.Platform.Camera? fallbackCamera)
+    public void Draw(Shellstep.Platform.Rendering.Camera? fallbackCamera)
     {
         Drawn = 0;
         var ui = UIModule.Current;
@@ -44,7 +45,7 @@ internal sealed class UiRenderer(TextureCache textures, UiFont font)
             var canvas = roots[r];
             if ((canvas.renderMode == RenderMode.WorldSpace) != (pass == 0)) continue;
             var cam = canvas.renderMode == RenderMode.WorldSpace
-                ? canvas.worldCamera as Shellstep.Platform.Camera ?? Shellstep.Platform.Camera.main ?? fallbackCamera
+                ? canvas.worldCamera as Shellstep.Platform.Rendering.Camera ?? Shellstep.Platform.Rendering.Camera.main ?? fallbackCamera
                 : null;
             if (canvas.renderMode == RenderMode.WorldSpace && cam == null) continue;
             canvas.GetGraphicsInDrawOrder(_graphics);
@@ -77,7 +78,7 @@ internal sealed class UiRenderer(TextureCache textures, UiFont font)
     }
 
     /// <summary>The element's rectangle in Raylib pixels; false when it cannot be seen (behind the camera).</summary>
-    private bool TryQuad(RectTransform rt, Shellstep.Platform.Camera? cam, out ScreenQuad quad)
+    private bool TryQuad(RectTransform rt, Shellstep.Platform.Rendering.Camera? cam, out ScreenQuad quad)
     {
         rt.GetWorldCorners(_corners);
         Span<Vector2> p = stackalloc Vector2[4];

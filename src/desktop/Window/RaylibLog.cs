@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
 
 namespace Shellstep.Desktop.Window;
 

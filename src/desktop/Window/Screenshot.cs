@@ -1,5 +1,5 @@
 using Raylib_cs;
-using Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
 
 namespace Shellstep.Desktop.Window;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Autopilot;
 
@@ -61,6 +64,8 @@ public sealed class AutopilotPlayer : IInputSource
     public int WorldsWon { get; private set; }
     public int Retries { get; private set; }
     public int Rolls { get; private set; }
+    public int ChestsOpened { get; private set; }
+    public int ChestRoomsLeft { get; private set; }
     public bool Done => WorldsToWin > 0 && WorldsWon >= WorldsToWin;
 
     public void Sample(InputSample sample, double gameTime)
@@ -89,6 +94,11 @@ public sealed class AutopilotPlayer : IInputSource
             _finger.Up(time);
             return;
         }
+        if (ChestRoomPilot.InRoom(out var chestButton, out var chestCentre))
+        {
+            if (chestButton != null) TapAfterReaction(chestButton, chestCentre, time);
+            return;
+        }
         foreach (var name in EndOfRunButtons)
         {
             if (!GameView.ButtonReady(name, out var centre)) continue;
@@ -101,16 +111,22 @@ public sealed class AutopilotPlayer : IInputSource
                 }
                 return;
             }
-            if (_seenButton != name)
-            {
-                _seenButton = name;
-                _seenAt = time;
-            }
-            if (time - _seenAt < ReactionSeconds || time - _lastTap < TapGapSeconds) return;
-            Tap(name, centre, time);
+            TapAfterReaction(name, centre, time);
             return;
         }
         _seenButton = null;
+    }
+
+    /// <summary>Taps a control once it has been in view for a moment and the last tap is not too recent.</summary>
+    private void TapAfterReaction(string name, Vector2 centre, double time)
+    {
+        if (_seenButton != name)
+        {
+            _seenButton = name;
+            _seenAt = time;
+        }
+        if (time - _seenAt < ReactionSeconds || time - _lastTap < TapGapSeconds) return;
+        Tap(name, centre, time);
     }
 
     private void Tap(string name, Vector2 centre, double time)
@@ -127,6 +143,12 @@ public sealed class AutopilotPlayer : IInputSource
                 break;
             case "RetryButton":
                 Retries++;
+                break;
+            case "NoThanksButton":
+                ChestRoomsLeft++;
+                break;
+            default:
+                if (name.StartsWith("Chest", StringComparison.Ordinal)) ChestsOpened++;
                 break;
         }
         Debug.Log($"autopilot: tap {name} at {time:0.00}s");
@@ -397,7 +419,7 @@ public sealed class AutopilotPlayer : IInputSource
         _finger.Move(centre + new Vector2(dir.X, dir.Z) * (radius * StickReach));
     }
 
-    private static Vector2 Screen(Vector2 fraction) => new(fraction.X * Platform.Screen.width, fraction.Y * Platform.Screen.height);
+    private static Vector2 Screen(Vector2 fraction) => new(fraction.X * Platform.Input.Screen.width, fraction.Y * Platform.Input.Screen.height);
 
     internal static Vector3 Horizontal(Vector3 v) => new(v.X, 0f, v.Z);
 

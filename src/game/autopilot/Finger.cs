@@ -1,5 +1,5 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Input;
 
 namespace Shellstep.Game.Autopilot;
 

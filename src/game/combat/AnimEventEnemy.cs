@@ -1,4 +1,4 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
 
 namespace Shellstep.Game.Combat;
 
@@ -20,6 +20,9 @@ public class AnimEventEnemy : Behaviour
         var enemy = GetComponentInParent<Enemy>();
         if (enemy != null) enemy.Attack();
     }
+
+    /// <summary>Raises the attack flag: an enemy that streams its shots fires while it is up.</summary>
+    public void StartAttack() => isAttacking = true;
 
     public void StopAttack()
     {

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Audio;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Game.Combat;
 
@@ -39,6 +43,7 @@ public class Bullet : Behaviour
             Debug.Log(other.tag);
             if (oison) return;
             HitEffect();
+            Audio.PlaySound(Sounds.Shield);
             Deflect(reflectedBulletTemplate, transform, reflectStrength);
             Destroy(gameObject);
             oison = true;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Combat;
 

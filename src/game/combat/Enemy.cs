@@ -1,4 +1,4 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
 
 namespace Shellstep.Game.Combat;
 

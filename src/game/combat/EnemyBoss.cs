@@ -2,8 +2,15 @@ using System.Collections;
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Packages.Audio;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Combat;
 
@@ -157,6 +164,7 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
         bullet = pool.Exists() ? pool.GetPooledObject() : null;
         if (bullet == null || !firePoint.Exists()) return;
         bullet.SetActive(true);
+        Audio.PlaySound(Sounds.BossVolley);
         var shot = bullet.GetComponent<BossBullet>();
         if (shot != null) shot.enemyboss = this;
         bullet.transform.position = firePoint.position;
@@ -168,6 +176,7 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
     {
         if (EnemyKit.InState(GameState.Completed)) return;
         EnemyKit.ShowDamage(DamageText, transform.position, damage);
+        Audio.PlaySound(Sounds.EnemyHit);
         if (healthbar == null)
         {
             healthbar = GameObject.FindWithTag("bosshealth");
@@ -187,6 +196,12 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
     }
 
     private IEnumerator push() => EnemyKit.Push(transform, _currentTarget, GetComponent<Rigidbody>());
+
+    /// <summary>The turret's nearest-transform choice (<see cref="FieldOfVIew.GetClosestEnemy"/>); the boss's own search does not use it.</summary>
+    public static Transform? GetClosestEnemy(Transform?[] enemies, Transform center) => EnemyKit.Closest(enemies, center.position);
+
+    /// <summary>The view cone's direction at an angle, turned by the boss's yaw unless global (for drawing the cone).</summary>
+    public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal) => EnemyKit.DirFromAngle(transform, angleInDegrees, angleIsGlobal);
 
     public void UpdateHealthBar()
     {
@@ -251,6 +266,7 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
         if (!cloned)
         {
             if (dieParticle != null) Instantiate(dieParticle, transform.position, dieParticle.transform.rotation);
+            Audio.PlaySound(Sounds.Explosion);
             cloned = true;
         }
         yield return EnemyKit.Wait1;

@@ -3,8 +3,13 @@ using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Packages.Cameras;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Combat;
 
@@ -45,6 +50,36 @@ internal static class EnemyKit
         if (!cm.Exists() || cm.cams.Count == 0) return null;
         var cam = cm.cams[0];
         return cam.Exists() ? cam : null;
+    }
+
+    /// <summary>The transform nearest to <paramref name="p"/> (straight distance); of equal distances the
+    /// earliest wins. Null and destroyed entries are skipped; nothing found gives null. The turret,
+    /// the soldiers and the boss share it.</summary>
+    public static Transform? Closest(IReadOnlyList<Transform?> enemies, Vector3 p)
+    {
+        Transform? best = null;
+        float bestDist = float.PositiveInfinity;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var t = enemies[i];
+            if (!t.Exists()) continue;
+            float dist = Vector3.Distance(t.position, p);
+            if (dist < bestDist)
+            {
+                bestDist = dist;
+                best = t;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The horizontal unit vector (sin a, 0, cos a) at <paramref name="angleInDegrees"/>, turned
+    /// by <paramref name="self"/>'s yaw unless <paramref name="angleIsGlobal"/> (for drawing a view cone).</summary>
+    public static Vector3 DirFromAngle(Transform self, float angleInDegrees, bool angleIsGlobal)
+    {
+        if (!angleIsGlobal) angleInDegrees += self.eulerAngles.Y;
+        float a = angleInDegrees * (MathF.PI / 180f);
+        return new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
 
 namespace Shellstep.Game.Combat;
 

@@ -1,4 +1,5 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Game.Combat;
 

@@ -1,4 +1,5 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
 
 namespace Shellstep.Game.Combat;
 

@@ -3,8 +3,14 @@ using System.Globalization;
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Packages.Audio;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Combat;
 
@@ -120,6 +126,12 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
 
     private bool RandomPoint(Vector3 center, float range, out Vector3 result) => EnemyKit.RandomPoint(center, range, out result);
 
+    /// <summary>The turret's nearest-transform choice (<see cref="FieldOfVIew.GetClosestEnemy"/>); the soldier's own search does not use it.</summary>
+    public static Transform? GetClosestEnemy(Transform?[] enemies, Transform center) => EnemyKit.Closest(enemies, center.position);
+
+    /// <summary>The view cone's direction at an angle, turned by the soldier's yaw unless global (for drawing the cone).</summary>
+    public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal) => EnemyKit.DirFromAngle(transform, angleInDegrees, angleIsGlobal);
+
     public override void Update()
     {
         if (!EnemyKit.InState(GameState.Play)) return;
@@ -155,6 +167,7 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
     public void TakeDamage(float damage)
     {
         EnemyKit.ShowDamage(DamageText, transform.position, damage);
+        Audio.PlaySound(Sounds.EnemyHit);
         StartCoroutine(push());
         EnemyKit.Squeeze(gameObject);
         if (circle != null) circle.SetActive(true);
@@ -188,6 +201,7 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
         {
             if (!firePoint.Exists()) continue;
             var shot = Instantiate(bulletTemplate, firePoint.position, Quaternion.Identity);
+            Audio.PlaySound(Sounds.EnemyShot);
             ArmShot(shot);
             var rb = shot.GetComponent<Rigidbody>();
             if (rb != null) rb.AddForce(Mathx.Normalize(target - firePoint.position) * bulletSpeed, ForceMode.Impulse);
@@ -212,6 +226,7 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
         if (!cloned)
         {
             EnemyKit.SpawnRemains(dieParticle, coin, CoinCount, transform.position);
+            Audio.PlaySound(Sounds.DeathPieces);
             cloned = true;
         }
         OnRemainsLeft();

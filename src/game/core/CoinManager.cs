@@ -1,4 +1,8 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Core;
 
@@ -51,12 +55,16 @@ public class CoinManager : Behaviour
 
     public void UpdateCoin(int coin, bool increase, bool save)
     {
-        if (increase) levelCoin += coin;
-        if (save) PlayerPrefs.SetInt("Coin", GetTotalCoin() + coin);
+        // Saturating: a huge bank plus a pickup must not wrap round to a debt.
+        if (increase) levelCoin = Mathx.AddSaturating(levelCoin, coin);
+        if (save) PlayerPrefs.SetInt("Coin", Mathx.AddSaturating(GetTotalCoin(), coin));
         RaiseUpdateCoinText();
     }
 
     public static void RaiseUpdateCoinText() => _updateCoinText();
+
+    /// <summary>Drops every handler (a finished engine's coin labels); see <see cref="GameStatics"/>.</summary>
+    internal static void ClearUpdateCoinText() => _updateCoinText = static () => { };
 
     /// <summary>Development key M: 100 test coins, in every state.</summary>
     internal void DevelopmentKey()

@@ -1,4 +1,8 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Packages.Paths;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Core;
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Core;
 
@@ -28,6 +31,10 @@ public class LevelManager : Behaviour
     /// <summary>The world to start in, counted from 1 (the command line's --world); null: none asked.</summary>
     public static int? startWorld;
 
+    /// <summary>Where the tutorial and the worlds are put in.</summary>
+    public static readonly Vector3 TutorialSpawn = new(0f, -5f, 0f);
+    public static readonly Vector3 WorldSpawn = Vector3.Zero;
+
     // A development start in a chosen world: the world pages, once they exist, set the index later.
     public override void Awake()
     {
@@ -39,10 +46,10 @@ public class LevelManager : Behaviour
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.CheckState(GameState.Play)) return;
 
-        int tutorial = PlayerPrefs.GetInt("tutorialLevel", 0);
+        int tutorial = Progress.TutorialLevel;
         if (tutorial == 0 && !dup)
         {
-            if (tutorialLevel.Exists()) Instantiate(tutorialLevel, new Vector3(0f, -5f, 0f), Quaternion.Identity);
+            if (tutorialLevel.Exists()) Instantiate(tutorialLevel, TutorialSpawn, Quaternion.Identity);
             dupe = true;
             dup = true;
         }
@@ -63,7 +70,7 @@ public class LevelManager : Behaviour
             Debug.LogError($"world index {WorldIndex} is outside the {levels.Count} levels");
             return;
         }
-        wrld = Instantiate(levels[WorldIndex], Vector3.Zero, Quaternion.Identity);
+        wrld = Instantiate(levels[WorldIndex], WorldSpawn, Quaternion.Identity);
         Debug.Log(wrld.name);
     }
 
@@ -75,7 +82,7 @@ public class LevelManager : Behaviour
 
     public int FindLevelIndex() => GetLevelIndex();
 
-    public int GetLevelIndex() => PlayerPrefs.GetInt("LevelIndex", 0);
+    public int GetLevelIndex() => Progress.LevelIndex;
 
     /// <summary>A world index in [randomIndex, levels) other than the stored one. With no such index
     /// (fewer than two candidates) it gives the lowest candidate instead of drawing forever.</summary>
@@ -94,18 +101,18 @@ public class LevelManager : Behaviour
     {
         if (!isBonusLevel)
         {
-            PlayerPrefs.SetInt("Level", GetLevel() + 1);
+            PlayerPrefs.SetInt("Level", Mathx.AddSaturating(GetLevel(), 1));
             int level = GetLevel();
-            int index = level > levels.Count ? GenerateRandomIndex() : GetLevelIndex() + 1;
+            int index = level > levels.Count ? GenerateRandomIndex() : Mathx.AddSaturating(GetLevelIndex(), 1);
             PlayerPrefs.SetInt("LevelIndex", index);
         }
-        PlayerPrefs.SetInt("Session", GetSession() + 1);
+        PlayerPrefs.SetInt("Session", Mathx.AddSaturating(GetSession(), 1));
         LevelUp(true);
     }
 
-    public int GetSession() => PlayerPrefs.GetInt("Session", 1);
+    public int GetSession() => Progress.Session;
 
-    public int GetLevel() => PlayerPrefs.GetInt("Level", 1);
+    public int GetLevel() => Progress.Level;
 
     public void LevelUp(bool state) => PlayerPrefs.SetInt("LevelUp", state ? 1 : 0);
 

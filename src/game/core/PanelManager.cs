@@ -1,5 +1,6 @@
 using System.Collections;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
 
 namespace Shellstep.Game.Core;
 

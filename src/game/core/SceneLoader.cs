@@ -1,5 +1,7 @@
 using System.Collections;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Core;
 

@@ -1,5 +1,7 @@
 using System.Collections;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Packages.Haptics;
 
 namespace Shellstep.Game.Core;
 

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Level;
 
@@ -23,6 +26,9 @@ public class BotSection : Behaviour
     // pack here instead of joining afterwards as a bot that can never be removed.
     [NonSerialized] private readonly List<List<Transform>> _pendingJoins = [];
     private static BotSection[] _withPendingJoins = [];
+
+    /// <summary>Forgets the sections of a finished engine; see <see cref="GameStatics"/>.</summary>
+    internal static void ClearPendingJoins() => _withPendingJoins = [];
 
     public override void Awake()
     {
@@ -88,7 +94,7 @@ public class BotSection : Behaviour
             if (section != null) section.MovePlatform();
             return;
         }
-        if (PlayerPrefs.GetInt("tutorialLevel", 0) == 1) RecordWin();
+        if (Progress.TutorialLevel == 1) RecordWin();
         StartCoroutine(Win());
     }
 
@@ -105,14 +111,16 @@ public class BotSection : Behaviour
         }
         var own = GetComponentInParent<World>();
         PlayerPrefs.SetInt("currentlvl" + spawned.worldname, own != null ? own.sections.Count : 0);
-        int v = PlayerPrefs.GetInt("worldIdx", 0);
+        int v = Progress.WorldIdx;
         Debug.Log("worldind" + v);
         if (v <= 4) PlayerPrefs.SetInt("worldIdx", spawned.worldidx + 1);
+        // The reward for a world: keys for the chest room, which the next scene load opens.
+        PlayerPrefs.SetInt("Key", UI.ChestPanel.KeysPerWin);
     }
 
     public IEnumerator Win()
     {
-        float wait = winImmediate ? 0f : PlayerPrefs.GetInt("tutorialLevel", 0) != 0 ? 3f : 1f;
+        float wait = winImmediate ? 0f : Progress.TutorialLevel != 0 ? 3f : 1f;
         yield return new WaitForSeconds(wait);
         var gm = GameManager.instance;
         if (!gm.Exists()) yield break;

@@ -1,4 +1,7 @@
-using Shellstep.Platform;
+using Shellstep.Game.Core;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Packages.Audio;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Game.Level;
 
@@ -21,6 +24,7 @@ public class BoxController : Behaviour
     {
         var own = GetComponent<Collider>();
         if (own != null) own.enabled = false;
+        Audio.PlaySound(Sounds.BarrierBreak);
         foreach (var box in children)
         {
             if (!box.Exists() || box.GetComponent<Rigidbody>() != null) continue;

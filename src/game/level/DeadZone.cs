@@ -1,6 +1,7 @@
 using Shellstep.Game.Core;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Game.Level;
 

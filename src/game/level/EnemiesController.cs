@@ -1,5 +1,5 @@
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
 
 namespace Shellstep.Game.Level;
 

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
 
 namespace Shellstep.Game.Level;
 

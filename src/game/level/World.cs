@@ -1,5 +1,8 @@
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Level;
 

@@ -1,4 +1,6 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Game.Level;
 

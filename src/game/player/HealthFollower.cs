@@ -1,5 +1,7 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Game.Player;
 

@@ -1,6 +1,10 @@
 using System.Collections;
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Game.Player;
 
@@ -70,8 +74,11 @@ public class Leg : Behaviour
             RaycastTipNormal = hit.normal;
         }
         TipDistance = Vector3.Distance(TipPos, RaycastTipPos);
-        if (!Animating && TipDistance > tipMoveDist && Movable && Grounded) StartCoroutine(AnimateLeg());
+        if (!Animating && TipDistance > tipMoveDist && Movable && Grounded) BeginStep();
     }
+
+    /// <summary>Starts a step towards the ground point found last.</summary>
+    public void BeginStep() => StartCoroutine(AnimateLeg());
 
     public IEnumerator AnimateLeg()
     {

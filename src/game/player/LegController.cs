@@ -1,6 +1,9 @@
 using System.Collections;
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Game.Player;
 

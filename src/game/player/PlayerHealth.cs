@@ -1,7 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Audio;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Player;
 
@@ -63,6 +71,7 @@ public class PlayerHealth : Behaviour, UI.IPlayerHeal
     public void TakeDamage(float damage)
     {
         currentHealth -= damage;
+        Audio.PlaySound(Sounds.MachineHit);
         if (currentHealth <= 0f)
         {
             currentHealth = 0f;
@@ -80,6 +89,7 @@ public class PlayerHealth : Behaviour, UI.IPlayerHeal
         if (currentHealth < maxHealth)
         {
             currentHealth += 20f;
+            Audio.PlaySound(Sounds.HealthPickup);
             if (healParticle.Exists()) Instantiate(healParticle, transform.position, transform.rotation);
         }
         UpdateHealthBar();

@@ -2,7 +2,11 @@ using System.Numerics;
 using Shellstep.Game.Combat;
 using Shellstep.Game.Core;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Player;
 
@@ -31,7 +35,7 @@ public class RangeController : Behaviour
 
     public override void Update()
     {
-        range = PlayerPrefs.GetFloat("range", upgradeData?.val ?? 0f);
+        range = UpgradeData.ReadStored(upgradeData, "range");
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.CheckState(GameState.Play)) return;
 

@@ -1,7 +1,12 @@
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Player;
 
@@ -31,7 +36,7 @@ public class ShieldTime : Behaviour
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.CheckState(GameState.Play)) return;
 
-        cooldown = PlayerPrefs.GetFloat("shield", upgradeData?.val ?? 0f);
+        cooldown = UpgradeData.ReadStored(upgradeData, "shield");
         if (Tutorialist.instance.Exists()) cooldown = 10f;
 
         var cams = CameraManager.instance;

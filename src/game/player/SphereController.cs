@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Game.Player;
 

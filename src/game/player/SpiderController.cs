@@ -2,7 +2,13 @@ using System.Collections;
 using System.Numerics;
 using Shellstep.Game.Combat;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Packages.Audio;
 
 namespace Shellstep.Game.Player;
 
@@ -100,6 +106,7 @@ public class SpiderController : Behaviour, UI.IPlayerForms
     public void SitDown()
     {
         SetBallState(1);
+        Audio.PlaySound(Sounds.Roll);
         if (body.Exists() && fakebody.Exists())
         {
             var f = fakebody.transform;
@@ -123,6 +130,7 @@ public class SpiderController : Behaviour, UI.IPlayerForms
     public void StandUp()
     {
         SetBallState(2);
+        Audio.PlaySound(Sounds.StandUp);
         if (body.Exists() && fakebody.Exists())
         {
             body.transform.position = fakebody.transform.position;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Game.Player;
 

@@ -1,6 +1,12 @@
 using System.Numerics;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Audio;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.UI;
 
@@ -25,7 +31,7 @@ public class Coin : Behaviour
 
     public override void Start()
     {
-        if (tiparrow.Exists()) tiparrow.SetActive(PlayerPrefs.GetInt("tutorialLevel", 0) == 0);
+        if (tiparrow.Exists()) tiparrow.SetActive(Progress.TutorialLevel == 0);
     }
 
     public override void Update()
@@ -36,6 +42,7 @@ public class Coin : Behaviour
         if (Vector3.Distance(transform.position, goal) >= 2f) return;
 
         SpawnCoin(transform.position);
+        Audio.PlaySound(Sounds.CoinPickup);
         if (particle.Exists())
         {
             var fx = Instantiate(particle, transform.position, transform.rotation);

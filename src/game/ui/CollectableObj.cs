@@ -1,5 +1,7 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
 
 namespace Shellstep.Game.UI;
 

@@ -1,7 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.UI;
 
@@ -15,7 +18,7 @@ public class GameOverPanel : Behaviour
     {
         StartCoroutine(WaitAndEnable(0f, tryAgainText));
         StartCoroutine(WaitAndEnable(1.0f, replayButton));
-        Analytics.GameFinished(PlayerPrefs.GetInt("lastPlayed", 0).ToString(CultureInfo.InvariantCulture), false, 0f);
+        Analytics.GameFinished(Progress.LastPlayed.ToString(CultureInfo.InvariantCulture), false, 0f);
     }
 
     /// <summary>The retry button.</summary>

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Game.UI;
 

@@ -1,6 +1,10 @@
 using System.Globalization;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.UI;
 
@@ -33,7 +37,7 @@ public class HUDPanel : Behaviour
         if (currentLevelText.Exists()) currentLevelText.text = level.ToString(CultureInfo.InvariantCulture);
         if (nextLevelText.Exists()) nextLevelText.text = (level + 1).ToString(CultureInfo.InvariantCulture);
 
-        Analytics.GameStarted(PlayerPrefs.GetInt("lastPlayed", 0).ToString(CultureInfo.InvariantCulture));
+        Analytics.GameStarted(Progress.LastPlayed.ToString(CultureInfo.InvariantCulture));
     }
 
     public override void Update()

@@ -1,6 +1,9 @@
 using System.Collections;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.UI;
 
@@ -26,7 +29,7 @@ public class HomePanel : Behaviour
 
     public override void Start()
     {
-        if (PlayerPrefs.GetInt("tutorialLevel", 0) != 0) return;
+        if (Progress.TutorialLevel != 0) return;
         var gm = GameManager.instance;
         if (!gm.Exists()) return;
         var pm = gm.panelManager;

@@ -1,7 +1,11 @@
 using System.Collections;
 using System.Globalization;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.UI;
 
@@ -36,10 +40,10 @@ public class LevelCompletePanel : Behaviour
         StartCoroutine(WaitAndEnable(0.5f, levelCollectable));
         StartCoroutine(WaitAndEnable(1.0f, replayButton));
 
-        int lastPlayed = PlayerPrefs.GetInt("lastPlayed", 0);
+        int lastPlayed = Progress.LastPlayed;
         Analytics.GameFinished(lastPlayed.ToString(CultureInfo.InvariantCulture), true, 0f);
 
-        if (PlayerPrefs.GetInt("tutorialLevel", 0) == 0) PlayerPrefs.SetInt("tutorialLevel", 1);
+        if (Progress.TutorialLevel == 0) PlayerPrefs.SetInt("tutorialLevel", 1);
         else if (lastPlayed <= 3) PlayerPrefs.SetInt("lastPlayed", lastPlayed + 1);
     }
 

@@ -1,4 +1,4 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
 
 namespace Shellstep.Game.UI;
 

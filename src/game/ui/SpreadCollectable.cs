@@ -1,5 +1,8 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Game.Core;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Audio;
 
 namespace Shellstep.Game.UI;
 
@@ -24,6 +27,7 @@ public class SpreadCollectable : Behaviour
     public void Spawn()
     {
         if (!spawnObject.Exists()) return;
+        Audio.PlaySound(Sounds.CoinBurst);
         for (int i = 0; i <= spawnCount; i++) Instantiate(spawnObject, transform.position, Quaternion.Identity, transform);
     }
 }

@@ -1,4 +1,7 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Rendering;
+
+namespace Shellstep.Platform.Animation;
 
 /// <summary>
 /// Keyframed curves on properties of an object and its children, plus timed events. A clip is an
@@ -55,7 +58,7 @@ public sealed class AnimationClip
     }
 
     /// <summary>
-    /// The familiar form: a component type and a property path such as "localPosition.x",
+    /// Keys a property by component type and property path, such as "localPosition.x",
     /// "localEulerAngles.y", "localScale.z", "m_IsActive" (with typeof(GameObject)),
     /// "material._Color.a" (on a renderer type), "color.r" / "m_Color.r" (an <see cref="IAnimatableColor"/>),
     /// "alpha" / "m_Alpha" (an <see cref="IAnimatableAlpha"/>), "enabled" / "m_Enabled", or a field name.

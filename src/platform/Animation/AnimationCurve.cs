@@ -1,4 +1,7 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+
+namespace Shellstep.Platform.Animation;
 
 /// <summary>
 /// A value over time: keys joined by cubic Hermite segments (each key's out-tangent and the next

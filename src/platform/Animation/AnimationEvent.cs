@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Animation;
 
 /// <summary>
 /// A call by method name at a clip time, to every behaviour on the animator's object that has a

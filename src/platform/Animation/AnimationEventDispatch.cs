@@ -1,8 +1,9 @@
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
+using Shellstep.Platform.Core;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Animation;
 
 /// <summary>Calls animation events by method name. Each (type, name) is looked up and compiled once.</summary>
 internal static class AnimationEventDispatch

@@ -1,4 +1,7 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Rendering;
+
+namespace Shellstep.Platform.Animation;
 
 /// <summary>
 /// Advances every active animator after Update and the routines, and solves the IK constraints

@@ -1,4 +1,10 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
+
+namespace Shellstep.Platform.Animation;
 
 /// <summary>
 /// Plays the states of an <see cref="AnimatorController"/> on its object and children. Each frame,

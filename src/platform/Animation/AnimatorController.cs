@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Animation;
 
 public enum AnimatorControllerParameterType
 {

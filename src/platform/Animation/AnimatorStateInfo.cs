@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Animation;
 
 /// <summary>Where an animator is: its state, the time into it (normalised: 1 per play of the clip) and the clip's length.</summary>
 public readonly struct AnimatorStateInfo

@@ -2,8 +2,11 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Animation;
 
 /// <summary>
 /// A clip bound to the objects under one animator: every curve resolved to its target once, so

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Animation;
 
 /// <summary>What kind of value a clip curve writes.</summary>
 public enum CurveTarget

@@ -1,4 +1,7 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+
+namespace Shellstep.Platform.Animation;
 
 public struct GradientColorKey
 {

@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+
+namespace Shellstep.Platform.Animation;
 
 /// <summary>A component whose colour clips can key (UI images and texts). Clips bound to "color.r/g/b/a" write through it.</summary>
 public interface IAnimatableColor

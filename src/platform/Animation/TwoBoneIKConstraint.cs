@@ -1,6 +1,9 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Animation;
 
 /// <summary>
 /// Bends a root–mid–tip chain (thigh, shin, foot) so the tip reaches <see cref="target"/>, keeping

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Animation;
 
 /// <summary>What a curve or clip does with times outside its keys.</summary>
 public enum WrapMode

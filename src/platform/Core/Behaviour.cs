@@ -1,6 +1,8 @@
 using System.Collections;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Physics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Core;
 
 /// <summary>
 /// A component with an enabled flag and the lifecycle hooks. A hook only costs anything for a type

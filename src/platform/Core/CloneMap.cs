@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Core;
 
 /// <summary>
 /// Maps every object of a template hierarchy to its copy while instantiating. References to

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Core;
 
 /// <summary>A part of a game object. Components are created by <see cref="GameObject.AddComponent{T}"/>.</summary>
 public abstract class Component : EngineObject

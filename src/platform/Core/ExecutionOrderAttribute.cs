@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Core;
 
 /// <summary>
 /// Runs a behaviour type's hooks before (negative) or after (positive) the default order 0.

@@ -1,4 +1,8 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Scenes;
+
+namespace Shellstep.Platform.Core;
 
 /// <summary>
 /// A node of a scene (or of a template, when it is dormant). Owns its transform and components.

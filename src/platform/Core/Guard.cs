@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Diagnostics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Core;
 
 /// <summary>Refuses non-finite values at the engine's borders with one clear error line.</summary>
 public static class Guard

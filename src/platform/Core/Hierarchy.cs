@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Core;
 
 /// <summary>Component searches through children and parents, allocation-free.</summary>
 internal static class Hierarchy

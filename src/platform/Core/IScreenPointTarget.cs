@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Core;
 
 /// <summary>Something on screen with a centre a pointer can press (UI elements); used by scripted taps.</summary>
 public interface IScreenPointTarget

@@ -2,8 +2,9 @@ using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using Shellstep.Platform.Frame;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Core;
 
 /// <summary>
 /// Deep copies of object hierarchies. Each component type gets one compiled field-copy plan;

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Core;
 
 /// <summary>
 /// Position, rotation and scale of a game object relative to its parent. World matrices are cached

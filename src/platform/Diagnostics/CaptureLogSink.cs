@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Diagnostics;
 
 /// <summary>Keeps lines in memory so tests can read what was logged.</summary>
 public sealed class CaptureLogSink(LogLevel minLevel = LogLevel.Info) : ILogSink

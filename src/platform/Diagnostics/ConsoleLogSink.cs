@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Diagnostics;
 
 /// <summary>Writes warnings and errors (by default) to standard error.</summary>
 public sealed class ConsoleLogSink(LogLevel minLevel = LogLevel.Warning) : ILogSink

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Diagnostics;
 
 /// <summary>
 /// The log. Lines go to every attached sink whose level admits them. Interpolated messages are

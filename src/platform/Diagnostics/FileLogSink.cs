@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Diagnostics;
 
 /// <summary>Appends every line to a file; the writer is flushed on each error and on dispose.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Diagnostics;
 
 /// <summary>A destination for log lines (console, file, test capture).</summary>
 public interface ILogSink

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Diagnostics;
 
 /// <summary>Severity of a log line; sinks receive lines at or above their own minimum.</summary>
 public enum LogLevel

@@ -1,6 +1,7 @@
 using System.Collections;
+using Shellstep.Platform.Core;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Frame;
 
 /// <summary>A running timed routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Coroutine : YieldInstruction

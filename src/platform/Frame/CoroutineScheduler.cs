@@ -1,6 +1,8 @@
 using System.Collections;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Frame;
 
 /// <summary>
 /// Resumes timed routines at their points of the frame. A routine runs to its first yield inside

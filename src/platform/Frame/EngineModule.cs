@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Scenes;
+
+namespace Shellstep.Platform.Frame;
 
 /// <summary>
 /// A subsystem plugged into the frame (physics, animation, particles, UI). The engine calls each

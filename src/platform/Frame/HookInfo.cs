@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Physics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Frame;
 
 /// <summary>Which lifecycle hooks a behaviour type overrides, and its execution order; looked up once per type.</summary>
 internal sealed class HookInfo

@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+
+namespace Shellstep.Platform.Frame;
 
 /// <summary>
 /// The behaviours on one per-frame hook, kept sorted by (execution order, creation order).

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Frame;
 
 /// <summary>Where real time comes from: a stopwatch in a window, a stepped counter headless and in tests.</summary>
 public interface IClock

@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Frame;
 
 /// <summary>Delayed calls by method name. The method is looked up once per type and name.</summary>
 internal sealed class InvokeScheduler

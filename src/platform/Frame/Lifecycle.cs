@@ -1,4 +1,7 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+
+namespace Shellstep.Platform.Frame;
 
 /// <summary>
 /// Awake/OnEnable/Start/OnDisable bookkeeping and the per-frame hook lists.

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Frame;
 
 /// <summary>
 /// The clock as behaviours see it. Written by the engine at the points of the frame; inside

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Frame;
 
 /// <summary>Base of the values a timed routine may yield. Instances hold no per-wait state and may be cached.</summary>
 public abstract class YieldInstruction

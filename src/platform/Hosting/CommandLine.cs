@@ -5,11 +5,12 @@ namespace Shellstep.Platform.Hosting;
 /// <summary>Parses the program's arguments. Unknown or malformed options are errors (exit code 2).</summary>
 public static class CommandLine
 {
+    /// <summary>The options every host understands; a program adds its own (see <see cref="TryParse(string[], out HostOptions, out string?, IHostOptionSet?)"/>).
+    /// <c>--scene NAME</c> (start a registered scene directly) is parsed here too, and listed by a program under its developer options.</summary>
     public const string Usage = """
         usage: shellstep [options]
           --data-dir DIR            where progress lives
           --reset-progress          delete stored progress first
-          --size WxH | --fullscreen window size (default 540x960)
           --headless                no window: the simulation runs with a fixed frame time
           --dt SECONDS              fixed frame time (default 1/60 headless; windowed: real time)
           --frames N | --seconds S  stop after N frames or S seconds of game time
@@ -19,21 +20,26 @@ public static class CommandLine
           --dump FILE               at exit, write the state as JSON
           --log FILE                write every log line
           --screenshot FRAME:FILE   windowed: save a PNG of that frame (repeatable)
-          --scene NAME              start a registered scene directly
           --world N                 start play in world N
-          --no-haptics              no haptic cues on the desktop
-          --msaa                    multisampling (costly under software rendering)
           --help                    this text
         """;
 
-    public static bool TryParse(string[] args, out HostOptions options, out string? error)
+    /// <summary>The help text: the common options, then each of the program's sections.</summary>
+    public static string UsageWith(IHostOptionSet? extra) => extra == null ? Usage : Usage.TrimEnd('\n') + "\n\n" + extra.Usage;
+
+    /// <summary>Parses <paramref name="args"/>; options the platform does not know go to
+    /// <paramref name="extra"/> (the program's own) before they count as unknown. On false,
+    /// <paramref name="error"/> says why, or is empty when help was asked for.</summary>
+    public static bool TryParse(string[] args, out HostOptions options, out string? error, IHostOptionSet? extra = null)
     {
         options = new HostOptions();
         error = null;
-        var r = new Reader(args);
+        var r = new OptionReader(args);
         try
         {
-            while (r.MoveNext()) Apply(r, options);
+            while (r.MoveNext())
+                if (!Apply(r, options) && !(extra?.Apply(r, options) ?? false))
+                    throw new FormatException($"unknown option '{r.Option}'");
             if (options.Frames.HasValue && options.Seconds.HasValue)
                 throw new FormatException("--frames and --seconds cannot be used together");
             return true;
@@ -45,17 +51,14 @@ public static class CommandLine
         }
     }
 
-    private static void Apply(Reader r, HostOptions o)
+    private static bool Apply(OptionReader r, HostOptions o)
     {
         switch (r.Option)
         {
             case "--help" or "-h": throw new FormatException("");
             case "--headless": o.Headless = true; break;
             case "--reset-progress": o.ResetProgress = true; break;
-            case "--fullscreen": o.Fullscreen = true; break;
             case "--autopilot": o.Autopilot = true; break;
-            case "--no-haptics": o.NoHaptics = true; break;
-            case "--msaa": o.Msaa = true; break;
             case "--data-dir": o.DataDir = r.Text("a folder"); break;
             case "--input": o.InputFile = r.Text("a file"); break;
             case "--dump": o.DumpFile = r.Text("a file"); break;
@@ -66,62 +69,68 @@ public static class CommandLine
             case "--frames": o.Frames = r.Whole("a whole number", false); break;
             case "--world": o.World = r.Whole("a world number", false); break;
             case "--seed": o.Seed = r.Whole("a whole number", true); break;
-            case "--size":
-            {
-                var v = r.Text("WxH");
-                var parts = v.Split('x', 'X');
-                if (parts.Length != 2 || !TryWhole(parts[0], out var w) || !TryWhole(parts[1], out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
-                    throw new FormatException($"--size takes WxH, for example 540x960 (got '{v}')");
-                (o.Width, o.Height) = (w, h);
-                break;
-            }
             case "--screenshot":
             {
                 var v = r.Text("FRAME:FILE");
                 int colon = v.IndexOf(':');
-                if (colon <= 0 || colon == v.Length - 1 || !TryWhole(v[..colon], out var frame))
+                if (colon <= 0 || colon == v.Length - 1 || !OptionReader.TryWhole(v[..colon], out var frame))
                     throw new FormatException($"--screenshot takes FRAME:FILE (got '{v}')");
                 o.Screenshots.Add((frame, v[(colon + 1)..]));
                 break;
             }
-            default: throw new FormatException($"unknown option '{r.Option}'");
+            default: return false;
         }
+        return true;
     }
 
-    private static bool TryWhole(string s, out int value) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+}
 
-    /// <summary>Walks the arguments; each value read names its option in the error it raises.</summary>
-    private sealed class Reader(string[] args)
+/// <summary>A program's own options, parsed after the common ones.</summary>
+public interface IHostOptionSet
+{
+    /// <summary>The help lines of these options, under their own headings.</summary>
+    string Usage { get; }
+
+    /// <summary>Applies <see cref="OptionReader.Option"/> if it is one of these options (reading its
+    /// value from <paramref name="r"/>); false when it is not. Throws <see cref="FormatException"/>
+    /// for a bad value.</summary>
+    bool Apply(OptionReader r, HostOptions options);
+}
+
+/// <summary>Walks the arguments; each value read names its option in the error it raises.</summary>
+public sealed class OptionReader(string[] args)
+{
+    private int _i = -1;
+
+    public string Option => args[_i];
+
+    internal bool MoveNext() => ++_i < args.Length;
+
+    public string Text(string what)
     {
-        private int _i = -1;
-
-        public string Option => args[_i];
-
-        public bool MoveNext() => ++_i < args.Length;
-
-        public string Text(string what)
-        {
-            if (_i + 1 >= args.Length) throw new FormatException($"{Option} needs {what}");
-            return args[++_i];
-        }
-
-        public double Number(string what, Func<double, bool> valid)
-        {
-            var option = Option;
-            var v = Text(what);
-            if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) || !valid(d))
-                throw new FormatException($"{option} takes {what} (got '{v}')");
-            return d;
-        }
-
-        public int Whole(string what, bool signed)
-        {
-            var option = Option;
-            var v = Text(what);
-            var style = signed ? NumberStyles.AllowLeadingSign : NumberStyles.None;
-            if (!int.TryParse(v, style, CultureInfo.InvariantCulture, out var n))
-                throw new FormatException($"{option} takes {what} (got '{v}')");
-            return n;
-        }
+        if (_i + 1 >= args.Length) throw new FormatException($"{Option} needs {what}");
+        return args[++_i];
     }
+
+    public double Number(string what, Func<double, bool> valid)
+    {
+        var option = Option;
+        var v = Text(what);
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || !double.IsFinite(d) || !valid(d))
+            throw new FormatException($"{option} takes {what} (got '{v}')");
+        return d;
+    }
+
+    public int Whole(string what, bool signed)
+    {
+        var option = Option;
+        var v = Text(what);
+        var style = signed ? NumberStyles.AllowLeadingSign : NumberStyles.None;
+        if (!int.TryParse(v, style, CultureInfo.InvariantCulture, out var n))
+            throw new FormatException($"{option} takes {what} (got '{v}')");
+        return n;
+    }
+
+    /// <summary>A whole number without sign or spaces.</summary>
+    public static bool TryWhole(string s, out int value) => int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 }

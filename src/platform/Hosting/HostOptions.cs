@@ -5,9 +5,9 @@ public sealed class HostOptions
 {
     public string? DataDir { get; set; }
     public bool ResetProgress { get; set; }
+    /// <summary>The screen's size in pixels: the window's first size, or the headless screen (set by the program's <c>--size</c>).</summary>
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
-    public bool Fullscreen { get; set; }
     public bool Headless { get; set; }
     /// <summary>Fixed frame time; null means 1/60 headless and real time in a window.</summary>
     public double? Dt { get; set; }
@@ -21,16 +21,4 @@ public sealed class HostOptions
     public List<(int Frame, string File)> Screenshots { get; } = [];
     public string? Scene { get; set; }
     public int? World { get; set; }
-    public bool NoHaptics { get; set; }
-    public bool Msaa { get; set; }
-
-    public double HeadlessDt => Dt ?? 1.0 / 60.0;
-
-    /// <summary>The frame count after which the run stops, if any: --frames, or --seconds over the frame time.</summary>
-    public int? FrameLimit(double dt)
-    {
-        if (Frames.HasValue) return Frames.Value;
-        if (Seconds.HasValue) return (int)Math.Ceiling(Seconds.Value / dt - 1e-9);
-        return null;
-    }
 }

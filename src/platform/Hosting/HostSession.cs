@@ -1,3 +1,12 @@
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.Packages.Audio;
+using Shellstep.Platform.Packages.Haptics;
+using Shellstep.Platform.Storage;
+
 namespace Shellstep.Platform.Hosting;
 
 /// <summary>
@@ -8,6 +17,8 @@ namespace Shellstep.Platform.Hosting;
 public sealed class HostSession : IDisposable
 {
     private FileLogSink? _fileLog;
+    private DataFolderLock? _folderLock;
+    private string? _folderProblem;
     private bool _disposed;
 
     private HostSession(HostOptions options, IClock clock)
@@ -55,6 +66,7 @@ public sealed class HostSession : IDisposable
         Rng.InitState(options.Seed ?? 0);
         if (script != null) s.Engine.Input.Source = script;
         s.Engine.FrameEnded += s.Store.EndOfFrame;
+        s.Engine.FrameEnded += s.WatchSaving;
         s.Engine.SceneUnloading += s.Store.Flush;
         StateTrace.AttachIfRequested(s.Engine);
         registerScenes(s);
@@ -101,32 +113,78 @@ public sealed class HostSession : IDisposable
         Debug.SetSinks([.. sinks]);
     }
 
+    /// <summary>Why this session's progress is not being saved, in plain words with the folder
+    /// or file; null while saving works.</summary>
+    public string? SaveProblem => _folderProblem ?? Store.Problem;
+
+    /// <summary>The latest message for the player (a window shows it for a while), or null.</summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>Counts the notices posted, so a window can tell a new one from the one it shows.</summary>
+    public int NoticeCount { get; private set; }
+
+    private readonly HashSet<string> _announced = new(StringComparer.Ordinal);
+
+    /// <summary>Tells the player once per cause that progress is not being saved.</summary>
+    private void WatchSaving()
+    {
+        var problem = SaveProblem;
+        if (problem == null || !_announced.Add(problem)) return;
+        PostNotice(_folderProblem == null && Store.IsRetrying
+            ? $"Progress is not being saved: {problem}. The game keeps trying."
+            : $"Progress will not be saved this session: {problem}.");
+    }
+
+    /// <summary>Puts a message in front of the player (a window shows it; every run logs it).</summary>
+    public void PostNotice(string text)
+    {
+        Notice = text;
+        NoticeCount++;
+        Debug.LogWarning(text);
+    }
+
     private void OpenStore()
     {
         var dir = DataFolder.Resolve(Options.DataDir);
-        if (DataFolder.TryEnsure(dir))
+        Application.persistentDataPath = dir;
+        var prefs = Path.Combine(dir, DataFolder.PrefsFileName);
+        if (!DataFolder.TryEnsure(dir, out var folderFailure))
         {
-            DataDir = dir;
-            Application.persistentDataPath = dir;
-            if (Options.ResetProgress) ProgressReset.Reset(dir);
-            Store = new PrefsStore(Path.Combine(dir, DataFolder.PrefsFileName));
+            _folderProblem = folderFailure;
+            Store = new PrefsStore(null);
+        }
+        else if ((_folderLock = DataFolderLock.TryTake(dir, out var lockFailure, out var inUse)) == null && inUse)
+        {
+            // Another copy owns the folder: show its progress, write nothing of ours.
+            _folderProblem = lockFailure;
+            Debug.LogError($"{lockFailure}; this session's progress will not be saved");
+            if (Options.ResetProgress) Debug.LogError("--reset-progress: not done while another copy of Shellstep uses the folder");
+            Store = new PrefsStore(prefs, _folderProblem);
         }
         else
         {
-            Application.persistentDataPath = dir;
-            Store = new PrefsStore(null);
+            // A folder where no lock file can be made still saves if it can; failures show up as the store's own.
+            if (_folderLock == null) Debug.LogWarning($"{lockFailure}; going on without it");
+            DataDir = dir;
+            if (Options.ResetProgress) ProgressReset.Reset(dir);
+            Store = new PrefsStore(prefs);
         }
         PlayerPrefs.Store = Store;
+        // Headless runs keep to the defaults, so a player's settings never change what a run does.
+        UserSettings.Store = !Options.Headless && DataDir != null
+            ? new SettingsStore(Path.Combine(DataDir, DataFolder.SettingsFileName))
+            : new SettingsStore(null);
     }
 
     /// <summary>Analytics append to analytics.jsonl in the data folder; haptics start as a silent
-    /// supported device (a window replaces it with its visible and audible cue).</summary>
+    /// supported device (the program may replace it: a window's visible and audible cue, or none).</summary>
     private void OpenPackages()
     {
         Analytics.Current = DataDir != null
             ? new JsonLinesAnalytics(Path.Combine(DataDir, DataFolder.AnalyticsFileName))
             : new RecordingAnalytics();
-        Haptics.Current = Options.NoHaptics ? new NoHaptics() : new CallbackHaptics(static _ => { });
+        Haptics.Current = new CallbackHaptics(static _ => { });
+        Audio.Current = NoAudio.Instance;
     }
 
     public string Dump() => StateDump.Build(Engine, Store);
@@ -137,6 +195,8 @@ public sealed class HostSession : IDisposable
         _disposed = true;
         try { Store?.Dispose(); }
         catch (Exception e) { Debug.LogError($"saving progress at exit failed: {e.Message}"); }
+        UserSettings.Store.Save();
+        _folderLock?.Dispose();
         Engine.Dispose();
         if (_fileLog != null)
         {

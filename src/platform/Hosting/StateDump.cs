@@ -1,5 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Platform.Hosting;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Frame;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Input;
 
 /// <summary>The game's view of input: the primary pointer as mouse button 0, and key presses.</summary>
 public static class Input

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Input;
 
 /// <summary>What an input source reports for one frame: the primary pointer and the keys that went down.</summary>
 public sealed class InputSample

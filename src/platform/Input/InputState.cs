@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Input;
 
 /// <summary>The engine's input for the current frame, derived from its source's samples.</summary>
 public sealed class InputState

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Input;
 
 /// <summary>Keyboard keys the game and the hosts know about.</summary>
 public enum KeyCode

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Input;
 
 /// <summary>An input source set by code: tests and automatic players press, move and release it.</summary>
 public sealed class ManualInput : IInputSource

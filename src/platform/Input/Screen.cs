@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Input;
 
 /// <summary>The drawing surface's size in pixels; the host keeps it current (the window, or the headless size).</summary>
 public static class Screen

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Navigation;
 
 /// <summary>Which colliders a <see cref="NavMeshSurface"/> bakes.</summary>
 public enum CollectObjects

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Shellstep.Platform.Navigation;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Navigation;
 
 /// <summary>
 /// Queries on the active navigation mesh (the last one a <see cref="NavMeshSurface"/> baked in the

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Physics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Navigation;
 
 /// <summary>
 /// Walks its object over the active navigation mesh: <see cref="SetDestination"/> plans at once

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Shellstep.Platform.Navigation;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Navigation;
 
 /// <summary>A path computed by <see cref="NavMesh.CalculatePath"/>: its corners, start first.</summary>
 public sealed class NavMeshPath

@@ -1,6 +1,6 @@
-using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Frame;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Navigation;
 
 /// <summary>
 /// Holds the active navigation mesh of the running scene and moves the enabled agents once per

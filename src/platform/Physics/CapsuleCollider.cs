@@ -1,7 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>
 /// A capsule around <see cref="center"/> along local X, Y or Z (<see cref="direction"/> 0, 1, 2);

@@ -2,8 +2,10 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Rendering;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>
 /// Base of the collider shapes. A collider joins the physics world while it is enabled on an active

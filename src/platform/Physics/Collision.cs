@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>
 /// What a collision-enter callback receives: the other collider and the contact points. The engine

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>One point of a collision contact, seen from the receiving collider.</summary>
 public struct ContactPoint

@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>A Jitter2 shape that knows the collider it stands for (filters and queries read it on every candidate).</summary>
 internal interface IColliderShape

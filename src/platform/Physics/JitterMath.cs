@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Jitter2.LinearMath;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>Conversions between the engine's math types and Jitter2's (same layouts and conventions).</summary>
 internal static class JitterMath

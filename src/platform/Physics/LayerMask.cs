@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+
+namespace Shellstep.Platform.Physics;
 
 /// <summary>
 /// A set of layers as a 32-bit mask, and the table of layer names. The engine names layers 0

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>
 /// Static triangle geometry for the level, in the object's local space. Always static: under a

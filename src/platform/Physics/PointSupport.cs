@@ -1,7 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>A single point at the origin as a convex shape, for point-to-shape distance queries.</summary>
 internal readonly struct PointSupport : ISupportMappable

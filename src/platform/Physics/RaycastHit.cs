@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>What a ray cast hit: the nearest accepted collider.</summary>
 public struct RaycastHit

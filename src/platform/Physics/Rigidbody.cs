@@ -1,7 +1,10 @@
 using System.Numerics;
 using Jitter2.Dynamics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>
 /// Makes its object move under physics. The colliders on the object and on its children (down to

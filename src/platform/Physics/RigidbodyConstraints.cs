@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>World axes along or about which a rigid body may not move.</summary>
 [Flags]

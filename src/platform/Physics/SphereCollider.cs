@@ -1,7 +1,9 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Physics;
 
 /// <summary>A sphere of <see cref="radius"/> around <see cref="center"/>; scaled by the largest axis of the object's scale.</summary>
 public sealed class SphereCollider : Collider

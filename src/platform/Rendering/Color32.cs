@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>An RGBA colour of four bytes, the storage format of textures.</summary>
 public struct Color32 : IEquatable<Color32>

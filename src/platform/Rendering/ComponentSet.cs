@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>A component that lives in one <see cref="ComponentSet{T}"/> and remembers its slot.</summary>
 public interface ISetMember

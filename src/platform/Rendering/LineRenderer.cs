@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Rendering;
 
 public enum LineTextureMode
 {

@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>Draws the mesh of the <see cref="MeshFilter"/> on its object with its materials (one per submesh; extra materials draw the mesh again).</summary>
 public sealed class MeshRenderer : Renderer

@@ -1,4 +1,7 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Physics;
+
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>Objects made of one primitive: a mesh filter with the shared primitive mesh and a renderer with the default material.</summary>
 public static class PrimitiveFactory

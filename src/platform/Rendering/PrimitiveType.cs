@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Rendering;
 
 public enum PrimitiveType
 {

@@ -1,9 +1,10 @@
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>
-/// Procedural primitive meshes, centred on the origin. Sizes follow the familiar engine: cube 1 m,
+/// Procedural primitive meshes, centred on the origin, at the unit sizes the content is modelled for: cube 1 m,
 /// sphere 1 m across, cylinder and capsule 2 m high and 1 m across (Y axis), plane 10 × 10 m in XZ
 /// facing +Y, quad 1 × 1 m in XY facing −Z (toward a camera looking along +Z). Cone: 1 m high,
 /// 1 m across at its base (base at y = −0.5, tip at +0.5). Torus: in XZ, ring radius 0.5, tube 0.15.

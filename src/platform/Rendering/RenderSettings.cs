@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+
+namespace Shellstep.Platform.Rendering;
 
 public enum FogMode
 {

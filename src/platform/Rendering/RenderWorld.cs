@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Frame;
+
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>
 /// What there is to draw: every active and enabled renderer, line, particle system, camera and

@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>
 /// Base of what draws with materials. <see cref="sharedMaterials"/> are what the renderer draws

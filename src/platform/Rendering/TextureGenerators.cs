@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>Small procedural textures: the look is built in code, with no image files.</summary>
 public static class TextureGenerators

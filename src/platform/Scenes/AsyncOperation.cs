@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Scenes;
 
 /// <summary>
 /// A background scene load. It runs the scene's preparation steps one per frame, reporting

@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+
+namespace Shellstep.Platform.Scenes;
 
 /// <summary>A loaded scene: its name, build index, root objects and every live object in creation order.</summary>
 public sealed class Scene

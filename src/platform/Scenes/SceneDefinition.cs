@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Scenes;
 
 /// <summary>
 /// A registered scene: its name, build index, optional preparation steps (run one per frame by a

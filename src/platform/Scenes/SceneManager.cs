@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Frame;
+
+namespace Shellstep.Platform.Scenes;
 
 /// <summary>The game's view of scene management; forwards to the running engine.</summary>
 public static class SceneManager

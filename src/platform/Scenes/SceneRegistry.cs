@@ -1,4 +1,7 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+
+namespace Shellstep.Platform.Scenes;
 
 /// <summary>
 /// The engine's registered scenes and the loads in flight. A load requested during a frame happens

@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Frame;
+
+namespace Shellstep.Platform.Storage;
 
 /// <summary>Facts about the running application that behaviours ask for.</summary>
 public static class Application

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// The few file operations the save-file manager needs. They throw the usual IO exceptions; the

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// The store as the game's behaviours see it. Everything forwards to <see cref="Store"/>, which the
@@ -19,6 +19,8 @@ public static class PlayerPrefs
     public static void SetInt(string key, int value) => _store.SetInt(key, value);
     public static float GetFloat(string key, float defaultValue = 0f) => _store.GetFloat(key, defaultValue);
     public static void SetFloat(string key, float value) => _store.SetFloat(key, value);
+    public static int GetIntWithin(string key, int defaultValue, int min, int max) => _store.GetIntWithin(key, defaultValue, min, max);
+    public static float GetFloatWithin(string key, float defaultValue, float min, float max) => _store.GetFloatWithin(key, defaultValue, min, max);
     public static bool HasKey(string key) => _store.HasKey(key);
     public static void DeleteKey(string key) => _store.DeleteKey(key);
     public static void DeleteAll() => _store.DeleteAll();

@@ -3,12 +3,14 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// Reads and writes the prefs file: <c>{"ints": {"key": 1}, "floats": {"key": 2.5}}</c>.
 /// JSON has no NaN or infinities, so those floats are written as the strings "NaN", "Infinity"
 /// and "-Infinity" and read back from them; every other float is written shortest round-trip.
+/// Other top-level members (from a newer version of the game) are kept as they were read and
+/// written back after the two tables, so a save does not drop them.
 /// </summary>
 internal static class PrefsJson
 {
@@ -32,7 +34,14 @@ internal static class PrefsJson
             AppendKey(sb, snapshot.Floats[i].Key);
             AppendFloat(sb, snapshot.Floats[i].Value);
         }
-        sb.Append("}}");
+        sb.Append('}');
+        foreach (var (name, raw) in snapshot.Extras)
+        {
+            sb.Append(", ");
+            AppendKey(sb, name);
+            sb.Append(raw);
+        }
+        sb.Append('}');
         return Encoding.UTF8.GetBytes(sb.ToString());
     }
 
@@ -52,6 +61,11 @@ internal static class PrefsJson
 
     /// <summary>Parses the file's bytes; on failure gives a short reason for the log.</summary>
     public static bool TryParse(ReadOnlyMemory<byte> bytes, Dictionary<string, int> ints, Dictionary<string, float> floats, out string reason)
+        => TryParse(bytes, ints, floats, null, out reason);
+
+    /// <param name="extras">Receives the other top-level members, name and raw JSON, in file order.</param>
+    public static bool TryParse(ReadOnlyMemory<byte> bytes, Dictionary<string, int> ints, Dictionary<string, float> floats,
+        List<KeyValuePair<string, string>>? extras, out string reason)
     {
         // Editors on Windows like to add a byte-order mark; the reader does not skip it.
         if (bytes.Span.StartsWith("\uFEFF"u8)) bytes = bytes[3..];
@@ -73,6 +87,10 @@ internal static class PrefsJson
                 else if (table.NameEquals(FloatsName))
                 {
                     if (!ReadTable(table.Value, FloatsName, floats, ints, TryReadFloat, out reason)) return false;
+                }
+                else
+                {
+                    extras?.Add(new(table.Name, table.Value.GetRawText()));
                 }
             }
             reason = "";

@@ -1,21 +1,26 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// An immutable copy of the store's contents, handed from the main thread to the writer thread.
 /// Entries are sorted by key (ordinal) so the file is stable from one save to the next.
 /// </summary>
-internal sealed class PrefsSnapshot(KeyValuePair<string, int>[] ints, KeyValuePair<string, float>[] floats, long version)
+internal sealed class PrefsSnapshot(KeyValuePair<string, int>[] ints, KeyValuePair<string, float>[] floats, long version,
+    IReadOnlyList<KeyValuePair<string, string>>? extras = null)
 {
     public KeyValuePair<string, int>[] Ints { get; } = ints;
     public KeyValuePair<string, float>[] Floats { get; } = floats;
     public long Version { get; } = version;
 
-    public static PrefsSnapshot Capture(Dictionary<string, int> ints, Dictionary<string, float> floats, long version)
+    /// <summary>Top-level members the store does not know, as read (name, raw JSON).</summary>
+    public IReadOnlyList<KeyValuePair<string, string>> Extras { get; } = extras ?? [];
+
+    public static PrefsSnapshot Capture(Dictionary<string, int> ints, Dictionary<string, float> floats, long version,
+        IReadOnlyList<KeyValuePair<string, string>>? extras = null)
     {
         var i = ints.ToArray();
         var f = floats.ToArray();
         Array.Sort(i, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
         Array.Sort(f, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
-        return new PrefsSnapshot(i, f, version);
+        return new PrefsSnapshot(i, f, version, extras);
     }
 }

@@ -1,4 +1,7 @@
-namespace Shellstep.Platform;
+using System.Globalization;
+using Shellstep.Platform.Diagnostics;
+
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// Persistent key-value store of 32-bit ints and floats, backed by a JSON file.
@@ -14,12 +17,20 @@ namespace Shellstep.Platform;
 /// but cannot be read (permissions, a folder in its place) is left alone and the store runs in
 /// memory only for the session: overwriting it could destroy progress we simply could not see.
 /// </para>
+/// <para>
+/// Writes go through <see cref="AtomicFile"/>: a fresh temporary name each time, the folder synced
+/// after the rename, a symbolic link written through. Top-level members of the file the store does
+/// not know are written back unchanged. While saving fails, <see cref="Problem"/> says why.
+/// </para>
 /// </summary>
 public sealed class PrefsStore : IDisposable
 {
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly string? _path;
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private readonly List<KeyValuePair<string, string>> _extras = [];
+    private string? _notSaving;
     private bool _dirty;
     private long _version;
     private bool _disposed;
@@ -29,6 +40,7 @@ public sealed class PrefsStore : IDisposable
     private PrefsSnapshot? _pending;
     private long _completedVersion;
     private bool _lastWriteFailed;
+    private volatile string? _writeFailure;
     private bool _stopping;
     private Thread? _writer;
 
@@ -39,11 +51,38 @@ public sealed class PrefsStore : IDisposable
     internal Action? BeforeWrite { get; set; }
 
     /// <param name="filePath">The backing file, or null for a store that lives in memory only.</param>
-    public PrefsStore(string? filePath)
+    public PrefsStore(string? filePath) : this(filePath, null)
+    {
+    }
+
+    /// <param name="filePath">The backing file, or null for a store that lives in memory only.</param>
+    /// <param name="readOnlyReason">When given, the file is read but never written, moved or
+    /// cleaned (another process owns the folder); <see cref="Problem"/> reports this reason.</param>
+    public PrefsStore(string? filePath, string? readOnlyReason)
     {
         if (filePath is null) return;
-        _path = Load(Path.GetFullPath(filePath));
+        var full = Path.GetFullPath(filePath);
+        if (readOnlyReason != null)
+        {
+            LoadReadOnly(full);
+            _notSaving = readOnlyReason;
+            return;
+        }
+        _path = Load(full);
+        if (_path != null) AtomicFile.ClearStaleTemps(AtomicFile.ResolveTarget(_path));
     }
+
+    /// <summary>
+    /// Why progress is not being saved right now, in plain words with the file, or null while it
+    /// is: the last write failed (cleared by the next write that works), or the file could not be
+    /// read or was given read-only, so the store runs in memory for the session. A store created
+    /// without a file reports nothing: that is what it was asked for.
+    /// </summary>
+    public string? Problem => _notSaving ?? _writeFailure;
+
+    /// <summary>True while <see cref="Problem"/> is a failed write, which the next change retries
+    /// (rather than a file the store will not touch this session).</summary>
+    public bool IsRetrying => _notSaving == null && _writeFailure != null;
 
     /// <summary>The file the store saves to; null when it runs in memory only.</summary>
     public string? FilePath => _path;
@@ -71,6 +110,40 @@ public sealed class PrefsStore : IDisposable
         return _floats.TryGetValue(key, out var v) ? v : defaultValue;
     }
 
+    /// <summary>
+    /// Reads an int that must lie in [<paramref name="min"/>, <paramref name="max"/>] to be used. A
+    /// stored value outside it (a hand-edited or damaged file) gives <paramref name="defaultValue"/>
+    /// and one warning line per key, repeated only after the key has been written again.
+    /// </summary>
+    public int GetIntWithin(string key, int defaultValue, int min, int max)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_ints.TryGetValue(key, out var v)) return defaultValue;
+        if (v >= min && v <= max) return v;
+        WarnUnusable(key, v.ToString(CultureInfo.InvariantCulture), $"{min} to {max}", defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    /// <summary>
+    /// Reads a float that must be finite and lie in [<paramref name="min"/>, <paramref name="max"/>]
+    /// to be used; otherwise as <see cref="GetIntWithin"/>.
+    /// </summary>
+    public float GetFloatWithin(string key, float defaultValue, float min, float max)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!_floats.TryGetValue(key, out var v)) return defaultValue;
+        if (float.IsFinite(v) && v >= min && v <= max) return v;
+        WarnUnusable(key, v.ToString(CultureInfo.InvariantCulture), $"{min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}",
+            defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    private void WarnUnusable(string key, string value, string range, string fallback)
+    {
+        if (!_warned.Add(key)) return;
+        Debug.LogWarning($"prefs: stored \"{key}\" = {value} is not usable (expected {range}); using {fallback}");
+    }
+
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -83,6 +156,7 @@ public sealed class PrefsStore : IDisposable
         if (_ints.TryGetValue(key, out var old) && old == value) return;
         _floats.Remove(key);
         _ints[key] = value;
+        _warned.Remove(key);
         _dirty = true;
     }
 
@@ -93,6 +167,7 @@ public sealed class PrefsStore : IDisposable
         if (_floats.TryGetValue(key, out var old) && BitConverter.SingleToInt32Bits(old) == BitConverter.SingleToInt32Bits(value)) return;
         _ints.Remove(key);
         _floats[key] = value;
+        _warned.Remove(key);
         _dirty = true;
     }
 
@@ -116,7 +191,7 @@ public sealed class PrefsStore : IDisposable
         if (!_dirty) return;
         _dirty = false;
         if (_path is null) return;
-        Submit(PrefsSnapshot.Capture(_ints, _floats, ++_version));
+        Submit(PrefsSnapshot.Capture(_ints, _floats, ++_version, _extras));
     }
 
     /// <summary>Blocks until the latest state is on disk (or its write has failed and been reported).</summary>
@@ -187,104 +262,70 @@ public sealed class PrefsStore : IDisposable
         }
     }
 
-    private void Complete(PrefsSnapshot snapshot, bool ok)
+    private void Complete(PrefsSnapshot snapshot, string? failure)
     {
         lock (_gate)
         {
             _completedVersion = snapshot.Version;
-            _lastWriteFailed = !ok;
+            _lastWriteFailed = failure != null;
+            _writeFailure = failure;
             Monitor.PulseAll(_gate);
         }
     }
 
-    private bool Write(PrefsSnapshot snapshot)
+    /// <summary>Writes the snapshot; returns null, or what failed in plain words.</summary>
+    private string? Write(PrefsSnapshot snapshot)
     {
         var path = _path!;
-        var temp = path + ".tmp";
         try
         {
             BeforeWrite?.Invoke();
-            var bytes = PrefsJson.Serialize(snapshot);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, PrefsJson.Serialize(snapshot));
             if (_failureReported)
             {
                 _failureReported = false;
                 Debug.Log($"prefs: saving to {path} works again");
             }
-            return true;
+            return null;
         }
         catch (Exception e)
         {
-            try { File.Delete(temp); } catch (Exception) { /* best effort; the next write truncates it */ }
+            var failure = $"{Path.GetDirectoryName(path)} cannot be written ({FileProblem.Describe(e)})";
             // One line per run of failures, not one per frame.
             if (!_failureReported)
             {
                 _failureReported = true;
                 Debug.LogError($"prefs: cannot save {path}: {e.Message}; values stay in memory and saving is retried on the next change");
             }
-            return false;
+            return failure;
         }
     }
 
     /// <summary>Loads the file; returns the path to save to, or null when the store must stay in memory.</summary>
     private string? Load(string path)
     {
-        byte[] bytes;
+        var target = AtomicFile.Load(path, "prefs", "progress",
+            (byte[] bytes, out string reason) => PrefsJson.TryParse(bytes, _ints, _floats, _extras, out reason),
+            () => { _ints.Clear(); _floats.Clear(); _extras.Clear(); }, out var notSaving);
+        if (notSaving != null) _notSaving = notSaving;
+        return target;
+    }
+
+    /// <summary>Reads what the file holds, touching nothing; an unusable file reads as empty.</summary>
+    private void LoadReadOnly(string path)
+    {
         try
         {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return path; // fresh install
+            if (!PrefsJson.TryParse(File.ReadAllBytes(path), _ints, _floats, _extras, out _))
+            {
+                _ints.Clear();
+                _floats.Clear();
+                _extras.Clear();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"prefs: cannot read {path}: {e.Message}; starting from defaults, in memory only, and leaving the file untouched");
-            return null;
+            // Missing or unreadable: defaults, as for any other start.
         }
-
-        if (PrefsJson.TryParse(bytes, _ints, _floats, out var reason)) return path;
-
-        _ints.Clear();
-        _floats.Clear();
-        if (TryMoveAside(path, out var aside, out var moveError))
-        {
-            Debug.LogError($"prefs: {path} is unusable: {reason}; kept it as {aside} and started from defaults");
-            return path;
-        }
-        Debug.LogError($"prefs: {path} is unusable: {reason}; could not move it aside ({moveError}), so it is left untouched and progress stays in memory only");
-        return null;
-    }
-
-    private static bool TryMoveAside(string path, out string aside, out string error)
-    {
-        var stem = $"{path}.corrupt-{DateTime.Now:yyyyMMdd-HHmmss}";
-        aside = stem;
-        error = "";
-        for (var n = 1; n <= 100; n++)
-        {
-            aside = n == 1 ? stem : $"{stem}-{n}";
-            if (File.Exists(aside) || Directory.Exists(aside)) continue;
-            try
-            {
-                File.Move(path, aside, overwrite: false);
-                return true;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                error = e.Message;
-                // Another process may have taken the name between the test and the move; try the next.
-                if (File.Exists(aside)) continue;
-                return false;
-            }
-        }
-        if (error.Length == 0) error = "no free name";
-        return false;
     }
 }

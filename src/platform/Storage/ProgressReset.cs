@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+
+namespace Shellstep.Platform.Storage;
 
 /// <summary>
 /// Deletes the stored progress (prefs and save file) for <c>--reset-progress</c>; logs, analytics
@@ -11,7 +13,7 @@ public static class ProgressReset
     public static bool Reset(string dataDir)
     {
         var ok = true;
-        foreach (var name in (ReadOnlySpan<string>)[DataFolder.PrefsFileName, DataFolder.PrefsFileName + ".tmp", DataFolder.SaveFileName])
+        foreach (var name in (ReadOnlySpan<string>)[DataFolder.PrefsFileName, DataFolder.SaveFileName])
         {
             var path = Path.Combine(dataDir, name);
             try
@@ -28,6 +30,7 @@ public static class ProgressReset
                 ok = false;
             }
         }
+        AtomicFile.ClearStaleTemps(Path.Combine(dataDir, DataFolder.PrefsFileName));
         return ok;
     }
 }

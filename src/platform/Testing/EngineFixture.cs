@@ -1,7 +1,16 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Platform.Testing;
+
+using Physics = Shellstep.Platform.Physics.Physics;
 
 /// <summary>
 /// A headless engine for tests: a memory store (or one on a temporary folder), a capture log, a

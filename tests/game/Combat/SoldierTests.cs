@@ -2,7 +2,11 @@ using System.Numerics;
 using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Cameras;
+using Shellstep.Platform.Physics;
 using static Shellstep.Game.Tests.Combat.EnemyFight;
 using static Shellstep.Game.Tests.GameKit;
 

@@ -3,7 +3,9 @@ using Shellstep.Game.Autopilot;
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests.EndToEnd;
@@ -42,6 +44,9 @@ public class AutopilotRunTests
         Assert.True(f.Store.GetInt("Coin", 0) > coinsBefore, $"coins {f.Store.GetInt("Coin", 0)} after world 1, {coinsBefore} before");
         Assert.Equal(0, pilot.Retries);
         Assert.True(Time.timeAsDouble - worldStart > 5, "world 1 is played, not skipped");
+        // The boss's keys opened the chest room on the way home: three chests opened, then it left.
+        Assert.Equal((3, 1), (pilot.ChestsOpened, pilot.ChestRoomsLeft));
+        Assert.Equal(0, f.Store.GetInt("Key", -1));
 
         // Done: it leaves the play button alone.
         f.StepSeconds(5);

@@ -3,7 +3,12 @@ using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests.EndToEnd;
@@ -183,7 +188,9 @@ public class PlayFeelTests
             releases++;
             if (!alive || !Hold(0.6 + rng.NextDouble() * 1.8)) break;
         }
-        Assert.True(releases >= 4, $"seed {seed}: only {releases} releases, {GameKit.Gm.gameState} at {Time.time:0.0} s, machine at {Lead()}, {Targets(Lead()).Count} targets");
+        // A ball turned back by a soldier may roll off an open edge (the roads have open sides);
+        // that is a fall, checked above, and it ends the run early.
+        Assert.True(releases >= (double.IsNaN(leftAt) ? 4 : 2), $"seed {seed}: only {releases} releases, {GameKit.Gm.gameState} at {Time.time:0.0} s, machine at {Lead()}, {Targets(Lead()).Count} targets");
     }
 
     public enum OffTheEdge { Walk, Roll, WalkThenRollUpInTheAir, RollThenStandUpInTheAir }

@@ -1,5 +1,5 @@
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Input;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Flow;

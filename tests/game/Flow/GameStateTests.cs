@@ -1,7 +1,10 @@
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Storage;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Flow;
@@ -37,8 +40,8 @@ public class GameStateTests
         Assert.Equal(GameState.Start, Gm.gameState);
         Assert.Empty(All("World 2"));
 
-        Gm.levelManager.WorldIndex = 1;
         PressPlay(f);
+        Gm.levelManager.WorldIndex = 1; // after the world pages, which write it every frame on the home screen
         f.Step(5);
 
         var copies = All("World 2");
@@ -50,16 +53,20 @@ public class GameStateTests
         Assert.True(f.Log.Contains("World 2"));
     }
 
+    // The game only ever stores 0 or 1; anything else reads as "not done", so play still starts.
     [Theory]
     [InlineData(2)]
+    [InlineData(7)]
     [InlineData(-1)]
-    public void TutorialFlagOutsideZeroAndOne_SpawnsNeitherLevel(int flag)
+    public void TutorialFlagOutsideZeroAndOne_ReadsAsNotDone_AndPlaysTheTutorial(int flag)
     {
         using var f = StartGame(("tutorialLevel", flag));
-        PressPlay(f);
         f.Step(5);
-        Assert.Empty(All("Tutorial"));
+        Assert.Equal(GameState.Play, Gm.gameState);
+        Assert.True(Obj("HUDPanel").activeSelf);
+        Assert.Single(All("Tutorial"));
         Assert.Null(Gm.levelManager.wrld);
+        Assert.Equal(1, f.Log.Messages(LogLevel.Warning).Count(m => m.Contains("\"tutorialLevel\"", StringComparison.Ordinal)));
     }
 
     [Fact]

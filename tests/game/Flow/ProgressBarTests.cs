@@ -1,7 +1,8 @@
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Flow;
@@ -97,8 +98,9 @@ public class ProgressBarTests
     [Fact]
     public void UnlistedStageCount_LeavesTheBackgroundScale()
     {
-        // No level is spawned for this flag, so nothing overrides the count set here.
-        using var f = StartGame(("tutorialLevel", 2));
+        // With no levels nothing is spawned, so nothing overrides the count set here.
+        using var f = StartGame(("tutorialLevel", 1));
+        Gm.levelManager.levels.Clear();
         Obj("HUDPanel").SetActive(true);
         f.Step();
         Bar.NumLevelTopObj = 7;

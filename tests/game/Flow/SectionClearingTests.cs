@@ -1,7 +1,8 @@
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.GameKit;
 
@@ -92,16 +93,18 @@ public class SectionClearingTests
     [InlineData(2, 1, 2)]
     [InlineData(4, 1, 2)]
     [InlineData(5, 1, 5)]
-    [InlineData(9, 3, 9)]
+    [InlineData(6, 3, 4)]   // more pages than exist reads as none opened
+    [InlineData(-1, 3, 4)]
     public void ClearingTheBossSection_WritesTheKeysAtOnce(int storedWorldIdx, int worldidx, int expected)
     {
+        int read = storedWorldIdx is >= 0 and <= 5 ? storedWorldIdx : 0;
         using var f = RunningWorld(("worldIdx", storedWorldIdx));
         Gm.levelManager.wrld!.GetComponent<World>()!.worldidx = worldidx;
         Bots(SectionObject(3))[0].Kill();
         Assert.Equal(4, f.Store.GetInt("currentlvlworld1"));
         Assert.Equal(expected, f.Store.GetInt("worldIdx"));
         Assert.True(f.Log.Contains("won"));
-        Assert.True(f.Log.Contains("worldind" + storedWorldIdx));
+        Assert.True(f.Log.Contains("worldind" + read));
     }
 
     [Fact]

@@ -2,7 +2,9 @@ using System.Text.Json;
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.GameKit;
 
@@ -40,9 +42,9 @@ public class StartUpTests
     {
         using var f = StartGame(("tutorialLevel", 1));
         f.StepSeconds(0.7);
-        Assert.False(Obj("PlayButton").activeSelf);
+        Assert.False(Obj("PlayButton").activeInHierarchy);
         f.StepSeconds(0.2);
-        Assert.True(Obj("PlayButton").activeSelf);
+        Assert.True(Obj("PlayButton").activeInHierarchy);
 
         Assert.True(f.Tap("PlayButton"));
         Assert.Equal(GameState.Play, Gm.gameState);

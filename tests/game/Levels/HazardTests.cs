@@ -2,7 +2,8 @@ using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Physics;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Levels;

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
 using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Physics;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests.Levels;

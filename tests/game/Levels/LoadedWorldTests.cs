@@ -2,7 +2,12 @@ using System.Numerics;
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.GameKit;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
 using Shellstep.Game.Content;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Packages.Haptics;
+using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.GameKit;
 

@@ -1,6 +1,9 @@
 using Shellstep.Game.Core;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.GameKit;
 
@@ -140,7 +143,7 @@ public sealed class EndPanelTests : IDisposable
     [InlineData(1, 0, 1, 1, "0")]
     [InlineData(1, 3, 1, 4, "3")]
     [InlineData(1, 4, 1, 4, "4")]
-    [InlineData(1, 7, 1, 7, "7")]
+    [InlineData(1, 7, 1, 1, "0")]   // a page the game never stores reads as the first
     public void Completion_MovesTheTutorialOrTheWorldOn_AndReportsTheOldWorld(int tutorial, int lastPlayed, int tutorialAfter, int lastPlayedAfter, string reported)
     {
         var ints = new List<(string, int)> { ("Coin", 0) };

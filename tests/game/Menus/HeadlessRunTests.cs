@@ -1,7 +1,11 @@
 using System.Text.Json;
 using Shellstep.Game.Core;
-using Shellstep.Platform;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.Packages.Haptics;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Tests.Menus;
 
@@ -46,7 +50,7 @@ public sealed class HeadlessRunTests : IDisposable
     [Fact]
     public void FreshDataFolder_IsInTheTutorialRunAfterThreeSeconds()
     {
-        using (var s = Session(3)) HeadlessRunner.Run(s);
+        using (var s = Session(3)) HostLoop.RunHeadless(s);
         var d = Dump();
         Assert.Equal("Game", d.GetProperty("scene").GetString());
         Assert.Equal("Play", d.GetProperty("gameState").GetString());
@@ -62,7 +66,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void ScriptedTapOnPlay_StartsWorldOne()
     {
         using (var s = Session(4, ["{\"t\": 2, \"type\": \"tap\", \"target\": \"PlayButton\"}"], "{\"ints\": {\"tutorialLevel\": 1}, \"floats\": {}}"))
-            HeadlessRunner.Run(s);
+            HostLoop.RunHeadless(s);
         var d = Dump();
         Assert.Equal("Play", d.GetProperty("gameState").GetString());
         Assert.False(d.GetProperty("panels").GetProperty("HomePanel").GetBoolean());
@@ -75,7 +79,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void Defeat_ShowsGameOver_AndAScriptedRetryReloadsToStart()
     {
         using var s = Session(10, ["{\"t\": 1, \"type\": \"tap\", \"target\": \"PlayButton\"}", "{\"t\": 4.5, \"type\": \"tap\", \"target\": \"RetryButton\"}"],
-            "{\"ints\": {\"tutorialLevel\": 1, \"lastPlayed\": 1}, \"floats\": {}}");
+            "{\"ints\": {\"tutorialLevel\": 1, \"worldIdx\": 2, \"lastPlayed\": 1}, \"floats\": {}}");
         s.Begin();
         bool defeated = false;
         string? panelAt3 = null;
@@ -93,7 +97,7 @@ public sealed class HeadlessRunTests : IDisposable
             }
             if (panelAt3 == null && Time.timeAsDouble >= 3.05) panelAt3 = s.Dump();
         }
-        HeadlessRunner.Finish(s);
+        HostLoop.Finish(s);
 
         var at3 = JsonDocument.Parse(panelAt3!).RootElement;
         Assert.Equal("GameOver", at3.GetProperty("gameState").GetString());
@@ -107,5 +111,40 @@ public sealed class HeadlessRunTests : IDisposable
         var events = Events();
         Assert.Equal(2, events.Length);
         Assert.Contains("\"event\":\"game_finished\",\"level\":\"1\",\"completed\":false", events[1]);
+    }
+
+    [Fact]
+    public void ScriptedShopping_ByControlNames_BuysTwoDamageLevels()
+    {
+        using (var s = Session(5, [
+            "{\"t\": 1.5, \"type\": \"tap\", \"target\": \"ShopTab\"}",
+            "{\"t\": 2.5, \"type\": \"tap\", \"target\": \"BuyDamage\"}",
+            "{\"t\": 3.5, \"type\": \"tap\", \"target\": \"BuyDamage\"}"],
+            "{\"ints\": {\"tutorialLevel\": 1, \"Coin\": 200}, \"floats\": {}}"))
+            HostLoop.RunHeadless(s);
+        var store = Dump().GetProperty("store");
+        Assert.Equal(20f, store.GetProperty("floats").GetProperty("damage").GetSingle());
+        Assert.Equal(3, store.GetProperty("ints").GetProperty("damage_level").GetInt32());
+        Assert.Equal(90, store.GetProperty("ints").GetProperty("Coin").GetInt32());
+        Assert.Equal(1, store.GetProperty("ints").GetProperty("handTip").GetInt32());
+        Assert.Equal("Start", Dump().GetProperty("gameState").GetString());
+    }
+
+    [Fact]
+    public void ScriptedSwipeToTheSecondPage_AndPlay_SpawnWorldTwo()
+    {
+        using (var s = Session(5, [
+            "{\"t\": 1.5, \"type\": \"down\", \"x\": 0.6, \"y\": 0.53}",
+            "{\"t\": 1.6, \"type\": \"move\", \"x\": 0.5, \"y\": 0.53}",
+            "{\"t\": 1.7, \"type\": \"move\", \"x\": 0.4, \"y\": 0.53}",
+            "{\"t\": 1.8, \"type\": \"up\", \"x\": 0.3, \"y\": 0.53}",
+            "{\"t\": 3, \"type\": \"tap\", \"target\": \"PlayButton\"}"],
+            "{\"ints\": {\"tutorialLevel\": 1, \"worldIdx\": 2, \"lastPlayed\": 0}, \"floats\": {}}"))
+            HostLoop.RunHeadless(s);
+        var d = Dump();
+        Assert.Equal("Play", d.GetProperty("gameState").GetString());
+        Assert.Equal(1, d.GetProperty("world").GetProperty("index").GetInt32());
+        Assert.Equal("world2", d.GetProperty("world").GetProperty("name").GetString());
+        Assert.Equal(1, d.GetProperty("store").GetProperty("ints").GetProperty("lastPlayed").GetInt32());
     }
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.UI;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Menus;
@@ -36,7 +39,7 @@ public sealed class HomeHudTests : IDisposable
         f.StepSeconds(1.5);
         Assert.Single(_rec.Analytics.Events);
         Assert.Equal(1, player.sitDowns);
-        Assert.False(Obj("PlayButton").activeSelf && Obj("HomePanel").activeInHierarchy);
+        Assert.False(Obj("PlayButton").activeInHierarchy);
     }
 
     [Fact]
@@ -45,9 +48,9 @@ public sealed class HomeHudTests : IDisposable
         using var f = StartGame(("tutorialLevel", 1));
         var player = PlayerStandIn.Create(new Vector3(0f, 0f, -30f));
         f.StepSeconds(0.75);
-        Assert.False(Obj("PlayButton").activeSelf);
+        Assert.False(Obj("PlayButton").activeInHierarchy);
         f.StepSeconds(0.05);
-        Assert.True(Obj("PlayButton").activeSelf);
+        Assert.True(Obj("PlayButton").activeInHierarchy);
         Assert.True(Obj("TabPanel").activeSelf);
 
         Assert.True(f.Tap("PlayButton"));

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Shellstep.Game.Content;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.Packages.Haptics;
 
 namespace Shellstep.Game.Tests.Menus;
 
@@ -13,14 +16,14 @@ internal sealed class MenuRecorders : IDisposable
 
     public MenuRecorders()
     {
-        Platform.Analytics.Current = Analytics;
-        Platform.Haptics.Current = Haptics;
+        Platform.Packages.Analytics.Analytics.Current = Analytics;
+        Platform.Packages.Haptics.Haptics.Current = Haptics;
     }
 
     public void Dispose()
     {
-        Platform.Analytics.Current = NoAnalytics.Instance;
-        Platform.Haptics.Current = NoHaptics.Instance;
+        Platform.Packages.Analytics.Analytics.Current = NoAnalytics.Instance;
+        Platform.Packages.Haptics.Haptics.Current = NoHaptics.Instance;
         PlayerLink.Clear();
     }
 }

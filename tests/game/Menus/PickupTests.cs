@@ -1,7 +1,11 @@
 using System.Numerics;
 using Shellstep.Game.Content;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.UI;
 using static Shellstep.Game.Tests.GameKit;
 using static Shellstep.Game.Tests.Menus.MenuKit;
 
@@ -34,7 +38,7 @@ public sealed class PickupTests : IDisposable
         Assert.True(f.StepUntil(() => f.Store.GetInt("Coin", 0) == 1, 1));
         Assert.InRange(Time.time - spawned, 0.29f, 0.3f + 2.5f / 60f);
         Assert.Equal(1, Gm.coinManager.levelCoin);
-        Assert.Equal("1", Obj("CoinText").GetComponent<Text>()!.text);
+        Assert.Equal("1", Obj("CoinCounter").transform.Find("CoinText")!.gameObject.GetComponent<Text>()!.text);
 
         f.StepSeconds(1);
         Assert.Equal(1, f.Store.GetInt("Coin", 0));

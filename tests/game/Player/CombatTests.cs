@@ -3,7 +3,10 @@ using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Player;
 using Shellstep.Game.UI;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Physics;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.Player.PlayerKit;
 
@@ -94,21 +97,29 @@ public class CombatTests
         Assert.Null(FieldOfVIew.GetClosestEnemy([], c));
     }
 
-    [Fact]
-    public void TheTurretFiresLevelBulletsWithTheStoredDamageOnlyWhileActive()
+    /// <summary>A turret with a bullet pool and one enemy in view ahead of it.</summary>
+    private static (EngineFixture F, FieldOfVIew Fov, PlayerBulletPool Pool) FiringTurret(params (string Key, float Value)[] floats)
     {
         FieldOfVIew? fov = null;
         PlayerBulletPool? pool = null;
-        using var f = Scene(() =>
+        var f = Scene(() =>
         {
             fov = Turret(new Vector3(0f, 1f, 0f));
             fov.firePoint = fov.transform;
             pool = BulletPool(8);
             Enemy(new Vector3(0f, 3f, 6f));
-        }, ("damage", 15f));
+        }, floats);
+        return (f, fov!, pool!);
+    }
+
+    [Fact]
+    public void TheTurretFiresLevelBulletsWithTheStoredDamageOnlyWhileActive()
+    {
+        var (f, fov, pool) = FiringTurret(("damage", 15f));
+        using var _ = f;
         Play();
         f.Step(2); // the first frame finds the target, the next fires
-        var shot = pool!.GetActiveObjects();
+        var shot = pool.GetActiveObjects();
         Assert.Single(shot);
         Assert.Equal(15f, shot[0].GetComponent<PlayerBullet>()!.damage);
         f.Step();
@@ -116,12 +127,39 @@ public class CombatTests
         Assert.Equal(0f, v.Y, 3);
         Assert.True(v.Z > 0f);
 
-        fov!.GetComponent<Activatorr>()!.active = false;
+        fov.GetComponent<Activatorr>()!.active = false;
         f.StepSeconds(1);
         Assert.Single(pool.GetActiveObjects());
         fov.GetComponent<Activatorr>()!.active = true;
         f.StepSeconds(0.5);
         Assert.True(pool.GetActiveObjects().Count > 1);
+    }
+
+    // The test upgrades start at damage 10 and range 0 with steps of 1, so purchases reach
+    // damage 10010 and range 10000 at most; past that (or NaN) the stored value is not used.
+    [Theory]
+    [InlineData("range", float.NaN, 10f, 8f)]
+    [InlineData("range", 1e30f, 10f, 8f)]
+    [InlineData("range", -0.5f, 10f, 8f)]
+    [InlineData("range", 10000f, 10f, 10008f)]
+    [InlineData("damage", -1e30f, 10f, 8f)]
+    [InlineData("damage", float.PositiveInfinity, 10f, 8f)]
+    [InlineData("damage", 9.5f, 10f, 8f)]
+    [InlineData("damage", 10010f, 10010f, 8f)]
+    [InlineData("damage", 10011f, 10f, 8f)]
+    public void StoredUpgradeValuesPurchasesCannotReach_ReadAsTheStartingValue_AndTheTurretStillFires(string key, float stored, float damage, float radius)
+    {
+        var (f, fov, pool) = FiringTurret((key, stored));
+        using var _ = f;
+        Play();
+        f.StepSeconds(1);
+        Assert.Equal(radius, fov.viewRadius);
+        var shot = pool.GetActiveObjects();
+        Assert.True(shot.Count > 1);
+        Assert.All(shot, s => Assert.Equal(damage, s.GetComponent<PlayerBullet>()!.damage));
+        // Read every frame, reported once.
+        bool used = damage != 10f || radius != 8f;
+        Assert.Equal(used ? 0 : 1, f.Log.Messages(LogLevel.Warning).Count(m => m.Contains($"\"{key}\"", StringComparison.Ordinal)));
     }
 
     [Fact]

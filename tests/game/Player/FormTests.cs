@@ -2,7 +2,10 @@ using System.Numerics;
 using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.Player.PlayerKit;
 

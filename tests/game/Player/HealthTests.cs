@@ -1,7 +1,9 @@
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
+using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.Player.PlayerKit;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.Player.PlayerKit;
 

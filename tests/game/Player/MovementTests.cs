@@ -1,7 +1,9 @@
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
 using static Shellstep.Game.Tests.Player.PlayerKit;
 
 namespace Shellstep.Game.Tests.Player;

@@ -3,7 +3,10 @@ using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests.Player;

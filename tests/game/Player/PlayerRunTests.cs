@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Shellstep.Game.Player;
-using Shellstep.Platform;
 using Shellstep.Platform.Hosting;
 
 namespace Shellstep.Game.Tests.Player;

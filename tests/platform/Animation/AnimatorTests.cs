@@ -1,5 +1,11 @@
 using System.Numerics;
 using Shellstep.Platform.Testing;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Platform.Tests.Animation;
 

@@ -1,3 +1,6 @@
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Mathematics;
+
 namespace Shellstep.Platform.Tests.Animation;
 
 public sealed class CurveTests

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Shellstep.Platform.Testing;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
 
 namespace Shellstep.Platform.Tests.Animation;
 

@@ -1,9 +1,15 @@
 using System.Text.Json;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Storage;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Platform.Tests.Core;
+
+using Input = Shellstep.Platform.Input.Input;
 
 public sealed class HostTests
 {
@@ -12,7 +18,7 @@ public sealed class HostTests
     [InlineData(new[] { "--frames" }, "--frames")]
     [InlineData(new[] { "--frames", "-3" }, "--frames")]
     [InlineData(new[] { "--dt", "0" }, "--dt")]
-    [InlineData(new[] { "--size", "540by960" }, "--size")]
+    [InlineData(new[] { "--size", "540x960" }, "unknown option '--size'")] // a window's option: the program adds it
     [InlineData(new[] { "--screenshot", "abc" }, "--screenshot")]
     [InlineData(new[] { "--frames", "2", "--seconds", "1" }, "together")]
     public void BadCommandLinesAreRefusedWithAReason(string[] args, string expected)
@@ -25,13 +31,12 @@ public sealed class HostTests
     public void AFullCommandLineParses()
     {
         Assert.True(CommandLine.TryParse(
-            ["--headless", "--data-dir", "D", "--dt", "0.02", "--seconds", "3", "--seed", "7", "--screenshot", "100:/tmp/a.png", "--size", "720x1280", "--world", "2"],
+            ["--headless", "--data-dir", "D", "--dt", "0.02", "--seconds", "3", "--seed", "7", "--screenshot", "100:/tmp/a.png", "--world", "2"],
             out var o, out _));
         Assert.True(o.Headless);
         Assert.Equal("D", o.DataDir);
-        Assert.Equal(150, o.FrameLimit(o.HeadlessDt));
+        Assert.Equal(150, RunLimits.For(o).FrameLimit);
         Assert.Equal((100, "/tmp/a.png"), o.Screenshots.Single());
-        Assert.Equal((720, 1280), (o.Width, o.Height));
         Assert.Equal(2, o.World);
     }
 
@@ -86,7 +91,7 @@ public sealed class HostTests
                        PlayerPrefs.SetInt("Coin", 5);
                    })))
             {
-                Assert.Equal(0, HeadlessRunner.Run(s));
+                Assert.Equal(0, HostLoop.RunHeadless(s));
             }
             using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "dump.json")));
             var root = doc.RootElement;

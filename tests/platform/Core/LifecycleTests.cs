@@ -1,4 +1,4 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Platform.Tests.Core;

@@ -1,4 +1,6 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Storage;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Platform.Tests.Core;

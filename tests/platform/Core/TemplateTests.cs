@@ -1,5 +1,5 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Platform.Tests.Core;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Platform.Tests.Math;
 

@@ -1,3 +1,5 @@
+using Shellstep.Platform.Mathematics;
+
 namespace Shellstep.Platform.Tests.Math;
 
 public class ScalarTests
@@ -148,6 +150,20 @@ public class ScalarTests
         Assert.Equal(expected, Mathx.Clamp(v, min, max));
         Assert.Equal((int)expected, Mathx.Clamp((int)v, (int)min, (int)max));
         Assert.Equal(Mathx.Clamp(v, 0, 1), Mathx.Clamp01(v));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 100, 100, int.MaxValue)]
+    [InlineData(int.MaxValue - 100, 101, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue, int.MaxValue)]
+    [InlineData(int.MinValue + 1, -1, int.MinValue)]
+    [InlineData(int.MinValue + 1, -2, int.MinValue)]
+    [InlineData(int.MinValue, int.MaxValue, -1)]
+    [InlineData(30, -50, -20)]
+    public void AddSaturating_holds_at_the_int_limits_instead_of_wrapping(int a, int b, int expected)
+    {
+        Assert.Equal(expected, Mathx.AddSaturating(a, b));
+        Assert.Equal(expected, Mathx.AddSaturating(b, a));
     }
 
     [Fact]

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Shellstep.Platform.Navigation;
 using Shellstep.Platform.Testing;
 using static Shellstep.Platform.Tests.Navigation.NavLevels;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Platform.Tests.Navigation;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Shellstep.Platform.Navigation;
 using static Shellstep.Platform.Tests.Navigation.NavLevels;
+using Shellstep.Platform.Navigation;
 
 namespace Shellstep.Platform.Tests.Navigation;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using Shellstep.Platform.Testing;
+using Shellstep.Platform.Packages.Analytics;
+using Shellstep.Platform.Packages.Haptics;
 
 namespace Shellstep.Platform.Tests.Packages;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
-using Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Packages.Cameras;
+using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Platform.Tests.Packages;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Shellstep.Platform.Testing;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Paths;
 
 namespace Shellstep.Platform.Tests.Packages;
 

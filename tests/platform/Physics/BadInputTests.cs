@@ -1,7 +1,10 @@
 using System.Numerics;
 using Shellstep.Platform.Testing;
 using static Shellstep.Platform.Tests.Physics.PhysicsScene;
-using P = Shellstep.Platform.Physics;
+using P = Shellstep.Platform.Physics.Physics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Platform.Tests.Physics;
 

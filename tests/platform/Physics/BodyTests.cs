@@ -2,6 +2,9 @@ using System.Numerics;
 using Shellstep.Platform.Testing;
 using Shellstep.Platform.Tests.Math;
 using static Shellstep.Platform.Tests.Physics.PhysicsScene;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Platform.Tests.Physics;
 
@@ -9,11 +12,11 @@ public sealed class BodyTests : IDisposable
 {
     private readonly EngineFixture _f = Fixture();
 
-    public BodyTests() => Platform.Physics.ResetSettings();
+    public BodyTests() => Platform.Physics.Physics.ResetSettings();
 
     public void Dispose()
     {
-        Platform.Physics.ResetSettings();
+        Platform.Physics.Physics.ResetSettings();
         _f.Dispose();
     }
 
@@ -164,7 +167,7 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(5f, k.transform.position.Y, 4);
         k.transform.position = new Vector3(3, 5, 0);
         _f.Step();
-        Assert.True(Platform.Physics.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.True(Platform.Physics.Physics.Raycast(new Vector3(3, 10, 0), -Vector3.UnitY, out var hit));
         Assert.Equal(5.5f, hit.point.Y, 2);
     }
 
@@ -189,7 +192,7 @@ public sealed class CompoundChangeTests : IDisposable
 {
     private readonly EngineFixture _f = Fixture();
 
-    public CompoundChangeTests() => Platform.Physics.ResetSettings();
+    public CompoundChangeTests() => Platform.Physics.Physics.ResetSettings();
 
     public void Dispose() => _f.Dispose();
 
@@ -230,7 +233,7 @@ public sealed class CompoundChangeTests : IDisposable
         _f.Step(20);
         Assert.Equal(y, crate.transform.position.Y, 4);
         Assert.Null(crate.GetComponent<Collider>()!.attachedRigidbody);
-        Assert.True(Platform.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
+        Assert.True(Platform.Physics.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var hit));
         Assert.Equal(y + 0.5f, hit.point.Y, 3);
     }
 
@@ -250,10 +253,10 @@ public sealed class CompoundChangeTests : IDisposable
         });
         _f.StepSeconds(2);
         Assert.InRange(ball.transform.position.Y, 0.45f, 0.52f);
-        Assert.True(Platform.Physics.Raycast(new Vector3(-3, 4, 2), -Vector3.UnitY, out var hit));
+        Assert.True(Platform.Physics.Physics.Raycast(new Vector3(-3, 4, 2), -Vector3.UnitY, out var hit));
         Assert.Same(mesh, hit.collider);
         Assert.Equal(4f, hit.distance, 3);
-        var found = Platform.Physics.OverlapSphere(new Vector3(-3, 0.5f, 2), 1f);
+        var found = Platform.Physics.Physics.OverlapSphere(new Vector3(-3, 0.5f, 2), 1f);
         Assert.Equal([mesh], found); // one entry for the whole mesh
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Shellstep.Platform.Testing;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Platform.Tests.Physics;
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Shellstep.Platform.Testing;
 using Shellstep.Platform.Tests.Math;
 using static Shellstep.Platform.Tests.Physics.PhysicsScene;
-using P = Shellstep.Platform.Physics;
+using P = Shellstep.Platform.Physics.Physics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Physics;
 
 namespace Shellstep.Platform.Tests.Physics;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Platform.Tests.Rendering;
 

@@ -1,3 +1,5 @@
+using Shellstep.Platform.Storage;
+
 namespace Shellstep.Platform.Tests.Storage;
 
 [Collection("Storage")]
@@ -45,8 +47,8 @@ public sealed class FileSystemTests : IDisposable
     [Fact]
     public void Reset_deletes_progress_and_keeps_logs_analytics_and_kept_aside_copies()
     {
-        string[] progress = [DataFolder.PrefsFileName, DataFolder.SaveFileName, DataFolder.PrefsFileName + ".tmp"];
-        string[] kept = [DataFolder.LogFileName, DataFolder.AnalyticsFileName, DataFolder.PrefsFileName + ".corrupt-20240101-000000"];
+        string[] progress = [DataFolder.PrefsFileName, DataFolder.SaveFileName, DataFolder.PrefsFileName + ".tmp", DataFolder.PrefsFileName + ".4242-7.tmp"];
+        string[] kept = ["shellstep.log", DataFolder.AnalyticsFileName, DataFolder.PrefsFileName + ".corrupt-20240101-000000"];
         foreach (var name in progress.Concat(kept)) File.WriteAllText(_dir.File(name), name);
 
         Assert.True(ProgressReset.Reset(_dir.Path));

@@ -1,3 +1,5 @@
+using Shellstep.Platform.Storage;
+
 namespace Shellstep.Platform.Tests.Storage;
 
 [Collection("Storage")]

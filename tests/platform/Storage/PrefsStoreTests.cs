@@ -1,4 +1,5 @@
 using System.Text;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Platform.Tests.Storage;
 

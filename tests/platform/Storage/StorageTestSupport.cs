@@ -1,3 +1,5 @@
+using Shellstep.Platform.Diagnostics;
+
 namespace Shellstep.Platform.Tests.Storage;
 
 /// <summary>A fresh folder under the temp folder, removed (permissions restored first) on dispose.</summary>

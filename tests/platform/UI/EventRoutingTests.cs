@@ -1,7 +1,12 @@
 using System.Numerics;
 using Shellstep.Platform.Testing;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Tests.UI;
+
+using Input = Shellstep.Platform.Input.Input;
 
 public sealed class EventRoutingTests : IDisposable
 {

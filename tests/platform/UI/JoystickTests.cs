@@ -1,5 +1,7 @@
 using System.Numerics;
 using Shellstep.Platform.Testing;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Tests.UI;
 

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Shellstep.Platform.Testing;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Platform.Tests.UI;
 

@@ -1,4 +1,5 @@
-using Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Game.Content;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Shellstep.Platform;
+using Shellstep.Platform.Frame;
 
 namespace Shellstep.Game.Content;
 

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Analytics;
 
 /// <summary>The analytics the host installed; by default events go nowhere.</summary>
 public static class Analytics

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Analytics;
 
 /// <summary>The publisher's analytics kit: a run started, a run finished.</summary>
 public interface IAnalytics

@@ -1,8 +1,9 @@
 using System.Globalization;
 
 using System.Text.Json;
+using Shellstep.Platform.Diagnostics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Analytics;
 
 /// <summary>
 /// Appends one JSON object per event to a file (the desktop's analytics.jsonl):

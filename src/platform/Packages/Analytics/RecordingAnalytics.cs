@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Analytics;
 
 /// <summary>Keeps the events in order (tests, headless runs).</summary>
 public sealed class RecordingAnalytics : IAnalytics

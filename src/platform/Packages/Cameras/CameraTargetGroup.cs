@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Cameras;
 
 /// <summary>
 /// The things a camera rig frames: members with a weight and a radius. <see cref="position"/> is

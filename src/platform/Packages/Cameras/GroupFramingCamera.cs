@@ -1,6 +1,11 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Cameras;
 
 /// <summary>
 /// A camera rig that frames a <see cref="CameraTargetGroup"/>: it looks down at a fixed pitch and

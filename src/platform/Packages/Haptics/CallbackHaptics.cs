@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Haptics;
 
 /// <summary>Haptics that hand each preset to a callback: the desktop's stand-in flashes or ticks.</summary>
 public sealed class CallbackHaptics : IHaptics

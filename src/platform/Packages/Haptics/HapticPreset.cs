@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Haptics;
 
 /// <summary>The vibration patterns the haptics package plays.</summary>
 public enum HapticPreset

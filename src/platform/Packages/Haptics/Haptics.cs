@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Haptics;
 
 /// <summary>The haptics the host installed; by default a device without haptics.</summary>
 public static class Haptics

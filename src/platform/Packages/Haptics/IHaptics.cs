@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Haptics;
 
 /// <summary>The device's vibration: a support flag and fire-and-forget presets.</summary>
 public interface IHaptics

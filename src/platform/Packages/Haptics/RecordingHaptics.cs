@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Frame;
+
+namespace Shellstep.Platform.Packages.Haptics;
 
 /// <summary>Records each preset with the game time it was played at (tests, headless runs).</summary>
 public sealed class RecordingHaptics : IHaptics

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Paths;
 
 /// <summary>What a distance beyond either end of a path means.</summary>
 public enum EndOfPathInstruction

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Paths;
 
 /// <summary>
 /// Holds a path laid in the level: control points in this object's local space; <see cref="path"/>

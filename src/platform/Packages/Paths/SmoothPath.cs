@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Packages.Paths;
 
 /// <summary>
 /// A smooth path through points (a uniform Catmull-Rom spline, optionally closed), sampled once

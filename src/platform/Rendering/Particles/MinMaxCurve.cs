@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>A particle start value: one constant, or a random pick between two.</summary>
 public struct MinMaxCurve
@@ -20,7 +22,7 @@ public struct MinMaxCurve
         twoConstants = true;
     }
 
-    /// <summary>The value (the larger one for two constants, as the familiar engine reports).</summary>
+    /// <summary>The value: the constant, or the larger of the two constants (what the behaviours read as "the" speed).</summary>
     public float constant
     {
         readonly get => constantMax;

@@ -1,4 +1,8 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>
 /// Steps every active particle system once per frame after LateUpdate, so effects see the final

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Rendering;
 
 public enum ParticleSystemSimulationSpace
 {

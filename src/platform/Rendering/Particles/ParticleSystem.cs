@@ -1,6 +1,9 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.Rendering;
 
 /// <summary>
 /// A particle effect simulated by the platform after LateUpdate. Particles are structs in one

@@ -1,6 +1,10 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Audio;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// A pressable control: a press and release on it (no drag taken elsewhere) calls
@@ -46,7 +50,7 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     /// <summary>Runs the click as the pointer would (for scripts and tests).</summary>
     public void Press()
     {
-        if (isActiveAndEnabled && IsInteractable()) onClick.Invoke();
+        if (isActiveAndEnabled && IsInteractable()) Click();
     }
 
     public virtual void OnPointerDown(PointerEventData eventData)
@@ -59,7 +63,13 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public virtual void OnPointerClick(PointerEventData eventData)
     {
-        if (IsInteractable()) onClick.Invoke();
+        if (IsInteractable()) Click();
+    }
+
+    private void Click()
+    {
+        Audio.ButtonTapped();
+        onClick.Invoke();
     }
 
     /// <summary>Called when the held state changes: a hook for press animations of subclasses.</summary>

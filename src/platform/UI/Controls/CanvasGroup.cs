@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// Fades and locks a whole UI subtree: <see cref="alpha"/> multiplies into every graphic below,

@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Mathematics;
+
+namespace Shellstep.Platform.UI;
 
 /// <summary>The tints a control gives its target graphic in each state.</summary>
 public struct ColorBlock

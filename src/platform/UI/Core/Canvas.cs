@@ -1,6 +1,9 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Rendering;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// The root of a UI tree. A screen-space root canvas covers the screen: its rect is the screen in

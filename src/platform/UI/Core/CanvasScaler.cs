@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// Scales a screen-space canvas. With <see cref="ScaleMode.ScaleWithScreenSize"/> the canvas keeps

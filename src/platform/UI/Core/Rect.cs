@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>An axis-aligned rectangle: position of its minimum corner and its size (y up).</summary>
 public struct Rect : IEquatable<Rect>

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Input;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// The rectangle of a UI element, laid out in its parent's rectangle by anchors, pivot, anchored

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>Conversions between screen pixels and UI rectangles of screen-space canvases.</summary>
 public static class RectTransformUtility

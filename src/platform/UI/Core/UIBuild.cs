@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>Short-hands for building UI trees in code (scene builders, tests).</summary>
 public static class UIBuild

@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// A list of calls a UI control makes (a click, a value change). Listeners bound to a component

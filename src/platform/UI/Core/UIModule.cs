@@ -1,4 +1,8 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Scenes;
+
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// Keeps the enabled canvases and lays every UI tree out once per frame after LateUpdate (and

@@ -1,4 +1,4 @@
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>Marker of the pointer handler interfaces the event system calls on UI components.</summary>
 public interface IEventSystemHandler { }

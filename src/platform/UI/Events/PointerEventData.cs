@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>The primary pointer as the UI handlers see it. Positions in pixels, origin bottom-left.</summary>
 public sealed class PointerEventData

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// Pages a horizontal <see cref="ScrollRect"/> on the same object: the pages are the children of

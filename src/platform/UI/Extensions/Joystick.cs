@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// An on-screen stick: pressing in its area and dragging moves the handle within the background

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>Scrolls a scroll view so an item of its content is centred (as far as the content allows).</summary>
 public static class ScrollRectFocus

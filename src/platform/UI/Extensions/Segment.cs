@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+
+namespace Shellstep.Platform.UI;
 
 /// <summary>One segment of a <see cref="SegmentedControl"/>, on a child object with a button.</summary>
 public sealed class Segment : Behaviour, IPointerClickHandler

@@ -1,4 +1,6 @@
-namespace Shellstep.Platform;
+using Shellstep.Platform.Core;
+
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// A row of segments with at most one selected: the segments are the child objects that carry a

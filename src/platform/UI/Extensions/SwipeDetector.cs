@@ -1,6 +1,9 @@
 using System.Numerics;
+using Shellstep.Platform.Core;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
+
+using Input = Shellstep.Platform.Input.Input;
 
 public enum SwipeDirection { Up = 0, Down = 1, Left = 2, Right = 3 }
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// A sprite drawn in the element's rectangle: stretched (Simple), 9-sliced by the sprite's border

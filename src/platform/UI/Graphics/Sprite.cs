@@ -1,6 +1,7 @@
 using System.Numerics;
+using Shellstep.Platform.Rendering;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// A region of a texture drawn by UI images: its pixel rectangle, pivot, 9-slice border (left,

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Rendering;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// Named sprites drawn in code (white shapes, tinted by the image colour): panels and pills with

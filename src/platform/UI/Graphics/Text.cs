@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Shellstep.Platform;
+namespace Shellstep.Platform.UI;
 
 /// <summary>
 /// A line (or lines, split at '\n') of text drawn in the element's rectangle with one font.

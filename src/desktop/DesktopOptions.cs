@@ -1,0 +1,54 @@
+using Shellstep.Platform.Hosting;
+
+namespace Shellstep.Desktop;
+
+/// <summary>
+/// The desktop program's own options: the window (its size is also the screen of a headless run),
+/// multisampling, haptics, and the developer options under their own heading.
+/// </summary>
+internal sealed class DesktopOptions : IHostOptionSet
+{
+    public bool Fullscreen { get; private set; }
+
+    public bool Msaa { get; private set; }
+
+    public bool NoHaptics { get; private set; }
+
+    /// <summary>A .wav file that receives the mixed sound of the run, in game time.</summary>
+    public string? AudioOut { get; private set; }
+
+    public string Usage => $"""
+        window:
+          --size WxH | --fullscreen window size (default 540x960; headless: the screen's size)
+          --msaa                    multisampling (costly under software rendering)
+          --no-haptics              no haptic cues on the desktop
+
+        sound:
+          --audio-out FILE          write the run's mixed sound to a .wav file, in game time (headless too)
+
+        developer options:
+          --scene NAME              start a registered scene directly (Showcase: every kind of drawing)
+          {Bench.RenderBench.Option}            time the Showcase's drawing against a bare Raylib loop (give it alone)
+        """;
+
+    public bool Apply(OptionReader r, HostOptions o)
+    {
+        switch (r.Option)
+        {
+            case "--fullscreen": Fullscreen = true; return true;
+            case "--msaa": Msaa = true; return true;
+            case "--no-haptics": NoHaptics = true; return true;
+            case "--audio-out": AudioOut = r.Text("a .wav file"); return true;
+            case "--size":
+            {
+                var v = r.Text("WxH");
+                var parts = v.Split('x', 'X');
+                if (parts.Length != 2 || !OptionReader.TryWhole(parts[0], out var w) || !OptionReader.TryWhole(parts[1], out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
+                    throw new FormatException($"--size takes WxH, for example 540x960 (got '{v}')");
+                (o.Width, o.Height) = (w, h);
+                return true;
+            }
+            default: return false;
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Raylib_cs;
+using Shellstep.Desktop.Input;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Storage;
+
+namespace Shellstep.Desktop.Window;
+
+/// <summary>
+/// The host loop's window: input from the window unless a script or the automatic player drives
+/// it, F11 for fullscreen, the screen kept to the window's size, pacing at the game's frame rate,
+/// and the frame drawn by the drawer between Raylib's begin and end.
+/// </summary>
+internal sealed class WindowView(GameWindow window, IFrameDrawer drawer) : IHostView
+{
+    public bool Draws => true;
+
+    public bool CloseRequested => window.CloseRequested;
+
+    private Platform.Frame.Engine? _engine;
+
+    public void Attach(HostSession session)
+    {
+        _engine = session.Engine;
+        if (!session.InputIsDriven) session.Engine.Input.Source = new WindowInput();
+        Application.isBatchMode = false;
+    }
+
+    public void BeforeFrame(RunLimits limits)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) GameWindow.ToggleFullscreen();
+        window.SyncScreen();
+        window.Pace(_engine?.TargetFrameRate ?? -1, limits.Unpaced);
+    }
+
+    public void Draw(Action drawn)
+    {
+        Raylib.BeginDrawing();
+        drawer.Draw();
+        drawn();
+        Raylib.EndDrawing();
+    }
+
+    public bool Capture(string file)
+    {
+        if (!Screenshot.Save(file)) return false;
+        Debug.Log($"screenshot of frame {Platform.Frame.Time.frameCount} saved to {file}");
+        if (drawer is FrameDrawer frame) LogDrawStats(frame.Scene.Stats);
+        return true;
+    }
+
+    public void Detach() { }
+
+    /// <summary>What the shot frame cost to draw, so a look at a level also shows its batching.</summary>
+    private static void LogDrawStats(Rendering.DrawStats s)
+        => Debug.Log($"draws: static {s.StaticDraws}, meshes {s.MeshDraws} (instanced {s.InstancedDraws} for {s.InstancedObjects} objects), transparent {s.TransparentDraws}, shadows {s.Shadows}, particles {s.Particles}, lines {s.Lines}, ui {s.UiGraphics}");
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Shellstep.Game.Core;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Navigation;
+
+namespace Shellstep.Game.Content;
+
+/// <summary>
+/// The game scene's templates, built once per engine: they live outside every scene, so a reload
+/// reuses them instead of building them again.
+/// </summary>
+public sealed class GameTemplates
+{
+    private static readonly ConditionalWeakTable<Engine, GameTemplates> Cache = new();
+
+    private GameTemplates(Engine engine)
+    {
+        Enemies = ContentPrefabs.Enemies;
+        if (WorldsOverride is { } code)
+        {
+            (Tutorial, Levels) = code.Build(Enemies);
+            BuildGround = code.BuildGround;
+        }
+        else
+        {
+            var set = WorldSet.LoadEmbedded();
+            Tutorial = set.Tutorial;
+            Levels = set.Levels;
+        }
+        LevelTop = GameScene.BuildLevelTopTemplate();
+        if (!UsesTestWorlds) BakeLevelsAhead();
+    }
+
+    /// <summary>
+    /// Starts baking, on worker threads, the walkable surface of the tutorial and of every world as
+    /// it will be once that level is put in: the level's first frame then takes the mesh ready made
+    /// instead of baking it. (Code-built test worlds stand on a ground of the scene's own, so they
+    /// bake in their first frame as before.)
+    /// </summary>
+    private void BakeLevelsAhead()
+    {
+        var surface = GameObject.CreateTemplate("NavMeshSurface").AddComponent<NavMeshSurface>();
+        GameScene.ConfigureSurface(surface);
+        if (Tutorial != null) surface.BakeAhead(Tutorial, LevelManager.TutorialSpawn, Quaternion.Identity);
+        foreach (var level in Levels) surface.BakeAhead(level, LevelManager.WorldSpawn, Quaternion.Identity);
+    }
+
+    /// <summary>
+    /// Worlds built from code instead of the level files, for engines created after it is set (tests
+    /// of the game flow that want worlds of a known, simple shape; the builders live with the tests).
+    /// </summary>
+    public static CodeBuiltWorlds? WorldsOverride { get; set; }
+
+    /// <summary>The worlds are code-built ones without floors of their own: the scene lays a stand-in ground under them.</summary>
+    public bool UsesTestWorlds => BuildGround is not null;
+
+    /// <summary>Lays the ground under code-built worlds; null for the level files, which bring their own floors.</summary>
+    public Action? BuildGround { get; }
+
+    /// <summary>Enemy templates, shots and effects.</summary>
+    public EnemyPrefabs Enemies { get; }
+
+    public GameObject? Tutorial { get; }
+
+    public IReadOnlyList<GameObject> Levels { get; }
+
+    /// <summary>A numbered marker of the progress bar.</summary>
+    public GameObject LevelTop { get; }
+
+    public static GameTemplates For(Engine engine) => Cache.GetValue(engine, static e => new GameTemplates(e));
+
+    /// <summary>Preparation steps of a background load: the templates are built ahead of the switch.</summary>
+    public static IEnumerable<string> Prepare()
+    {
+        For(Engine.Current ?? throw new InvalidOperationException("no engine is running"));
+        yield return "templates";
+    }
+}
+
+/// <summary>
+/// Code-built worlds: <see cref="Build"/> makes the tutorial and worlds from the enemy templates,
+/// <see cref="BuildGround"/> lays the floor they stand on (built before the player joins the scene).
+/// </summary>
+public sealed record CodeBuiltWorlds(
+    Func<EnemyPrefabs, (GameObject? Tutorial, IReadOnlyList<GameObject> Levels)> Build,
+    Action BuildGround);

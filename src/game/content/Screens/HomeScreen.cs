@@ -1,0 +1,83 @@
+using System.Numerics;
+using Shellstep.Game.UI;
+using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.UI;
+
+namespace Shellstep.Game.Content;
+
+/// <summary>The home screen: emblem and title at the top, the tab pages under them, the tab bar along the bottom.</summary>
+internal static class HomeScreen
+{
+    public static HomePanel Build(Transform canvas, IReadOnlyList<GameObject> worldTemplates)
+    {
+        var rt = Ui.Stretched("HomePanel", canvas);
+        var go = rt.gameObject;
+        go.AddComponent<CanvasGroup>();
+        go.AddComponent<GroupAlpha>();
+        go.AddComponent<Animator>().runtimeAnimatorController = MenuAnimations.HomeFade();
+        var home = go.AddComponent<HomePanel>();
+
+        // a soft wash at the top keeps the title readable over any world colour
+        var wash = Ui.Node("TopWash", rt.transform, new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(1400f, 1100f));
+        Ui.Image(wash, new Color(1f, 1f, 1f, 0.35f)).sprite = SpriteLibrary.Get("glow");
+        wash.GetComponent<Image>()!.raycastTarget = false;
+
+        var title = Ui.Node("Title", rt.transform, new Vector2(0.5f, 1f), new Vector2(0f, -290f), new Vector2(1000f, 480f));
+        var rays = MenuUi.Icon("Rays", title.transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(460f, 460f), MenuArt.RaysSprite, new Color(1f, 0.95f, 0.7f, 0.8f));
+        var spin = rays.gameObject.AddComponent<Spin>();
+        spin.degreesPerSecond = 12f;
+        spin.axis = new Vector3(0f, 0f, 1f);
+        spin.space = Space.Self;
+        MenuUi.Icon("Emblem", title.transform, new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(250f, 250f), MenuArt.EmblemSprite, Color.white);
+        MenuUi.Label("TitleShadow", title.transform, new Vector2(0.5f, 0f), new Vector2(0f, 112f), new Vector2(1000f, 140f), "SHELLSTEP", 124, MenuArt.Ink);
+        MenuUi.Label("TitleText", title.transform, new Vector2(0.5f, 0f), new Vector2(0f, 122f), new Vector2(1000f, 140f), "SHELLSTEP", 124, Color.white);
+        var tagline = Ui.Node("Tagline", title.transform, new Vector2(0.5f, 0f), new Vector2(0f, 20f), new Vector2(560f, 70f));
+        MenuUi.Sliced(Ui.Stretched("Back", tagline.transform), "pill", MenuArt.Ink);
+        MenuUi.Label("Text", tagline.transform, MenuUi.Center, Vector2.Zero, new Vector2(540f, 70f), "ROLL  ·  SHOOT  ·  SURVIVE", 36, Color.white);
+        title.gameObject.AddComponent<PopIn>().duration = 0.45f;
+
+        var (tabs, pages, manager) = HomeTabs.Build(rt.transform);
+        HomeTabs.AddPage(manager, ShopScreen.Build(pages.transform));
+        var worlds = Ui.Stretched("WorldsPage", pages.transform);
+        HomeTabs.AddPage(manager, worlds.gameObject);
+        worlds.gameObject.SetActive(false);
+        HomeTabs.AddPage(manager, BuildSkinsPlaceholder(pages.transform));
+        BuildShopBadge(tabs.transform.Find("TabBar/Segments/ShopTab")!);
+
+        // The play pill sits under the world pages; the panel reveals its area, the page in view shows the pill.
+        var area = Ui.Node("PlayArea", worlds.transform, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(620f, 210f));
+        area.gameObject.AddComponent<PopIn>();
+        var play = MenuUi.Pill("PlayButton", area.transform, MenuUi.Center, Vector2.Zero, new Vector2(600f, 200f), "PLAY", MenuArt.Orange, "play");
+        play.onClick.AddListener(home, static h => h.Play());
+        area.gameObject.SetActive(false);
+        WorldPages.Build(worlds.transform, worldTemplates, play.gameObject);
+
+        home.title = title.gameObject;
+        home.button = area.gameObject;
+        home.tabpanel = tabs;
+        return home;
+    }
+
+    /// <summary>The shop tab's badge (something is affordable) and the hand that points at it until the shop is first opened.</summary>
+    private static void BuildShopBadge(Transform shopTab)
+    {
+        var checker = shopTab.gameObject.AddComponent<CanUpgradeChecker>();
+        checker.upgradedatas = [.. ShopScreen.Cards.Select(c => c.Data)];
+        var badge = MenuUi.Icon("UpgradeBadge", shopTab, MenuUi.Center, new Vector2(62f, 66f), new Vector2(64f, 64f), HomeArt.Badge, Color.white);
+        badge.gameObject.AddComponent<PopIn>();
+        badge.gameObject.SetActive(false);
+        checker.upgradeIcon = badge.gameObject;
+        var hand = MenuUi.Hand("ShopHand", shopTab, MenuUi.Center, new Vector2(30f, 160f), 130f, 180f, new Vector3(0f, 22f, 0f));
+        hand.SetActive(false);
+        checker.handIcon = hand;
+    }
+
+    private static GameObject BuildSkinsPlaceholder(Transform pages)
+    {
+        var page = Ui.Stretched("SkinsPage", pages);
+        page.gameObject.SetActive(false);
+        return page.gameObject;
+    }
+}

@@ -1,0 +1,54 @@
+using Shellstep.Platform.Hosting;
+
+namespace Shellstep.Desktop.Tests;
+
+/// <summary>The desktop's own options: parsed by the program, on top of the common ones.</summary>
+public sealed class CommandLineTests
+{
+    [Fact]
+    public void WindowOptionsAreTheDesktopsAndSetTheScreenSize()
+    {
+        var d = new DesktopOptions();
+        Assert.True(CommandLine.TryParse(["--size", "720x1280", "--fullscreen", "--msaa", "--no-haptics", "--headless", "--frames", "3"], out var o, out _, d));
+        Assert.Equal((720, 1280), (o.Width, o.Height));
+        Assert.True(d.Fullscreen && d.Msaa && d.NoHaptics);
+        Assert.True(o.Headless);
+        Assert.Equal(3, o.Frames);
+
+        var plain = new DesktopOptions();
+        Assert.True(CommandLine.TryParse([], out var defaults, out _, plain));
+        Assert.Equal((540, 960), (defaults.Width, defaults.Height));
+        Assert.False(plain.Fullscreen || plain.Msaa || plain.NoHaptics);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--size", "540by960" }, "--size takes WxH")]
+    [InlineData(new[] { "--size", "63x960" }, "--size takes WxH")]
+    [InlineData(new[] { "--size" }, "--size needs WxH")]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    public void BadDesktopOptionsAreRefusedWithAReason(string[] args, string expected)
+    {
+        Assert.False(CommandLine.TryParse(args, out _, out var error, new DesktopOptions()));
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void SizeAcceptsItsSmallestValue()
+    {
+        Assert.True(CommandLine.TryParse(["--size", "64x64"], out var o, out _, new DesktopOptions()));
+        Assert.Equal((64, 64), (o.Width, o.Height));
+    }
+
+    [Fact]
+    public void HelpListsTheWindowAndTheDeveloperOptionsUnderTheirOwnHeadings()
+    {
+        var help = CommandLine.UsageWith(new DesktopOptions());
+        int window = help.IndexOf("\nwindow:\n", StringComparison.Ordinal);
+        int developer = help.IndexOf("\ndeveloper options:\n", StringComparison.Ordinal);
+        Assert.True(window > 0 && developer > window, help);
+        Assert.True(help.IndexOf("--msaa", StringComparison.Ordinal) > window);
+        Assert.True(help.IndexOf("--bench-render", StringComparison.Ordinal) > developer);
+        Assert.True(help.IndexOf("--scene NAME", StringComparison.Ordinal) > developer);
+        Assert.True(help.IndexOf("--headless", StringComparison.Ordinal) < window);
+    }
+}
