@@ -19,9 +19,14 @@ public static class Program
         var desktop = new DesktopOptions();
         if (!CommandLine.TryParse(args, out var options, out var error, desktop))
         {
-            if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine($"shellstep: {error}");
+            // A bad option is one line that names it; the whole list is for --help.
+            if (!string.IsNullOrEmpty(error))
+            {
+                Console.Error.WriteLine($"shellstep: {error}; --help lists every option");
+                return ExitUsage;
+            }
             Console.Error.WriteLine(CommandLine.UsageWith(desktop));
-            return string.IsNullOrEmpty(error) ? 0 : ExitUsage;
+            return 0;
         }
         void Register(HostSession s) => RegisterScenes(s, desktop);
         return options.Headless ? RunHeadless(options, desktop, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));

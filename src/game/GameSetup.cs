@@ -14,6 +14,11 @@ public static class GameSetup
         RegisterDump();
         Audio.buttonTapSound = Core.Sounds.ButtonTap;
         Core.LevelManager.startWorld = session.Options.World;
+        if (session.Options.World is int world && GameTemplates.WorldsOverride == null)
+        {
+            int worlds = WorldSet.CountEmbeddedWorlds();
+            if (world > worlds) throw new ArgumentException(worlds == 1 ? $"--world {world}: there is only world 1" : $"--world {world}: the worlds are 1 to {worlds}");
+        }
         // A headless automatic run ends once its player is done instead of idling on the home screen.
         if (session.Options.Autopilot) session.AutomaticPlayer = new Autopilot.AutopilotPlayer { QuitWhenDone = session.Options.Headless };
     }

@@ -29,6 +29,7 @@ public static class GameStatics
         BotSection.ClearPendingJoins();
 
         PlayerController.instance = null;
+        FollowPath.instance = null;
         SpiderController.instance = null;
         SphereController.instance = null;
         ShieldTime.instance = null;
@@ -44,6 +45,8 @@ public static class GameStatics
 
         CollectController.instance = null;
         UpgradeMoment.instance = null;
+        SkinManager.instance = null;
+        SkinManager.ClearOnChange();
         CurrentItemChange.instance = null;
         PlayerLink.Clear();
 

@@ -2,7 +2,6 @@ using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Game.Player;
 using Shellstep.Game.UI;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Input;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shellstep.Game.Core;
+using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Mathematics;
@@ -29,8 +30,7 @@ public class PlayerController : Behaviour
     /// <summary>Walls the body is kept clear of (it slides along them); none by default.</summary>
     public LayerMask wallLayer;
 
-    /// <summary>Hold of a path ride: while set, the movement step does nothing else.</summary>
-    [NonSerialized] public bool pathRideHold;
+    public FollowPath? followPath;
 
     [NonSerialized] private Vector3 _walkVelocity;
     [NonSerialized] private bool _onGround;
@@ -44,7 +44,14 @@ public class PlayerController : Behaviour
     {
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.CheckState(GameState.Play)) return;
-        if (pathRideHold) return;
+        if (SpiderController.instance.Exists() && SpiderController.instance.movingOnPath)
+        {
+            // A ride carries the body: it stays upright and still, and nothing else of the step runs.
+            transform.rotation = Quaternion.Identity;
+            var rb = GetComponent<Rigidbody>();
+            if (rb != null) rb.velocity = Vector3.Zero;
+            return;
+        }
 
         float dt = Time.deltaTime;
         if (Physics.Raycast(transform.position, Vector3.down, out var hit, raycastDistance))
@@ -116,6 +123,48 @@ public class PlayerController : Behaviour
         p = WallClearance.PushOut(p, 0f, ReachRadius, wallLayer, _walls);
         p = WallClearance.PushOut(p, LowReach, ReachRadius, wallLayer, _walls);
         if (p != start) transform.position = p;
+    }
+
+    /// <summary>The ride triggers, in every game state: a door starts a ride, an exit ends it, a stand-up trigger stands the machine up.</summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        var go = other.gameObject;
+        if (go.CompareTag("enterdoor"))
+        {
+            if (followPath.Exists())
+            {
+                followPath.distanceTravelled = 0f;
+                followPath.enabled = true;
+                var door = go.GetComponentInParent<PiperJump>();
+                if (door != null && door.pipepath.Exists())
+                {
+                    followPath.followedPath = door.pipepath;
+                    if (door.pipepath.GetComponent<RideSettings>() is { } pace)
+                    {
+                        // Both: a follower that has not started yet copies its original speed on its first frame.
+                        followPath.origSpeed = pace.speed;
+                        followPath.currentSpeed = pace.speed;
+                        followPath.endOfPathInstruction = pace.endOfPathInstruction;
+                    }
+                }
+            }
+            var spider = GetComponentInParent<SpiderController>();
+            if (spider != null) spider.movingOnPath = true;
+        }
+        else if (go.CompareTag("exitdoor"))
+        {
+            var first = go.GetComponent<Collider>();
+            if (first != null) first.enabled = false;
+            if (LevelSlider.instance.Exists()) LevelSlider.instance.UpdateProgress();
+            var ride = GetComponentInParent<FollowPath>();
+            if (ride != null) ride.enabled = false;
+            var spider = GetComponentInParent<SpiderController>();
+            if (spider != null) spider.movingOnPath = false;
+        }
+        else if (go.CompareTag("standup"))
+        {
+            if (SpiderController.instance.Exists()) SpiderController.instance.StandUp();
+        }
     }
 
     public void RevertToPreviousPosition() => transform.position = previousPosition;

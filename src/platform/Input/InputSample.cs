@@ -11,6 +11,9 @@ public sealed class InputSample
     /// <summary>Pointer position in pixels, origin at the bottom-left of the screen, y up.</summary>
     public Vector2 PointerPosition;
 
+    /// <summary>A gamepad's left stick, each axis in [-1, 1], y up; kept like the pointer until changed.</summary>
+    public Vector2 Stick;
+
     /// <summary>Keys that went down this frame.</summary>
     public readonly List<KeyCode> KeysDown = new(4);
 

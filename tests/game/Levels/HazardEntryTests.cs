@@ -4,6 +4,10 @@ using System.Text.Json.Nodes;
 using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Level;
+using Shellstep.Game.Player;
+using Shellstep.Platform.Packages.Paths;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests.Levels;
@@ -45,6 +49,12 @@ public class HazardEntryTests
         { "laser enemy that never fires", r => Add(r, 0, "laserEnemies", """[ { "pos": [0, 0, 5], "attackRange": 9, "sightRange": 6 } ]"""), "sections[0].laserEnemies[0].attackRange", "never fire" },
         { "laser enemy off the floor", r => Add(r, 0, "laserEnemies", """[ { "pos": [9, 0, 5], "attackRange": 5, "sightRange": 9 } ]"""), "sections[0].laserEnemies[0].pos", "not over a floor" },
         { "laser enemy with no health", r => Add(r, 0, "laserEnemies", """[ { "pos": [0, 0, 5], "attackRange": 5, "sightRange": 9, "health": 0 } ]"""), "sections[0].laserEnemies[0].health", "outside" },
+        { "ride without exit", r => Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "path": [[0, 1.5, 2], [0, 1.5, 6]] } ]"""), "sections[0].rides[0].exit", "missing" },
+        { "ride starting away from its door", r => Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "path": [[0, 1.5, 5], [0, 1.5, 8]], "exit": { "pos": [0, 1, 8], "size": [3, 2, 1] } } ]"""), "sections[0].rides[0].path[0]", "not at the door" },
+        { "ride that never reaches its exit", r => Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "path": [[0, 1.5, 2], [0, 1.5, 5]], "exit": { "pos": [4, 1, 9], "size": [1, 2, 1] } } ]"""), "sections[0].rides[0].exit", "never end" },
+        { "ride of one point", r => Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "path": [[0, 1.5, 2]], "exit": { "pos": [0, 1, 2], "size": [3, 2, 1] } } ]"""), "sections[0].rides[0].path", "at least two points" },
+        { "ride with an unknown end", r => Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "path": [[0, 1.5, 2], [0, 1.5, 6]], "end": "bounce", "exit": { "pos": [0, 1, 6], "size": [3, 2, 1] } } ]"""), "sections[0].rides[0].end", "one of stop, loop, reverse" },
+        { "first ride without a path", r => Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "exit": { "pos": [0, 1, 6], "size": [3, 2, 1] } } ]"""), "sections[0].rides[0].path", "no earlier ride" },
         { "guns not a list", r => Add(r, 0, "laserGuns", """{ "muzzle": [0, 0.8, 3] }"""), "sections[0].laserGuns", "should be a list" },
     };
 
@@ -109,5 +119,28 @@ public class HazardEntryTests
         Assert.Equal(-Vector3.UnitZ, Vector3.Round(b.transform.forward));
         // Never part of a pack, so the section's clearing does not wait for them.
         Assert.All(enemies, e => Assert.Null(e.GetComponentInParent<BotPack>()));
+    }
+
+    [Fact]
+    public void Rides_BuildTheirDoorsPathsExitsAndStandUps_ALaterDoorMayRideTheLastPath()
+    {
+        using var f = new EngineFixture();
+        var world = WorldLoader.BuildTemplate(With(r =>
+        {
+            Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "path": [[0, 1.5, 2], [0, 3, 5], [0, 1.5, 8]], "speed": 7, "end": "reverse", "exit": { "pos": [0, 1, 8], "size": [3, 2, 1] }, "standUp": { "pos": [0, 1, 9], "size": [3, 2, 1] } } ]""");
+            Add(r, 1, "rides", """[ { "door": { "pos": [0, 1, 3], "size": [3, 2, 1] }, "exit": { "pos": [0, 1, 8], "size": [3, 2, 1] } } ]""");
+        }), "small.json");
+        var doors = world.GetComponentsInChildren<PiperJump>(true);
+        Assert.Equal(2, doors.Length);
+        Assert.All(doors, d => Assert.Equal("enterdoor", d.gameObject.tag));
+        var path = doors[0].pipepath!;
+        Assert.Equal([new(0, 1.5f, 2), new(0, 3, 5), new(0, 1.5f, 8)], path.points);
+        var pace = path.GetComponent<RideSettings>()!;
+        Assert.Equal((7f, EndOfPathInstruction.Reverse), (pace.speed, pace.endOfPathInstruction));
+        Assert.Null(doors[1].pipepath);
+        var tags = world.GetComponentsInChildren<BoxCollider>(true).Where(c => c.isTrigger).Select(c => c.gameObject.tag).ToList();
+        Assert.Equal(2 + 1, tags.Count(t => t == "exitdoor"));
+        Assert.Equal(1, tags.Count(t => t == "standup"));
+        Assert.True(path.GetComponentsInChildren<MeshRenderer>().Length > 3, "a rail is laid along the path");
     }
 }

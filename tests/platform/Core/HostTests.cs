@@ -21,10 +21,108 @@ public sealed class HostTests
     [InlineData(new[] { "--size", "540x960" }, "unknown option '--size'")] // a window's option: the program adds it
     [InlineData(new[] { "--screenshot", "abc" }, "--screenshot")]
     [InlineData(new[] { "--frames", "2", "--seconds", "1" }, "together")]
+    [InlineData(new[] { "--dt", "1e-300", "--seconds", "1" }, "--dt takes seconds from 0.0001 to 0.333 (got '1e-300')")]
+    [InlineData(new[] { "--dt", "0.00009" }, "--dt takes")]
+    [InlineData(new[] { "--dt", "0.3334" }, "--dt takes")]
+    [InlineData(new[] { "--dt", "1", "--seconds", "900" }, "--dt takes")]
+    [InlineData(new[] { "--dt", "NaN" }, "--dt takes")]
+    [InlineData(new[] { "--dump", "" }, "--dump needs a file (got an empty value)")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder (got an empty value)")]
+    [InlineData(new[] { "--input", " " }, "--input needs a file (got an empty value)")]
+    [InlineData(new[] { "--dump", "--headless" }, "--dump needs a file (got the option '--headless')")]
+    [InlineData(new[] { "--world", "0" }, "--world takes a world number from 1 (got '0')")]
+    [InlineData(new[] { "--world", "two" }, "--world takes a world number from 1 (got 'two')")]
+    [InlineData(new[] { "--seconds", "1e300" }, "more frames than a run can count")]
+    [InlineData(new[] { "--seconds", "215000", "--dt", "0.0001" }, "more frames than a run can count")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds takes")]
+    [InlineData(new[] { "--screenshot", "5:" }, "--screenshot takes FRAME:FILE")]
+    [InlineData(new[] { "--screenshot", "5: " }, "--screenshot takes FRAME:FILE")]
     public void BadCommandLinesAreRefusedWithAReason(string[] args, string expected)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
         Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    // The ends of each range are accepted: the smallest and largest frame time, the first world,
+    // the longest run a frame count can hold.
+    [Theory]
+    [InlineData("--dt", "0.0001")]
+    [InlineData("--dt", "0.3333333333333333")]
+    [InlineData("--world", "1")]
+    [InlineData("--seconds", "0")]
+    [InlineData("--seed", "-5")]
+    public void OptionValuesAtTheEndsOfTheirRangesAreAccepted(string option, string value)
+    {
+        Assert.True(CommandLine.TryParse([option, value], out _, out var error), error);
+    }
+
+    [Fact]
+    public void TheLongestCountableRunIsAccepted_AndOneFrameMoreIsNot()
+    {
+        // At the default 1/60 s: int.MaxValue - 1 frames is the most a run can count.
+        double most = (int.MaxValue - 1) / 60.0;
+        Assert.True(CommandLine.TryParse(["--seconds", most.ToString("R", System.Globalization.CultureInfo.InvariantCulture)], out var o, out _));
+        Assert.Equal(int.MaxValue - 1, RunLimits.For(new HostOptions { Headless = true, Seconds = o.Seconds }).FrameLimit);
+        Assert.False(CommandLine.TryParse(["--seconds", (most + 1.0 / 60).ToString("R", System.Globalization.CultureInfo.InvariantCulture)], out _, out _));
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "input-folder", "--input {0} is a folder, not a script file" },
+        { "input-missing", "--input {0} does not exist" },
+        { "dump-folder", "--dump {0} is a folder; give a file" },
+        { "log-folder", "--log {0} is a folder; give a file" },
+        { "log-under-a-file", "--log {0} cannot be opened" },
+        { "shot-folder", "--screenshot {0} is a folder; give a file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void FilesTheRunCannotUseAreRefusedBeforeItStarts(string kind, string expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "shellstep-host-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        var sinks = Debug.Sinks.ToArray();
+        try
+        {
+            var folder = Path.Combine(dir, "a-folder");
+            Directory.CreateDirectory(folder);
+            var aFile = Path.Combine(dir, "a-file");
+            File.WriteAllText(aFile, "");
+            var o = new HostOptions { Headless = true, DataDir = Path.Combine(dir, "data") };
+            string path = kind switch
+            {
+                "input-folder" => o.InputFile = folder,
+                "input-missing" => o.InputFile = Path.Combine(dir, "nothing.jsonl"),
+                "dump-folder" => o.DumpFile = folder,
+                "log-folder" => o.LogFile = folder,
+                "log-under-a-file" => o.LogFile = Path.Combine(aFile, "x.log"),
+                _ => folder,
+            };
+            if (kind == "shot-folder") o.Screenshots.Add((3, folder));
+            var e = Assert.Throws<FormatException>(() => HostSession.Create(o, new SteppedClock(), s => s.Engine.Scenes.Register("One", 0, () => { })));
+            Assert.StartsWith(string.Format(System.Globalization.CultureInfo.InvariantCulture, expected, path), e.Message);
+            // Refused before the data folder was touched, or with everything it opened let go.
+            using var again = DataFolderLock.TryTake(Path.Combine(dir, "data"), out _, out var inUse);
+            Assert.False(inUse);
+        }
+        finally
+        {
+            Debug.SetSinks(sinks);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void AnInputThatCannotBeReadIsRefusedWithTheReason()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        foreach (var path in new[] { "/proc/self/mem", "/dev/zero" })
+        {
+            var e = Assert.Throws<FormatException>(() => HostSession.Create(new HostOptions { Headless = true, InputFile = path }, new SteppedClock(), _ => { }));
+            Assert.StartsWith($"--input {path} cannot be read (", e.Message);
+        }
     }
 
     [Fact]

@@ -102,6 +102,12 @@ internal static class WorldBuilder
                 LaserEnemyPrefab.Build(group.transform, e.Pos + new Vector3(0f, 0.1f, 0f), e.Yaw, e.Settings, ContentPrefabs.Enemies);
         }
 
+        for (int r = 0; r < s.Rides.Count; r++)
+        {
+            var ride = s.Rides[r];
+            RidePrefabs.Build(go.transform, $"Ride {r + 1}", ride.Door, ride.Points, ride.Speed, ride.End, ride.Exit, ride.StandUp, w.Theme.Wall);
+        }
+
         var bsObject = new GameObject("BotSection", go.transform);
         var bs = bsObject.AddComponent<BotSection>();
         bs.is_Boss_Bot_Section = s.Boss;
@@ -177,7 +183,8 @@ internal static class WorldBuilder
         return go;
     }
 
-    private static GameObject Trigger(Transform parent, string name, BoxPiece box)
+    /// <summary>A trigger box of the level (doors, hint zones), placed and turned like a piece.</summary>
+    internal static GameObject Trigger(Transform parent, string name, BoxPiece box)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = box.Pos;

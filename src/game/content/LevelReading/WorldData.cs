@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Paths;
 
 namespace Shellstep.Game.Content;
 
@@ -36,6 +37,12 @@ public sealed record LaserGunData(Vector3 Muzzle, float Yaw, float AttackDelay, 
 /// <summary>A laser enemy standing at <see cref="Pos"/>, facing <see cref="Yaw"/>.</summary>
 public sealed record LaserEnemyData(Vector3 Pos, float Yaw, LaserEnemySettings Settings, string Path, int Line);
 
+/// <summary>
+/// A ride: entering <see cref="Door"/> rolls the machine up and carries it along
+/// <see cref="Points"/> (none: the path ridden last) at <see cref="Speed"/> until <see cref="Exit"/>.
+/// </summary>
+public sealed record RideData(BoxPiece Door, IReadOnlyList<Vector3>? Points, float Speed, EndOfPathInstruction End, BoxPiece Exit, BoxPiece? StandUp, string Path, int Line);
+
 public sealed record ThemeData(Color Floor, Color Accent, Color Wall, Color Hazard, Color Fog, Color Ambient, float FogStart, float FogEnd);
 
 public sealed class SectionData
@@ -57,6 +64,7 @@ public sealed class SectionData
     public List<SweepLaserData> Lasers = [];
     public List<LaserGunData> LaserGuns = [];
     public List<LaserEnemyData> LaserEnemies = [];
+    public List<RideData> Rides = [];
     public List<BotPackData> BotPacks = [];
     public bool Boss;
     public bool WinImmediate;

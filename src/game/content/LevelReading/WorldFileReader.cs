@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Paths;
 
 namespace Shellstep.Game.Content;
 
@@ -115,7 +116,7 @@ internal sealed class WorldFileReader
     private static readonly string[] SectionKeys =
     [
         "name", "origin", "floors", "ramps", "arcs", "walls", "deadZones", "botPacks", "boss", "winImmediate",
-        "coins", "health", "exitDoor", "shieldTip", "road", "lasers", "laserGuns", "laserEnemies",
+        "coins", "health", "exitDoor", "shieldTip", "road", "lasers", "laserGuns", "laserEnemies", "rides",
     ];
 
     private SectionData? Section(JNode n)
@@ -133,6 +134,7 @@ internal sealed class WorldFileReader
         s.Lasers = List(n, "lasers", SweepLaser);
         s.LaserGuns = List(n, "laserGuns", LaserGun);
         s.LaserEnemies = List(n, "laserEnemies", LaserEnemy);
+        s.Rides = List(n, "rides", Ride);
         s.DeclaredFloors = n["floors"]?.Items.Count ?? 0;
         s.DeclaredPacks = n["botPacks"]?.Items.Count ?? 0;
         s.Boss = OptionalBool(n, "boss", false);
@@ -316,6 +318,37 @@ internal sealed class WorldFileReader
         float health = OptionalNumber(n, "health", 1f, 100000f, 100f);
         if (attack > sight && n["attackRange"] is { } a) Problem(a, $"beyond sightRange ({sight}): it would never fire");
         return pos == null ? null : new LaserEnemyData(pos.Value, yaw, new LaserEnemySettings(attack, sight, speed, turn, bullet, health), n.Path, n.Line);
+    }
+
+    private static readonly string[] EndOptions = ["stop", "loop", "reverse"];
+
+    private RideData? Ride(JNode n)
+    {
+        if (!IsObject(n, "door", "path", "speed", "end", "exit", "standUp")) return null;
+        BoxPiece? Trigger(string key, bool required)
+        {
+            if (n[key] is { } t) return Box(t, _theme.Accent);
+            if (required) Missing(n, key);
+            return null;
+        }
+        var door = Trigger("door", true);
+        var exit = Trigger("exit", true);
+        var standUp = Trigger("standUp", false);
+        List<Vector3>? points = null;
+        if (n["path"] is { } p)
+        {
+            points = PointList(n, "path");
+            if (p.Kind == JKind.Array && p.Items.Count < 2) Problem(p, "a path needs at least two points");
+        }
+        float speed = OptionalNumber(n, "speed", 0.5f, 60f, 10f);
+        var end = EndOfPathInstruction.Stop;
+        if (n["end"] is { } e)
+        {
+            int i = e.Kind == JKind.String ? Array.IndexOf(EndOptions, e.Text) : -1;
+            if (i < 0) Problem(e, $"should be one of {string.Join(", ", EndOptions)}");
+            else end = i switch { 1 => EndOfPathInstruction.Loop, 2 => EndOfPathInstruction.Reverse, _ => EndOfPathInstruction.Stop };
+        }
+        return door == null || exit == null ? null : new RideData(door, points, speed, end, exit, standUp, n.Path, n.Line);
     }
 
     private RoadData? Road(JNode n)

@@ -173,15 +173,7 @@ public sealed class EnemyPrefabs
         attack.AddEvent(0.55f * l, "Attack");
         attack.AddEvent(0.9f * l, "StopAttack");
 
-        var c = new AnimatorController(name);
-        c.AddParameter("state", 0);
-        var sIdle = c.AddState("Idle", idle);
-        var sAlert = c.AddState("Alert", alert);
-        var sAttack = c.AddState("Attack", attack);
-        c.defaultState = sIdle;
-        foreach (var (from, to, value) in new[] { (sIdle, sAlert, 2), (sIdle, sAttack, 1), (sAlert, sAttack, 1), (sAlert, sIdle, 0), (sAttack, sAlert, 2), (sAttack, sIdle, 0) })
-            from.AddTransition(to).AddCondition(AnimatorConditionMode.Equals, value, "state");
-        return c;
+        return EnemyArt.StateMachine(name, idle, alert, attack);
     }
 
     private static AnimatorController BuildSqueeze()

@@ -170,6 +170,13 @@ public static class PlayerPrefab
         trail.material = new Material("Particle", "BallGlow") { color = Color.white };
         sphere.blinklight = trail;
 
+        // Rides carry the walking body (the ball stays on it); off until a door switches it on.
+        var ride = root.AddComponent<FollowPath>();
+        ride.origSpeed = 10f;
+        ride.moveableobjs = [body];
+        ride.enabled = false;
+        pc.followPath = ride;
+
         spider.body = body;
         spider.fakebody = ball;
         spider.objects = [shell, turretVisual, legsVisual];
