@@ -3,6 +3,7 @@ using Shellstep.Game.UI;
 using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Scenes;
 using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
@@ -53,6 +54,10 @@ internal static class HomeScreen
         play.onClick.AddListener(home, static h => h.Play());
         area.gameObject.SetActive(false);
         WorldPages.Build(worlds.transform, worldTemplates, play.gameObject);
+
+        // A small way into the training ground, out of the way of the title and the tabs.
+        var training = MenuUi.Pill("TrainingButton", rt.transform, new Vector2(0f, 1f), new Vector2(165f, -85f), new Vector2(270f, 104f), "TRAINING", MenuArt.InkSoft, fontSize: 38);
+        training.onClick.AddListener(home, static _ => SceneManager.LoadScene(Training.TrainingGround.SceneName));
 
         home.title = title.gameObject;
         home.button = area.gameObject;
