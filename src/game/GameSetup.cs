@@ -23,11 +23,12 @@ public static class GameSetup
         if (session.Options.Autopilot) session.AutomaticPlayer = new Autopilot.AutopilotPlayer { QuitWhenDone = session.Options.Headless };
     }
 
-    /// <summary>Build order: 0 "Loading" (the start scene), 1 "Game".</summary>
+    /// <summary>Build order: 0 "Loading" (the start scene), 1 "Game", 2 "Training".</summary>
     public static void RegisterScenes(Engine engine)
     {
         LoadingScene.Register(engine);
         GameScene.Register(engine);
+        TrainingScene.Register(engine);
     }
 
     /// <summary>The game owns every dump contributor, so a session sets them afresh.</summary>

@@ -42,9 +42,13 @@ public static class GameStatics
         ObjectPoolerBullet.instance = null;
         PlayerBulletPool.instance = null;
         ExplosionPool.instance = null;
+        Combat.Impacts.ObjectPool.ObjectPools.Clear();
+        Combat.Impacts.BulletImpactManager.ResetInstance();
 
         CollectController.instance = null;
         UpgradeMoment.instance = null;
+        SkinManager.instance = null;
+        SkinManager.ClearOnChange();
         CurrentItemChange.instance = null;
         PlayerLink.Clear();
 

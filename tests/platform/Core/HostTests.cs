@@ -145,6 +145,10 @@ public sealed class HostTests
     [InlineData("{\"t\": 1, \"type\": \"key\", \"key\": \"Banana\"}", 2, "unknown key")]
     [InlineData("{\"t\": 1, \"type\": \"tap\"}", 2, "target")]
     [InlineData("not json", 2, "script.jsonl:2")]
+    [InlineData("{\"t\": 1, \"type\": \"down\", \"button\": \"middle\"}", 2, "unknown button")]
+    [InlineData("{\"t\": 1, \"type\": \"key\", \"key\": \"M\", \"button\": \"right\"}", 2, "down and up lines only")]
+    [InlineData("{\"t\": 1, \"type\": \"down\", \"button\": \"right\", \"x\": 0.5, \"y\": 0.5}", 2, "no position")]
+    [InlineData("{\"t\": 1, \"type\": \"up\", \"button\": 2}", 2, "\"left\" or \"right\"")]
     public void MalformedInputLinesNameTheirLine(string badLine, int lineNumber, string expected)
     {
         var lines = new[] { "{\"t\": 0, \"type\": \"down\", \"x\": 0.5, \"y\": 0.5}", badLine };
@@ -174,6 +178,35 @@ public sealed class HostTests
         }
         // a press and release due in one frame are spread over two; y is measured from the top
         Assert.Equal(["down@2:135,960", "up@3", "M@4"], seen);
+    }
+
+    [Fact]
+    public void ScriptedRightButtonIsHeldBesideThePointerWithoutMovingIt()
+    {
+        using var f = new EngineFixture(frameTime: 0.1);
+        f.Load(() => { });
+        var script = ScriptedInput.Parse([
+            "{\"t\": 0.1, \"type\": \"down\", \"x\": 0.5, \"y\": 0.5}",
+            "{\"t\": 0.2, \"type\": \"down\", \"button\": \"right\"}",
+            "{\"t\": 0.2, \"type\": \"up\", \"button\": \"right\"}",
+            "{\"t\": 0.2, \"type\": \"up\", \"button\": \"left\"}",
+        ]);
+        f.Engine.Input.Source = script;
+        var seen = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            f.Step();
+            string state = $"{(Input.GetMouseButton(0) ? "L" : "-")}{(Input.GetMouseButton(1) ? "R" : "-")}";
+            if (Input.GetMouseButtonDown(1)) state += " Rdown";
+            if (Input.GetMouseButtonUp(1)) state += " Rup";
+            seen.Add(state);
+            Assert.Equal(270f, Input.mousePosition.X);
+            Assert.Equal(480f, Input.mousePosition.Y);
+        }
+        // each button changes at most once a frame, and lines are taken in order: the left release
+        // waits behind the right one
+        Assert.Equal(["L-", "LR Rdown", "-- Rup", "--", "--", "--"], seen);
+        Assert.False(Input.GetMouseButton(2));
     }
 
     [Fact]

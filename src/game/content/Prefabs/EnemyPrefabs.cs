@@ -115,7 +115,7 @@ public sealed class EnemyPrefabs
             var e = go.AddComponent<Enemy>();
             e.attackRange = 9f; e.sightRange = 12f; e.bulletTemplate = SoldierShot; e.bulletSpeed = 5f; e.rotationSpeed = 5f;
             e.agent = agent; e.totalhealth = GruntHealth; e.viewRadius = 13f; e.viewAngle = 360f;
-            e.targetMask = 1 << GameLayers.Player; e.obstacleMask = 1 << GameLayers.Obstacle;
+            e.targetMask = GameLayers.PlayerMask; e.obstacleMask = 1 << GameLayers.Obstacle;
             e.healthUI = fill; e.healthUIReal = trail; e.percentage = number; e.firePoints = firePoints;
             e.healthbar = bar; e.animator = animator; e.range = 3f; e.centrePoint = centre;
             e.DamageText = DamageText; e.circle = circle; e.dieParticle = DieEffect; e.coin = Coin; e.giveCoin = 5;
@@ -125,7 +125,7 @@ public sealed class EnemyPrefabs
             var e = go.AddComponent<EnemySoldier>();
             e.attackRange = 10f; e.sightRange = 13f; e.bulletTemplate = SoldierShot; e.bulletSpeed = 4.5f; e.rotationSpeed = 4f;
             e.agent = agent; e.totalhealth = GunnerHealth; e.viewRadius = 14f; e.viewAngle = 360f;
-            e.targetMask = 1 << GameLayers.Player; e.obstacleMask = 1 << GameLayers.Obstacle;
+            e.targetMask = GameLayers.PlayerMask; e.obstacleMask = 1 << GameLayers.Obstacle;
             e.healthUI = fill; e.healthUIReal = trail; e.percentage = number; e.firePoints = firePoints;
             e.healthbar = bar; e.animator = animator; e.range = 3f; e.centrePoint = centre;
             e.DamageText = DamageText; e.circle = circle; e.sumDmg = GunnerShotDamage; e.dieParticle = DieEffect; e.coin = Coin; e.givecoin = 8;
