@@ -9,59 +9,37 @@ using Shellstep.Game.Player;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
+using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Input;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Scenes;
-using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;
 
 /// <summary>
 /// The game as it plays, headless: a busy frame in world 1's most crowded section (every bot
-/// engaged, shots in flight), its allocations, the physics share of it, the scene reload, and the
-/// peak memory of a whole automatic run through the tutorial and world 1.
+/// engaged, shots in flight) in its first second and once the runtime has settled, its
+/// allocations and those of single events, the physics share of it, the worst frame and the peak
+/// memory of a whole automatic run through the tutorial and world 1, and the scene reload.
 /// </summary>
 public sealed class GameBench : IBenchGroup
 {
-    private const double Frame = 1.0 / 60.0;
+    private const double Frame = GameRig.Frame;
 
     public string Name => "game";
 
     public void Run(BenchReport report)
     {
         BusyFrame(report);
+        WorstFrame(report);
         Reload(report);
         PeakMemory(report);
     }
 
-    private static EngineFixture StartWorldOne()
-    {
-        // The game's singletons are static: forget the previous engine's.
-        GameManager.instance = null;
-        World.instance = null;
-        LevelSlider.instance = null;
-        Tutorialist.instance = null;
-        CameraManager.instance = null;
-        LevelManager.startWorld = null;
-        Shellstep.Game.Combat.ObjectPoolerBullet.instance = null;
-        PlayerHealth.instance = null;
-        Shellstep.Game.UI.CollectController.instance = null;
-        Shellstep.Game.UI.PlayerLink.Clear();
-        GameTemplates.WorldsOverride = null;
-        var f = EngineFixture.WithTempData(Frame);
-        // Play as it is shipped: no log lines kept (the game writes several every frame).
-        Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
-        f.Store.SetInt("tutorialLevel", 1);
-        GameSetup.RegisterScenes(f.Engine);
-        GameSetup.RegisterDump();
-        f.Engine.Scenes.LoadNow(GameScene.Name);
-        return f;
-    }
-
     private static void BusyFrame(BenchReport report)
     {
-        using var f = StartWorldOne();
+        using var f = GameRig.StartWorldOne();
         f.StepSeconds(1);
         if (!f.Tap("PlayButton")) throw new InvalidOperationException("no play button on the home screen");
         f.StepSeconds(1); // packs spawned, bots joined their sections
@@ -75,8 +53,8 @@ public sealed class GameBench : IBenchGroup
         }
         var section = world.sections[busiest].GetComponent<Section>()!;
 
-        // The automatic player fights its way there; once the sections before are cleared its shots
-        // do no harm and it cannot die, so the fight in the busiest section goes on and on.
+        // The automatic player fights its way there; the bots there cannot die and neither can
+        // the machine, so the fight in the busiest section goes on and on.
         var pilot = new Shellstep.Game.Autopilot.AutopilotPlayer();
         f.Engine.Input.Source = pilot;
         bool Cleared()
@@ -86,7 +64,9 @@ public sealed class GameBench : IBenchGroup
             return true;
         }
         if (!f.StepUntil(Cleared, 300)) throw new InvalidOperationException("the sections before the busiest were not cleared");
-        f.Store.SetFloat("damage", 0f);
+        // The busiest section's bots cannot die (the turret's damage is a stored upgrade, read every frame).
+        foreach (var b in section.selectedBotSection!.bots)
+            if (b.GetComponent<Shellstep.Game.Combat.SoldierBase>() is { } soldier) soldier.health = soldier.totalhealth = 1e9f;
         var health = PlayerHealth.instance!;
         health.maxHealth = 1_000_000;
         health.currentHealth = health.maxHealth;
@@ -98,35 +78,34 @@ public sealed class GameBench : IBenchGroup
                 && hit.collider != null && hit.collider.GetComponentInParent<Section>() == section;
         }
         if (!f.StepUntil(Inside, 120)) throw new InvalidOperationException("the automatic player did not reach the busiest section");
-        f.StepSeconds(3);
         var bots = section.selectedBotSection!.bots;
         var at = section.transform.position;
 
+        // The first second of the fight: code still being recompiled by the runtime.
+        var first = GameRig.Measure(f, 60);
+        // Then the steady state, once the runtime has settled.
+        GameRig.WarmUp(f, 5, 2);
         const int frames = 600;
-        var samples = new double[frames];
         var found = new Collider[256];
         int shotSum = 0, shotMax = 0, engagedMin = int.MaxValue;
-        long allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
+        var steady = GameRig.Measure(f, frames, () =>
         {
-            long t0 = Stopwatch.GetTimestamp();
-            f.Engine.Frame(Frame);
-            samples[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             int shots = Physics.OverlapSphereNonAlloc(at, 60f, found, 1 << GameLayers.EnemyShot, QueryTriggerInteraction.Collide);
             shotSum += shots;
             shotMax = Math.Max(shotMax, shots);
             engagedMin = Math.Min(engagedMin, Engaged(bots));
-        }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        Array.Sort(samples);
-        double frameMs = samples[frames / 2];
+        });
         report.Figure("game.busy_section_bots", bots.Count, "bots");
         report.Figure("game.busy_bots_engaged_min", engagedMin, "bots");
         report.Figure("game.busy_shots_in_flight_mean", shotSum / (double)frames, "shots");
         report.Figure("game.busy_shots_in_flight_max", shotMax, "shots");
-        report.Figure("game.busy_frame_ms", frameMs, "ms");
-        report.Figure("game.busy_frame_p90_ms", samples[(int)(frames * 0.9)], "ms");
-        report.Figure("game.alloc_bytes_per_frame", allocated / (double)frames, "bytes");
+        report.Figure("game.busy_frame_first_s_ms", first.Median, "ms");
+        report.Figure("game.busy_frame_ms", steady.Median, "ms");
+        report.Figure("game.busy_frame_p90_ms", steady.P90, "ms");
+        report.Figure("game.alloc_bytes_per_frame", steady.BytesPerFrame, "bytes");
+        // Physics timed inside those frames (pose push, solver, pose pull, callbacks), not stepped apart.
+        report.Figure("game.physics_in_frame_ms", steady.PhysicsMedian, "ms");
+        report.Figure("game.frame_over_physics", steady.PhysicsMedian > 0 ? steady.Median / steady.PhysicsMedian : 0, "x");
         if (Environment.GetEnvironmentVariable("SHELLSTEP_ALLOC_TYPES") != null)
         {
             using var types = new AllocTypes();
@@ -139,17 +118,62 @@ public sealed class GameBench : IBenchGroup
         if (GameManager.instance!.gameState != GameState.Play)
             Console.WriteLine($"warning: the run left play ({GameManager.instance.gameState}) during the measurement");
 
-        // The automatic player's own share of a frame (it is part of every frame above).
+        // The automatic player's own time, left out of the frame figures above.
         var sample = new InputSample();
         report.Figure("game.autopilot_sample_us", BenchReport.MedianMicroseconds(() => pilot.Sample(sample, Time.timeAsDouble), 300), "us");
         report.Figure("game.autopilot_alloc_bytes_per_sample", BenchReport.AllocatedBytesPerCall(() => pilot.Sample(sample, Time.timeAsDouble), 300), "bytes");
 
-        // The same bodies stepped by Jitter2 alone, scaled to the physics steps a 1/60 s frame takes.
-        var physics = PhysicsWorld.Current!;
-        double stepMs = BenchReport.MedianMicroseconds(() => physics.JitterWorld.Step(Time.fixedDeltaTime, false), 300) / 1000.0;
-        double perFrame = stepMs * Frame / Time.fixedDeltaTime;
-        report.Figure("game.physics_only_ms", perFrame, "ms");
-        report.Figure("game.frame_over_physics", frameMs / perFrame, "x");
+        EventAllocations.Report(report, f);
+    }
+
+    /// <summary>
+    /// The worst frame of a whole automatic run through the tutorial and world 1, as `shellstep
+    /// --headless --autopilot` plays it from a fresh data folder: the simulation only (the automatic
+    /// player's own time left out), and with it.
+    /// </summary>
+    private static void WorstFrame(BenchReport report)
+    {
+        GameRig.ResetStatics();
+        var dir = Path.Combine(Path.GetTempPath(), "shellstep-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            var options = new HostOptions { Headless = true, Autopilot = true, DataDir = dir, Seconds = 900 };
+            using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
+            Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
+            Shellstep.Platform.Navigation.NavBakeCache.Clear();
+            double worst = 0, worstWithPilot = 0;
+            int worstAt = 0, over4 = 0, n = 0;
+            var slow = new System.Text.StringBuilder();
+            // The program's own loop, as `--headless` runs it.
+            var loop = new HostLoop(session, new HeadlessView());
+            loop.FrameEnded += frame =>
+            {
+                var t = session.Engine.LastFrame;
+                double ms = FrameTimings.Ms(t.Simulation);
+                if (ms > worst) (worst, worstAt) = (ms, frame.Frame);
+                worstWithPilot = Math.Max(worstWithPilot, FrameTimings.Ms(t.Total));
+                if (ms > 4)
+                {
+                    over4++;
+                    slow.Append(System.Globalization.CultureInfo.InvariantCulture, $" {frame.Frame}:{ms:0.0}");
+                }
+                n++;
+            };
+            loop.Run();
+            report.Figure("game.worst_frame_ms", worst, "ms");
+            report.Figure("game.worst_frame_at", worstAt, "frame");
+            report.Figure("game.worst_frame_with_autopilot_ms", worstWithPilot, "ms");
+            report.Figure("game.frames_over_4ms", over4, "frames");
+            Console.WriteLine("game.frames_over_4ms_at" + slow);
+            report.Figure("game.run_frames", n, "frames");
+            // Bakes made inside a frame because no bake ahead matched the level's geometry.
+            report.Figure("game.nav_bakes_in_frame", Shellstep.Platform.Navigation.NavBakeCache.Misses, "bakes");
+            report.Figure("game.nav_bakes_ready", Shellstep.Platform.Navigation.NavBakeCache.Hits, "bakes");
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
     }
 
     /// <summary>Bots of the list that have the machine as their target.</summary>
@@ -167,7 +191,7 @@ public sealed class GameBench : IBenchGroup
 
     private static void Reload(BenchReport report)
     {
-        using var f = StartWorldOne();
+        using var f = GameRig.StartWorldOne();
         f.StepSeconds(1);
         var samples = new double[30];
         for (int i = -5; i < samples.Length; i++)

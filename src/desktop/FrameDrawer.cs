@@ -13,11 +13,13 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     private readonly SceneRenderer _scene;
     private readonly UiFont _font = new();
     private readonly UiRenderer _ui;
+    private readonly NoticeBanner _notice;
 
     public FrameDrawer(DesktopContext context)
     {
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _font);
+        _notice = new NoticeBanner(context.Session, _font, Raylib_cs.Raylib.GetTime);
         Haptics = context.Own(new HapticCue(name => context.Sound.PlaySound(name), !context.Options.NoHaptics));
         if (!context.Options.NoHaptics)
             Platform.Packages.Haptics.Haptics.Current = new CallbackHaptics(preset => Haptics.Play(Strength(preset)));
@@ -48,6 +50,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         _ui.Draw(camera);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.PopMatrix();
+        _notice.Draw();
         _scene.Stats.UiGraphics = _ui.Drawn;
         _textures.EndFrame();
     }

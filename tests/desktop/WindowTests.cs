@@ -3,20 +3,22 @@ using Xunit.Abstractions;
 
 namespace Shellstep.Desktop.Tests;
 
-/// <summary>The real executable in a window: these need xvfb-run and say so when it is missing.</summary>
+/// <summary>The real executable in a window: these need xvfb-run and report themselves skipped when it is missing.</summary>
 public class WindowTests(ITestOutputHelper output)
 {
+    /// <summary>Reports the test as skipped (not passed) when there is no xvfb-run to open the window under.</summary>
     private bool SkipWithoutXvfb()
     {
         if (!OperatingSystem.IsLinux() || WindowRun.XvfbRun != null) return false;
-        output.WriteLine("SKIPPED: xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri); the window was not tested");
+        output.WriteLine("xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri); the window was not tested");
+        Skip.If(true, "xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri)");
         return true;
     }
 
-    [Fact]
+    [SkippableFact]
     public void WithoutADisplayItSaysWhatToDoAndExitsWithCode3()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "the no-display check is for Linux desktops");
         var dir = WindowRun.TempDir();
         var r = WindowRun.Run(false, "--frames", "3", "--data-dir", dir);
         Assert.Equal(3, r.ExitCode);
@@ -25,7 +27,7 @@ public class WindowTests(ITestOutputHelper output)
         Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 
-    [Fact]
+    [SkippableFact]
     public void ShowcaseScreenshotsHaveRedOnTheRightAndBlueOnTheLeft()
     {
         if (SkipWithoutXvfb()) return;
@@ -46,7 +48,7 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(blue.Left > 500 && blue.Left > 20 * Math.Max(1, blue.Right), $"blue cube should be on the left: {blue}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void SizeOptionSetsTheWindowSize()
     {
         if (SkipWithoutXvfb()) return;
@@ -58,7 +60,7 @@ public class WindowTests(ITestOutputHelper output)
         Assert.Equal((400, 300), (w, h));
     }
 
-    [Fact]
+    [SkippableFact]
     public void RenderBenchBaselineRedrawsTheSameFrameAndDrawingAllocatesNothing()
     {
         if (SkipWithoutXvfb()) return;
@@ -79,7 +81,7 @@ public class WindowTests(ITestOutputHelper output)
         Assert.Equal(0, figures["render.alloc_bytes_per_frame"]);
     }
 
-    [Fact]
+    [SkippableFact]
     public void EqualCubesAreOneInstancedDrawAndEachIsDrawnLitInItsPlace()
     {
         if (SkipWithoutXvfb()) return;

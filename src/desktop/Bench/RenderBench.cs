@@ -31,7 +31,9 @@ internal static class RenderBench
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
             return DesktopHost.ExitNoDisplay;
         }
-        var options = new HostOptions { Scene = Showcase.ShowcaseScene.Name, Dt = 1.0 / 60.0 };
+        // A folder of its own: the player's may be in use by a running game.
+        var dataDir = Path.Combine(Path.GetTempPath(), "shellstep-render-bench-" + Environment.ProcessId);
+        var options = new HostOptions { Scene = Showcase.ShowcaseScene.Name, Dt = 1.0 / 60.0, DataDir = dataDir };
         using var session = HostSession.Create(options, new SteppedClock(), Program.RegisterScenes);
         RaylibLog.Install();
         using var window = GameWindow.Open(options.Width, options.Height, false, false);

@@ -21,6 +21,9 @@ public class AnimEventEnemy : Behaviour
         if (enemy != null) enemy.Attack();
     }
 
+    /// <summary>Raises the attack flag: an enemy that streams its shots fires while it is up.</summary>
+    public void StartAttack() => isAttacking = true;
+
     public void StopAttack()
     {
         isAttacking = false;

@@ -63,6 +63,9 @@ public class CoinManager : Behaviour
 
     public static void RaiseUpdateCoinText() => _updateCoinText();
 
+    /// <summary>Drops every handler (a finished engine's coin labels); see <see cref="GameStatics"/>.</summary>
+    internal static void ClearUpdateCoinText() => _updateCoinText = static () => { };
+
     /// <summary>Development key M: 100 test coins, in every state.</summary>
     internal void DevelopmentKey()
     {

@@ -20,22 +20,29 @@ public class FileManager : Behaviour
         else Save();
     }
 
-    public void Save() => Guarded(() => FileSystem.CreateEmpty(FullPath));
+    public void Save() => Guarded("create", FileSystem.CreateEmpty);
 
-    public void Load() => Guarded(() => FileSystem.OpenExisting(FullPath));
+    public void Load() => Guarded("open", FileSystem.OpenExisting);
 
-    public void Delete() => Guarded(() => FileSystem.Delete(FullPath));
+    public void Delete() => Guarded("delete", FileSystem.Delete);
 
-    // A save-file problem is logged and play goes on; it is never shown or retried.
-    private static void Guarded(Action operation)
+    // Every scene load makes a new manager, so the causes already reported live beyond it.
+    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+
+    // A save-file problem is logged once per cause and play goes on; the file holds nothing.
+    private void Guarded(string what, Action<string> operation)
     {
+        var path = FullPath;
         try
         {
-            operation();
+            operation(path);
         }
         catch (Exception e)
         {
-            Debug.LogError(e.Message);
+            var line = $"save file {path}: cannot {what} it ({FileProblem.Describe(e)})";
+            lock (Reported)
+                if (!Reported.Add(line)) return;
+            Debug.LogError(line);
         }
     }
 }

@@ -31,6 +31,10 @@ public class LevelManager : Behaviour
     /// <summary>The world to start in, counted from 1 (the command line's --world); null: none asked.</summary>
     public static int? startWorld;
 
+    /// <summary>Where the tutorial and the worlds are put in.</summary>
+    public static readonly Vector3 TutorialSpawn = new(0f, -5f, 0f);
+    public static readonly Vector3 WorldSpawn = Vector3.Zero;
+
     // A development start in a chosen world: the world pages, once they exist, set the index later.
     public override void Awake()
     {
@@ -45,7 +49,7 @@ public class LevelManager : Behaviour
         int tutorial = Progress.TutorialLevel;
         if (tutorial == 0 && !dup)
         {
-            if (tutorialLevel.Exists()) Instantiate(tutorialLevel, new Vector3(0f, -5f, 0f), Quaternion.Identity);
+            if (tutorialLevel.Exists()) Instantiate(tutorialLevel, TutorialSpawn, Quaternion.Identity);
             dupe = true;
             dup = true;
         }
@@ -66,7 +70,7 @@ public class LevelManager : Behaviour
             Debug.LogError($"world index {WorldIndex} is outside the {levels.Count} levels");
             return;
         }
-        wrld = Instantiate(levels[WorldIndex], Vector3.Zero, Quaternion.Identity);
+        wrld = Instantiate(levels[WorldIndex], WorldSpawn, Quaternion.Identity);
         Debug.Log(wrld.name);
     }
 

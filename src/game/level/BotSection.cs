@@ -27,6 +27,9 @@ public class BotSection : Behaviour
     [NonSerialized] private readonly List<List<Transform>> _pendingJoins = [];
     private static BotSection[] _withPendingJoins = [];
 
+    /// <summary>Forgets the sections of a finished engine; see <see cref="GameStatics"/>.</summary>
+    internal static void ClearPendingJoins() => _withPendingJoins = [];
+
     public override void Awake()
     {
         section = GetComponentInParent<Section>();

@@ -1,5 +1,6 @@
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Scenes;
 
 namespace Shellstep.Platform.Frame;
 
@@ -34,6 +35,20 @@ internal sealed class Destroyer
     }
 
     public void Clear() => _pending.Clear();
+
+    /// <summary>Marks every object of <paramref name="scene"/> and its components destroyed, running no
+    /// hooks (the engine is ending), and empties the scene.</summary>
+    public static void Retire(Scene scene)
+    {
+        for (int i = 0; i < scene.ObjectCountIncludingDestroyed; i++)
+        {
+            var go = scene.ObjectAt(i);
+            foreach (var c in go.components) c.destroyed = true;
+            go.destroyed = true;
+            go.activeInHierarchyFlag = false;
+        }
+        scene.Clear();
+    }
 
     public static void DestroyNow(EngineObject obj)
     {

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Shellstep.Platform.Core;
 using Shellstep.Platform.Input;
 using Shellstep.Platform.Scenes;
 
@@ -15,6 +17,7 @@ public sealed class Engine : IDisposable
     private double _physicsAccumulator;
     private double _lastClock;
     private Scene _activeScene;
+    private bool _disposed;
 
     public Engine(IClock? clock = null)
     {
@@ -65,6 +68,9 @@ public sealed class Engine : IDisposable
 
     public IReadOnlyList<EngineModule> Modules => _modules;
 
+    /// <summary>Where the time of the last finished frame went.</summary>
+    public FrameTimings LastFrame { get; private set; }
+
     // ---- modules ----------------------------------------------------------------------------
 
     /// <summary>The module of this type, created and plugged in on first use.</summary>
@@ -93,6 +99,8 @@ public sealed class Engine : IDisposable
     /// (which also advances a <see cref="SteppedClock"/>).</summary>
     public void Frame(double? frameTime = null)
     {
+        long frameStart = Stopwatch.GetTimestamp();
+        var timings = default(FrameTimings);
         if (_current != this) _current = this;
         double real;
         if (frameTime.HasValue)
@@ -124,7 +132,9 @@ public sealed class Engine : IDisposable
         Time.deltaTime = dt;
 
         // 2. input
+        long t0 = Stopwatch.GetTimestamp();
         Input.Sample(Time.timeD);
+        timings.Input = Stopwatch.GetTimestamp() - t0;
         foreach (var m in _modules) m.OnFrameBegin();
 
         // 3. Start
@@ -142,7 +152,9 @@ public sealed class Engine : IDisposable
             Time.inFixedTimeStep = true;
             Time.deltaTime = fixedDt;
             Lifecycle.FixedUpdateList.Run(HookKind.FixedUpdate);
+            t0 = Stopwatch.GetTimestamp();
             foreach (var m in _modules) m.OnPhysicsStep(fixedDt);
+            timings.Physics += Stopwatch.GetTimestamp() - t0;
             Coroutines.ProcessFixed();
             Time.inFixedTimeStep = false;
             Time.deltaTime = dt;
@@ -162,11 +174,18 @@ public sealed class Engine : IDisposable
         foreach (var m in _modules) m.OnLateFrame(dt);
 
         // 8. draw, end-of-frame routines, destroys, save
-        Render?.Invoke();
+        if (Render != null)
+        {
+            t0 = Stopwatch.GetTimestamp();
+            Render();
+            timings.Render = Stopwatch.GetTimestamp() - t0;
+        }
         Coroutines.ProcessEndOfFrame();
         Destroyer.Process();
         foreach (var m in _modules) m.OnEndOfFrame();
         FrameEnded?.Invoke();
+        timings.Total = Stopwatch.GetTimestamp() - frameStart;
+        LastFrame = timings;
     }
 
     // ---- scenes -----------------------------------------------------------------------------
@@ -195,9 +214,22 @@ public sealed class Engine : IDisposable
         foreach (var m in _modules) m.OnSceneLoaded(scene);
     }
 
+    /// <summary>
+    /// Ends the engine: its modules shut down, and every object of its scene is retired (answers
+    /// <see cref="EngineObjectExtensions.Exists"/> false) without running OnDisable or OnDestroy,
+    /// since the run is over and its store may already be closed. Routines, delayed calls and
+    /// pending destroys are dropped. Static state of a game is the game's to reset.
+    /// </summary>
     public void Dispose()
     {
+        if (_disposed) return;
+        _disposed = true;
         foreach (var m in _modules) m.OnShutdown();
+        Destroyer.Retire(_activeScene);
+        Lifecycle.Clear();
+        Coroutines.Clear();
+        Invokes.Clear();
+        Destroyer.Clear();
         if (_current == this) _current = null;
     }
 }

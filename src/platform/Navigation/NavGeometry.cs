@@ -103,6 +103,32 @@ public sealed class NavGeometry
         }
     }
 
+    /// <summary>A copy with buffers of its own (a bake on another thread reads it while this one is collected again).</summary>
+    internal NavGeometry Snapshot() => new()
+    {
+        _vertices = Vertices.ToArray(),
+        _indices = Indices.ToArray(),
+        _boxes = Boxes.ToArray(),
+        _vertexCount = _vertexCount,
+        _indexCount = _indexCount,
+        _boxCount = _boxCount,
+    };
+
+    /// <summary>Whether both hold exactly the same vertices, triangles and boxes.</summary>
+    internal bool SameAs(NavGeometry other)
+        => _vertexCount == other._vertexCount && _indexCount == other._indexCount && _boxCount == other._boxCount
+           && Vertices.SequenceEqual(other.Vertices) && Indices.SequenceEqual(other.Indices) && Boxes.SequenceEqual(other.Boxes);
+
+    /// <summary>A hash of the whole content, to find an equal geometry quickly.</summary>
+    internal int ContentHash()
+    {
+        var h = new HashCode();
+        h.AddBytes(System.Runtime.InteropServices.MemoryMarshal.AsBytes(Vertices));
+        h.AddBytes(System.Runtime.InteropServices.MemoryMarshal.AsBytes(Indices));
+        h.AddBytes(System.Runtime.InteropServices.MemoryMarshal.AsBytes(Boxes));
+        return h.ToHashCode();
+    }
+
     private void AddIndices(int a, int b, int c)
     {
         EnsureIndices(3);

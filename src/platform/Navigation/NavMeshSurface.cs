@@ -47,20 +47,13 @@ public sealed class NavMeshSurface : Behaviour
     /// </summary>
     public void BuildNavMesh()
     {
-        var settings = new NavMeshBuildSettings
-        {
-            agentRadius = agentRadius,
-            agentHeight = agentHeight,
-            maxSlope = maxSlope,
-            stepHeight = stepHeight,
-            cellSize = cellSize,
-            cellHeight = cellHeight,
-        };
-        CollectGeometry();
+        var settings = Settings();
+        CollectGeometry(null);
         NavMeshData data;
         try
         {
-            data = NavMeshBuilder.Build(_geometry, settings);
+            // The same geometry baked before (or being baked ahead) gives its mesh at once.
+            data = NavBakeCache.Get(_geometry, settings);
         }
         catch (ArgumentOutOfRangeException e)
         {
@@ -75,6 +68,44 @@ public sealed class NavMeshSurface : Behaviour
             module.activeSurface = this;
         }
     }
+
+    /// <summary>
+    /// Starts baking, on a worker thread, the surface this scene will have once
+    /// <paramref name="template"/> is copied in at <paramref name="position"/> and
+    /// <paramref name="rotation"/>, so that <see cref="BuildNavMesh"/> after the copy finds it ready.
+    /// Nothing changes in the scene; bad settings only skip the bake ahead.
+    /// </summary>
+    public void BakeAhead(GameObject template, Vector3 position, Quaternion rotation)
+    {
+        var settings = Settings();
+        try { settings.Validate(); }
+        catch (ArgumentOutOfRangeException) { return; }
+        // Placed where the copy will stand, the template's transforms give the copy's world poses bit for bit.
+        var t = template.transform;
+        var (oldPosition, oldRotation) = (t.localPosition, t.localRotation);
+        t.localPosition = position;
+        t.localRotation = rotation;
+        try
+        {
+            CollectGeometry(template);
+        }
+        finally
+        {
+            t.localPosition = oldPosition;
+            t.localRotation = oldRotation;
+        }
+        NavBakeCache.BakeAhead(_geometry, settings);
+    }
+
+    private NavMeshBuildSettings Settings() => new()
+    {
+        agentRadius = agentRadius,
+        agentHeight = agentHeight,
+        maxSlope = maxSlope,
+        stepHeight = stepHeight,
+        cellSize = cellSize,
+        cellHeight = cellHeight,
+    };
 
     /// <summary>Drops the baked mesh (and deactivates it when it is the active one).</summary>
     public void RemoveData()
@@ -105,7 +136,9 @@ public sealed class NavMeshSurface : Behaviour
         }
     }
 
-    private void CollectGeometry()
+    /// <summary>The scene's colliders (or this object's children), and those of <paramref name="extra"/>
+    /// (a template about to be copied in) after them, where a copy's would come.</summary>
+    private void CollectGeometry(GameObject? extra)
     {
         _geometry.Clear();
         _colliders.Clear();
@@ -132,20 +165,34 @@ public sealed class NavMeshSurface : Behaviour
             if (!Accepts(c)) continue;
             if (AddCollider(c)) used++;
         }
-        collectedColliderCount = used;
         _colliders.Clear();
+        if (extra != null)
+        {
+            // A template is dormant: take what will be active and enabled in its copy.
+            extra.GetComponentsInChildren(true, scratch);
+            foreach (var c in scratch)
+                if (c.enabled && ActiveInCopy(c.transform, extra.transform) && Accepts(c, templatePart: true) && AddCollider(c)) used++;
+        }
+        collectedColliderCount = used;
     }
 
-    private bool Accepts(Collider c)
+    private static bool ActiveInCopy(Transform t, Transform root)
     {
-        if (!c.isActiveAndEnabled || c.isTrigger) return false;
+        for (var p = t; p != null; p = p == root ? null : p.parent)
+            if (!p.gameObject.activeSelf) return false;
+        return true;
+    }
+
+    private bool Accepts(Collider c, bool templatePart = false)
+    {
+        if ((!templatePart && !c.isActiveAndEnabled) || c.isTrigger) return false;
         var go = c.gameObject;
         if (!layerMask.Contains(go.layer)) return false;
         foreach (var t in ignoredTags)
             if (go.CompareTag(t)) return false;
-        var body = go.GetComponentInParent<Rigidbody>();
+        var body = go.GetComponentInParent<Rigidbody>(templatePart);
         if (body != null && body.enabled && !body.isKinematic) return false;
-        var agent = go.GetComponentInParent<NavMeshAgent>();
+        var agent = go.GetComponentInParent<NavMeshAgent>(templatePart);
         if (agent != null) return false;
         return true;
     }

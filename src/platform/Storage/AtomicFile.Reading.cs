@@ -39,7 +39,7 @@ public static partial class AtomicFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"{label}: cannot read {path}: {e.Message}; starting from defaults, in memory only, and leaving the file untouched");
-            notSaving = $"cannot read {path}: {e.Message}";
+            notSaving = $"{path} cannot be read ({FileProblem.Describe(e)})";
             return null;
         }
 
@@ -52,7 +52,7 @@ public static partial class AtomicFile
             return path;
         }
         Debug.LogError($"{label}: {path} is unusable: {reason}; could not move it aside ({moveError}), so it is left untouched and {inMemory} stays in memory only");
-        notSaving = $"{path} is unusable and could not be moved aside ({moveError})";
+        notSaving = $"{path} is damaged and cannot be moved aside ({moveError})";
         return null;
     }
 

@@ -8,7 +8,6 @@ public static class DataFolder
     public const string PrefsFileName = "prefs.json";
     public const string SaveFileName = "file.data";
     public const string AnalyticsFileName = "analytics.jsonl";
-    public const string LogFileName = "shellstep.log";
     public const string SettingsFileName = "settings.json";
 
     public const string EnvironmentVariable = "SHELLSTEP_DATA_DIR";
@@ -54,17 +53,34 @@ public static class DataFolder
     /// Creates the folder if needed. On failure writes one error line and returns false; the host
     /// then runs with a memory-only store.
     /// </summary>
-    public static bool TryEnsure(string dir)
+    public static bool TryEnsure(string dir) => TryEnsure(dir, out _);
+
+    /// <param name="failure">On failure, what failed in plain words with the folder.</param>
+    public static bool TryEnsure(string dir, out string? failure)
     {
         try
         {
             Directory.CreateDirectory(dir);
+            failure = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Debug.LogError($"data folder {dir} cannot be created: {e.Message}; progress will not be saved this session");
+            var why = BlockingFile(dir) is { } file ? $"{file} is a file" : FileProblem.Describe(e);
+            failure = $"the folder {dir} cannot be created ({why})";
             return false;
         }
+    }
+
+    /// <summary>The nearest existing ancestor of <paramref name="dir"/> (or itself) when it is a file.</summary>
+    private static string? BlockingFile(string dir)
+    {
+        for (var p = dir; !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p)) return p;
+            if (Directory.Exists(p)) return null;
+        }
+        return null;
     }
 }

@@ -40,7 +40,7 @@ public sealed class PrefsStore : IDisposable
     private PrefsSnapshot? _pending;
     private long _completedVersion;
     private bool _lastWriteFailed;
-    private string? _writeFailure;
+    private volatile string? _writeFailure;
     private bool _stopping;
     private Thread? _writer;
 
@@ -78,14 +78,11 @@ public sealed class PrefsStore : IDisposable
     /// read or was given read-only, so the store runs in memory for the session. A store created
     /// without a file reports nothing: that is what it was asked for.
     /// </summary>
-    public string? Problem
-    {
-        get
-        {
-            if (_notSaving != null) return _notSaving;
-            lock (_gate) return _writeFailure;
-        }
-    }
+    public string? Problem => _notSaving ?? _writeFailure;
+
+    /// <summary>True while <see cref="Problem"/> is a failed write, which the next change retries
+    /// (rather than a file the store will not touch this session).</summary>
+    public bool IsRetrying => _notSaving == null && _writeFailure != null;
 
     /// <summary>The file the store saves to; null when it runs in memory only.</summary>
     public string? FilePath => _path;
@@ -210,6 +207,27 @@ public sealed class PrefsStore : IDisposable
                 Monitor.Wait(_gate);
     }
 
+    /// <summary>
+    /// Waits, at most <paramref name="timeout"/>, until the writer has written every snapshot already
+    /// handed to it; takes no new one. Safe from any thread (a crash handler away from the main
+    /// thread, which owns the values). False when the time ran out.
+    /// </summary>
+    public bool WaitForWriter(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            var target = _version;
+            while (_completedVersion < target)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || Thread.CurrentThread == _writer) return false;
+                Monitor.Wait(_gate, left);
+            }
+        }
+        return true;
+    }
+
     /// <summary>Flushes and stops the writer. Later changes are still saved, synchronously.</summary>
     public void Dispose()
     {
@@ -293,12 +311,12 @@ public sealed class PrefsStore : IDisposable
         }
         catch (Exception e)
         {
-            var failure = $"cannot save {path}: {e.Message}";
+            var failure = $"{Path.GetDirectoryName(path)} cannot be written ({FileProblem.Describe(e)})";
             // One line per run of failures, not one per frame.
             if (!_failureReported)
             {
                 _failureReported = true;
-                Debug.LogError($"prefs: {failure}; values stay in memory and saving is retried on the next change");
+                Debug.LogError($"prefs: cannot save {path}: {e.Message}; values stay in memory and saving is retried on the next change");
             }
             return failure;
         }

@@ -30,12 +30,26 @@ public class FileManagerTests
     }
 
     [Fact]
-    public void UnwritableFolder_LogsOneError_AndPlayGoesOn()
+    public void UnwritableFolder_LogsOneErrorNamingTheFile_NotOnePerSceneLoad_AndPlayGoesOn()
     {
         using var f = Bare(Build);
-        Application.persistentDataPath = Path.Combine(f.DataDir!, "missing", "deeper");
+        var folder = Path.Combine(f.DataDir!, "missing", "deeper");
+        Application.persistentDataPath = folder;
         f.Step(3);
-        Assert.Single(f.Log.Messages(LogLevel.Error));
-        Assert.Equal(3, Time.frameCount);
+        for (int i = 0; i < 3; i++)
+        {
+            f.Engine.Scenes.LoadNow("Test");
+            f.Step();
+        }
+        var error = Assert.Single(f.Log.Messages(LogLevel.Error));
+        Assert.Equal($"save file {folder}/file.data: cannot create it (the folder is missing)", error);
+        Assert.Equal(6, Time.frameCount);
+
+        // Another cause is its own line.
+        Application.persistentDataPath = f.DataDir!;
+        Directory.CreateDirectory(Path.Combine(f.DataDir!, "file.data"));
+        f.Engine.Scenes.LoadNow("Test");
+        f.Step();
+        Assert.Equal(2, f.Log.Messages(LogLevel.Error).Count());
     }
 }

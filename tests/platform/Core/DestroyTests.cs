@@ -1,4 +1,5 @@
 using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Platform.Tests.Core;
@@ -31,6 +32,33 @@ public sealed class DestroyTests : IDisposable
         var tail = Probe.Journal.SkipWhile(j => !j.EndsWith("OnDisable")).ToList();
         Assert.Equal(["child.OnDisable", "child.OnDestroy", "parent.OnDisable", "parent.OnDestroy"], tail);
         Assert.Null(GameObject.Find("parent"));
+    }
+
+    [Fact]
+    public void DisposingTheEngineRetiresEveryObjectOfItsSceneWithoutRunningGameCode()
+    {
+        GameObject parent = null!, child = null!, asleep = null!, late = null!;
+        Probe probe = null!;
+        _f.Load(() =>
+        {
+            parent = new GameObject("parent");
+            probe = parent.AddComponent<Probe>();
+            probe.label = "parent";
+            child = new GameObject("child", parent.transform);
+            asleep = new GameObject("asleep");
+            asleep.SetActive(false);
+        });
+        _f.Step();
+        late = new GameObject("late");
+        EngineObject.Destroy(child, 5f); // pending when the engine ends
+        Probe.Reset();
+        _f.Engine.Dispose();
+        Assert.All(new[] { parent, child, asleep, late }, g => Assert.False(g.Exists()));
+        Assert.False(probe.Exists());
+        Assert.False(parent.transform.Exists());
+        Assert.Empty(Probe.Journal); // no OnDisable or OnDestroy after the run is over
+        Assert.Null(Engine.Current);
+        _f.Engine.Dispose(); // a second dispose changes nothing
     }
 
     [Fact]

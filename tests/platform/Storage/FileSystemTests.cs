@@ -48,7 +48,7 @@ public sealed class FileSystemTests : IDisposable
     public void Reset_deletes_progress_and_keeps_logs_analytics_and_kept_aside_copies()
     {
         string[] progress = [DataFolder.PrefsFileName, DataFolder.SaveFileName, DataFolder.PrefsFileName + ".tmp", DataFolder.PrefsFileName + ".4242-7.tmp"];
-        string[] kept = [DataFolder.LogFileName, DataFolder.AnalyticsFileName, DataFolder.PrefsFileName + ".corrupt-20240101-000000"];
+        string[] kept = ["shellstep.log", DataFolder.AnalyticsFileName, DataFolder.PrefsFileName + ".corrupt-20240101-000000"];
         foreach (var name in progress.Concat(kept)) File.WriteAllText(_dir.File(name), name);
 
         Assert.True(ProgressReset.Reset(_dir.Path));

@@ -228,4 +228,74 @@ public sealed class StoreFileTests : IDisposable
             Debug.SetSinks(sinks);
         }
     }
+
+    [Fact]
+    public void A_folder_that_stops_taking_writes_is_told_once_per_cause_retried_and_cleared_when_it_works()
+    {
+        var sinks = Debug.Sinks.ToArray();
+        try
+        {
+            using var s = Session();
+            s.Begin();
+            s.Engine.Frame(1f / 60f);
+            Assert.Null(s.Notice);
+
+            Folders.MakeUnwritable(_dir.Path);
+            for (var i = 1; i <= 30; i++)
+            {
+                s.Store.SetInt("Coin", i);
+                s.Engine.Frame(1f / 60f);
+                s.Store.Flush();
+            }
+            s.Engine.Frame(1f / 60f);
+            Assert.Equal(1, s.NoticeCount);
+            Assert.Contains(_dir.Path, s.Notice);
+            Assert.StartsWith("Progress is not being saved: ", s.Notice);
+            Assert.EndsWith("The game keeps trying.", s.Notice);
+            Assert.True(s.Store.IsRetrying);
+
+            Folders.MakeWritable(_dir.Path);
+            s.Store.SetInt("Coin", 31);
+            s.Engine.Frame(1f / 60f);
+            s.Store.Flush();
+            Assert.Null(s.SaveProblem);
+            using (var reread = new PrefsStore(_dir.File(DataFolder.PrefsFileName), "just looking"))
+                Assert.Equal(31, reread.GetInt("Coin"));
+
+            // The same cause again is not told again.
+            Folders.MakeUnwritable(_dir.Path);
+            s.Store.SetInt("Coin", 32);
+            s.Engine.Frame(1f / 60f);
+            s.Store.Flush();
+            s.Engine.Frame(1f / 60f);
+            Assert.NotNull(s.SaveProblem);
+            Assert.Equal(1, s.NoticeCount);
+            Folders.MakeWritable(_dir.Path);
+        }
+        finally
+        {
+            Debug.SetSinks(sinks);
+        }
+    }
+
+    [Fact]
+    public void A_session_that_cannot_make_its_folder_says_so_on_the_first_frame()
+    {
+        var sinks = Debug.Sinks.ToArray();
+        var blocked = _dir.File("blocked");
+        File.WriteAllText(blocked, "in the way");
+        try
+        {
+            using var s = HostSession.Create(new HostOptions { Headless = true, DataDir = blocked }, new SteppedClock(),
+                x => x.Engine.Scenes.Register("One", 0, () => { }));
+            s.Begin();
+            s.Engine.Frame(1f / 60f);
+            Assert.Equal(1, s.NoticeCount);
+            Assert.StartsWith($"Progress will not be saved this session: the folder {blocked} cannot be created (", s.Notice);
+        }
+        finally
+        {
+            Debug.SetSinks(sinks);
+        }
+    }
 }

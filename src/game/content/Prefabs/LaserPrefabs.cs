@@ -28,7 +28,7 @@ internal static class LaserPrefabs
 
     private static Texture2D BeamStripes => _stripes ??= TextureGenerators.Stripes(64, 4, 1, BeamHot, BeamRed, 0.45f, "BeamStripes");
 
-    private static Texture2D WarningBand => _band ??= TextureGenerators.Stripes(64, 4, 8, Warning, Housing, 0.5f, "WarningBand");
+    internal static Texture2D WarningBand => _band ??= TextureGenerators.Stripes(64, 4, 8, Warning, Housing, 0.5f, "WarningBand");
 
     /// <summary>A beam template (the gun copies it for each shot).</summary>
     public static GameObject BeamTemplate(string name, int damage)

@@ -1,6 +1,9 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using Shellstep.Game.Core;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
+using Shellstep.Platform.Navigation;
 
 namespace Shellstep.Game.Content;
 
@@ -27,6 +30,21 @@ public sealed class GameTemplates
             Levels = set.Levels;
         }
         LevelTop = GameScene.BuildLevelTopTemplate();
+        if (!UsesTestWorlds) BakeLevelsAhead();
+    }
+
+    /// <summary>
+    /// Starts baking, on worker threads, the walkable surface of the tutorial and of every world as
+    /// it will be once that level is put in: the level's first frame then takes the mesh ready made
+    /// instead of baking it. (Code-built test worlds stand on a ground of the scene's own, so they
+    /// bake in their first frame as before.)
+    /// </summary>
+    private void BakeLevelsAhead()
+    {
+        var surface = GameObject.CreateTemplate("NavMeshSurface").AddComponent<NavMeshSurface>();
+        GameScene.ConfigureSurface(surface);
+        if (Tutorial != null) surface.BakeAhead(Tutorial, LevelManager.TutorialSpawn, Quaternion.Identity);
+        foreach (var level in Levels) surface.BakeAhead(level, LevelManager.WorldSpawn, Quaternion.Identity);
     }
 
     /// <summary>

@@ -12,9 +12,12 @@ namespace Shellstep.Game.Content;
 /// </summary>
 public class StartPad : Behaviour
 {
+    /// <summary>Its tag: the navigation bake leaves the pad out (it is gone once a level with floors of its own is in).</summary>
+    public const string Tag = "startpad";
+
     public static GameObject Build(Vector3 spawn)
     {
-        var go = new GameObject("StartPad") { layer = GameLayers.Ground };
+        var go = new GameObject("StartPad") { layer = GameLayers.Ground, tag = Tag };
         go.transform.position = spawn - new Vector3(0f, 0.25f, 0f);
         go.AddComponent<BoxCollider>().size = new Vector3(4f, 0.5f, 4f);
         go.AddComponent<StartPad>();

@@ -10,8 +10,8 @@ namespace Shellstep.Game.Content;
 
 /// <summary>
 /// The in-play overlay: coin counter top right (its icon is where flying coins land), the level
-/// numbers at the ends of the progress bar, the first-touch tip, the joystick canvas, and the
-/// places the shield countdown and the boss bar fill in.
+/// numbers at the ends of the progress bar, the first-touch tip and hints, and the joystick canvas.
+/// The shield countdown is the machine's own (<see cref="PlayerHud.BuildShield"/>).
 /// </summary>
 internal static class HudScreen
 {
@@ -37,8 +37,6 @@ internal static class HudScreen
         hud.tip = BuildTip(rt.transform);
         hud.rolltip = Hint("RollTip", rt.transform, "LIFT TO ROLL INTO A BALL");
         hud.shieldtip = Hint("ShieldTip", rt.transform, "THE BALL SHIELDS YOU");
-
-        BuildShieldCountdown(rt.transform);
         return hud;
     }
 
@@ -81,7 +79,7 @@ internal static class HudScreen
     }
 
     /// <summary>A nested canvas over the whole screen: the ring appears under the finger.</summary>
-    private static GameObject BuildJoystick(Transform parent)
+    internal static GameObject BuildJoystick(Transform parent)
     {
         var canvas = UIBuild.Canvas("JoyCanvas", 0, 0f, parent);
         var crt = canvas.GetComponent<RectTransform>()!;
@@ -103,23 +101,5 @@ internal static class HudScreen
         joy.handle = knob;
         canvas.gameObject.SetActive(false);
         return canvas.gameObject;
-    }
-
-    /// <summary>The shield countdown's ring near the player; the shield timer drives fill, number and cover.</summary>
-    private static void BuildShieldCountdown(Transform parent)
-    {
-        var rt = Ui.Node("ShieldCountdown", parent, MenuUi.Center, new Vector2(0f, -260f), new Vector2(170f, 170f));
-        var back = Ui.Image(Ui.Stretched("Cover", rt.transform), new Color(MenuArt.Ink.r, MenuArt.Ink.g, MenuArt.Ink.b, 0.5f));
-        back.sprite = SpriteLibrary.Get("circle");
-        back.raycastTarget = false;
-        back.gameObject.SetActive(false);
-        var fill = Ui.Image(Ui.Stretched("Fill", rt.transform), MenuArt.Mint);
-        fill.sprite = SpriteLibrary.Get("ring");
-        fill.type = Image.Type.Filled;
-        fill.fillMethod = Image.FillMethod.Radial360;
-        fill.fillOrigin = (int)Image.Origin360.Top;
-        fill.fillAmount = 0f;
-        fill.raycastTarget = false;
-        MenuUi.Label("Text", rt.transform, MenuUi.Center, Vector2.Zero, new Vector2(170f, 170f), "", 70, Color.clear);
     }
 }

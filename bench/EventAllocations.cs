@@ -1,0 +1,85 @@
+using System.Numerics;
+using Shellstep.Game.Combat;
+using Shellstep.Game.Player;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Testing;
+
+namespace Shellstep.Bench;
+
+/// <summary>
+/// Managed bytes of single events of the busy fight, each done the way the game does it and
+/// averaged over many: a pooled player bullet taken, fired and put back; a pooled hit effect shown
+/// and put back; one leg step of the machine, from its start to its end. Pooled and cached objects
+/// must cost nothing each time they are used again.
+/// </summary>
+internal static class EventAllocations
+{
+    private const int Repeats = 100;
+
+    public static void Report(BenchReport report, EngineFixture f)
+    {
+        var physics = PhysicsWorld.Current!;
+        var bullets = PlayerBulletPool.instance!;
+        report.Figure("game.alloc_pooled_bullet_bytes", PerEvent(() =>
+        {
+            var bullet = bullets.GetPooledObject() ?? throw new InvalidOperationException("the bullet pool is empty");
+            bullet.SetActive(true);
+            bullet.transform.position = new Vector3(0f, 50f, 0f);
+            bullet.GetComponent<Rigidbody>()!.AddForce(new Vector3(10f, 0f, 0f), ForceMode.Impulse);
+            physics.Flush();
+            bullet.SetActive(false);
+            physics.Flush();
+        }), "bytes");
+
+        var effects = ExplosionPool.instance!;
+        report.Figure("game.alloc_hit_effect_bytes", PerEvent(() =>
+        {
+            var fx = effects.GetPooledObject() ?? throw new InvalidOperationException("the hit effect pool is empty");
+            fx.transform.position = new Vector3(0f, 50f, 0f);
+            fx.SetActive(true);
+            fx.transform.localScale = new Vector3(3f, 3f, 3f);
+            physics.Flush();
+            fx.SetActive(false);
+            physics.Flush();
+        }), "bytes");
+
+        report.Figure("game.alloc_leg_step_bytes", LegStep(f), "bytes");
+    }
+
+    private static double PerEvent(Action once)
+    {
+        for (int i = 0; i < 10; i++) once();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Repeats; i++) once();
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)Repeats;
+    }
+
+    /// <summary>Bytes of starting one step of a resting leg, as its Update does (the frames that carry the
+    /// step on are not counted: they resume with the leg's own cached wait).</summary>
+    private static double LegStep(EngineFixture f)
+    {
+        var legs = EngineObject.FindObjectsOfType<Leg>();
+        if (legs.Count == 0) throw new InvalidOperationException("the machine has no legs");
+        long total = 0;
+        int steps = 0;
+        for (int round = 0; round < 30; round++)
+        {
+            Leg? leg = null;
+            if (!f.StepUntil(() => (leg = legs.Find(l => !l.Animating)) != null, 2)) continue;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            leg!.BeginStep();
+            long after = GC.GetAllocatedBytesForCurrentThread();
+            if (round >= 10) { total += after - before; steps++; }
+            f.StepUntil(() => !leg.Animating, 2);
+        }
+        return steps == 0 ? double.NaN : total / (double)steps;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Shellstep.Game;
+using Shellstep.Game.Content;
+using Shellstep.Game.Core;
+using Shellstep.Game.Level;
+using Shellstep.Game.Player;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Navigation;
+using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Testing;
+
+namespace Shellstep.Bench;
+
+/// <summary>The game scene started headless for a measurement, and the per-frame sampling the game groups share.</summary>
+internal static class GameRig
+{
+    public const double Frame = 1.0 / 60.0;
+
+    /// <summary>A fresh engine on world 1's home screen, past the tutorial, with no log lines kept.</summary>
+    public static EngineFixture StartWorldOne()
+    {
+        ResetStatics();
+        var f = EngineFixture.WithTempData(Frame);
+        // Play as it is shipped: no log lines kept (the game writes several every frame).
+        Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
+        f.Store.SetInt("tutorialLevel", 1);
+        GameSetup.RegisterScenes(f.Engine);
+        GameSetup.RegisterDump();
+        f.Engine.Scenes.LoadNow(GameScene.Name);
+        return f;
+    }
+
+    /// <summary>The game's singletons are static: forget the previous engine's.</summary>
+    public static void ResetStatics()
+    {
+        GameStatics.Reset();
+        GameTemplates.WorldsOverride = null;
+    }
+
+    /// <summary>Steps until at least <paramref name="gameSeconds"/> of play and <paramref name="wallSeconds"/>
+    /// of real time passed, so the runtime has recompiled the hot code before anything is timed.</summary>
+    public static void WarmUp(EngineFixture f, double gameSeconds, double wallSeconds)
+    {
+        var clock = Stopwatch.StartNew();
+        double end = Time.timeAsDouble + gameSeconds;
+        while (Time.timeAsDouble < end || clock.Elapsed.TotalSeconds < wallSeconds) f.Engine.Frame(Frame);
+    }
+
+    /// <summary>Times <paramref name="frames"/> frames: the simulation only (the input source, a script or
+    /// the automatic player, and drawing left out), the physics steps inside them, and the managed bytes.</summary>
+    public static FrameStats Measure(EngineFixture f, int frames, Action? afterFrame = null)
+    {
+        var sim = new double[frames];
+        var physics = new double[frames];
+        long bytes = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
+            f.Engine.Frame(Frame);
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            bytes += a1 - a0;
+            var t = f.Engine.LastFrame;
+            sim[i] = FrameTimings.Ms(t.Simulation);
+            physics[i] = FrameTimings.Ms(t.Physics);
+            afterFrame?.Invoke();
+        }
+        return new FrameStats(sim, physics, bytes / (double)frames);
+    }
+}
+
+/// <summary>Per-frame samples of one measurement.</summary>
+internal sealed class FrameStats
+{
+    private readonly double[] _sorted;
+    private readonly double[] _physicsSorted;
+
+    public FrameStats(double[] simulationMs, double[] physicsMs, double bytesPerFrame)
+    {
+        _sorted = (double[])simulationMs.Clone();
+        Array.Sort(_sorted);
+        _physicsSorted = (double[])physicsMs.Clone();
+        Array.Sort(_physicsSorted);
+        BytesPerFrame = bytesPerFrame;
+    }
+
+    public double Median => _sorted[_sorted.Length / 2];
+    public double P90 => _sorted[(int)(_sorted.Length * 0.9)];
+    public double Max => _sorted[^1];
+    public double PhysicsMedian => _physicsSorted[_physicsSorted.Length / 2];
+    public double BytesPerFrame { get; }
+}

@@ -1,0 +1,22 @@
+using System.Diagnostics;
+
+namespace Shellstep.Platform.Frame;
+
+/// <summary>
+/// Where the last frame's time went, in <see cref="Stopwatch"/> ticks: the whole frame, the input
+/// source's sampling (a script or the automatic player, not the game), the physics steps (pose
+/// push, solver, pose pull, callbacks) and the drawing. Benchmarks and the per-frame timing log
+/// read it; the game never does.
+/// </summary>
+public struct FrameTimings
+{
+    public long Total;
+    public long Input;
+    public long Physics;
+    public long Render;
+
+    public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>The frame without the input source's own time and without drawing: what the game's simulation cost.</summary>
+    public readonly long Simulation => Total - Input - Render;
+}

@@ -1,0 +1,104 @@
+namespace Shellstep.Platform.Navigation;
+
+/// <summary>
+/// Baked meshes by the exact geometry and settings they came from, for the whole process: a world
+/// copied in again (a scene reload, the next run) finds its mesh here instead of baking it in its
+/// first frame, and a bake asked for ahead (<see cref="BakeAhead"/>) runs on a worker thread while
+/// the scene is still on its menus. A bake is a pure function of its input, so a mesh from here is
+/// the one an in-frame bake would have made, and runs stay repeatable.
+/// </summary>
+internal static class NavBakeCache
+{
+    private const int Capacity = 8;
+
+    private sealed class Entry
+    {
+        public required NavGeometry Geometry;
+        public required int Hash;
+        public required NavMeshBuildSettings Settings;
+        public required Task<NavMeshData> Bake;
+    }
+
+    private static readonly List<Entry> Entries = [];
+    private static readonly Lock Gate = new();
+
+    /// <summary>Lookups answered from the cache, and bakes made in the calling thread because nothing matched.</summary>
+    public static int Hits { get; private set; }
+
+    public static int Misses { get; private set; }
+
+    /// <summary>The mesh for <paramref name="geometry"/>: a finished or running bake of the same input
+    /// (waited for), else one baked now. Bad settings throw as <see cref="NavMeshBuilder.Build"/> does.</summary>
+    public static NavMeshData Get(NavGeometry geometry, NavMeshBuildSettings settings)
+    {
+        settings.Validate();
+        int hash = geometry.ContentHash();
+        Task<NavMeshData>? found;
+        lock (Gate) found = Find(geometry, hash, settings)?.Bake;
+        if (found != null)
+        {
+            try
+            {
+                var data = found.GetAwaiter().GetResult();
+                Hits++;
+                return data;
+            }
+            catch (Exception) when (!found.IsCompletedSuccessfully)
+            {
+                // A failed bake ahead: bake here and report what happens here.
+            }
+        }
+        Misses++;
+        var baked = NavMeshBuilder.Build(geometry, settings);
+        Add(geometry.Snapshot(), hash, Copy(settings), Task.FromResult(baked));
+        return baked;
+    }
+
+    /// <summary>Starts baking <paramref name="geometry"/> on a worker thread unless it is baked or baking already.</summary>
+    public static void BakeAhead(NavGeometry geometry, NavMeshBuildSettings settings)
+    {
+        settings.Validate();
+        int hash = geometry.ContentHash();
+        lock (Gate)
+        {
+            if (Find(geometry, hash, settings) != null) return;
+            var snapshot = geometry.Snapshot();
+            var s = Copy(settings);
+            Add(snapshot, hash, s, Task.Run(() => NavMeshBuilder.Build(snapshot, s)));
+        }
+    }
+
+    /// <summary>Forgets every mesh (tests that count bakes).</summary>
+    public static void Clear()
+    {
+        lock (Gate) Entries.Clear();
+        Hits = 0;
+        Misses = 0;
+    }
+
+    private static Entry? Find(NavGeometry geometry, int hash, NavMeshBuildSettings settings)
+    {
+        foreach (var e in Entries)
+            if (e.Hash == hash && Same(e.Settings, settings) && e.Geometry.SameAs(geometry)) return e;
+        return null;
+    }
+
+    private static void Add(NavGeometry geometry, int hash, NavMeshBuildSettings settings, Task<NavMeshData> bake)
+    {
+        lock (Gate)
+        {
+            if (Entries.Count >= Capacity) Entries.RemoveAt(0);
+            Entries.Add(new Entry { Geometry = geometry, Hash = hash, Settings = settings, Bake = bake });
+        }
+    }
+
+    private static bool Same(NavMeshBuildSettings a, NavMeshBuildSettings b)
+        => a.agentRadius == b.agentRadius && a.agentHeight == b.agentHeight && a.maxSlope == b.maxSlope
+           && a.stepHeight == b.stepHeight && a.cellSize == b.cellSize && a.cellHeight == b.cellHeight;
+
+    private static NavMeshBuildSettings Copy(NavMeshBuildSettings s) => new()
+    {
+        agentRadius = s.agentRadius, agentHeight = s.agentHeight, maxSlope = s.maxSlope,
+        stepHeight = s.stepHeight, cellSize = s.cellSize, cellHeight = s.cellHeight,
+    };
+}
