@@ -189,6 +189,12 @@ public sealed class AutopilotPlayer : IInputSource
             RollOn(time, pos);
             return;
         }
+        if (_view.IsBall && !_view.Riding && time - _finger.LastChange > 0.6)
+        {
+            // The press left the machine rolled up (a ride swallowed it, or it came too soon): lift to press again.
+            _finger.Up(time);
+            return;
+        }
         if (!_finger.Held)
         {
             if (_view.IsBall && !_view.PressAccepted(time)) return;

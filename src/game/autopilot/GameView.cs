@@ -54,6 +54,9 @@ internal sealed class GameView
     public Vector3 Position { get; private set; }
     public Vector3 Facing { get; private set; } = Vector3.UnitZ;
     public bool IsBall { get; private set; }
+
+    /// <summary>A ride is carrying the machine.</summary>
+    public bool Riding => Spider != null && Spider.movingOnPath;
     public Vector3 BallVelocity { get; private set; }
     public float TurretRange { get; private set; } = 6f;
 
