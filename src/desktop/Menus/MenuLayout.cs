@@ -35,7 +35,7 @@ internal readonly record struct MenuLayout(Rectangle Panel, Rectangle Title, Rec
             rects[i] = new Rectangle(panel.X + inner, y, panelW - 2 * inner, rowH);
             y += rowH * (1f + Gap);
         }
-        return new MenuLayout(panel, title, rects, rowH, MathF.Max(11f, rowH * 0.44f), rowH / 84f);
+        return new MenuLayout(panel, title, rects, rowH, MathF.Max(12f, rowH * 0.44f), rowH / 84f);
     }
 
     /// <summary>The control part of a row (slider bar, switch): its right side.</summary>
