@@ -29,6 +29,7 @@ public static class GameStatics
         BotSection.ClearPendingJoins();
 
         PlayerController.instance = null;
+        FollowPath.instance = null;
         SpiderController.instance = null;
         SphereController.instance = null;
         ShieldTime.instance = null;
@@ -41,9 +42,13 @@ public static class GameStatics
         ObjectPoolerBullet.instance = null;
         PlayerBulletPool.instance = null;
         ExplosionPool.instance = null;
+        Combat.Impacts.ObjectPool.ObjectPools.Clear();
+        Combat.Impacts.BulletImpactManager.ResetInstance();
 
         CollectController.instance = null;
         UpgradeMoment.instance = null;
+        SkinManager.instance = null;
+        SkinManager.ClearOnChange();
         CurrentItemChange.instance = null;
         PlayerLink.Clear();
 

@@ -5,7 +5,7 @@ using Shellstep.Platform.Input;
 
 namespace Shellstep.Desktop.Input;
 
-/// <summary>The window's input for the engine: the primary pointer, the keyboard and the first gamepad.</summary>
+/// <summary>The window's input for the engine: the primary pointer, the right button, the keyboard and the first gamepad.</summary>
 internal sealed class WindowInput(IRawPointerDevice device) : IInputSource
 {
     private const int Gamepad = 0;
@@ -19,6 +19,7 @@ internal sealed class WindowInput(IRawPointerDevice device) : IInputSource
         _pointer.Update(device, Screen.height, multiTouch);
         sample.PointerHeld = _pointer.Held;
         sample.PointerPosition = _pointer.Position;
+        sample.SecondaryHeld = device.MouseRightDown;
         foreach (var (key, raylibKey) in KeyMap.Pairs)
         {
             if (Raylib.IsKeyPressed(raylibKey)) sample.KeysDown.Add(key);

@@ -10,7 +10,6 @@ using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Packages.Audio;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Rendering;
-using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Combat;
 

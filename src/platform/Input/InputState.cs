@@ -17,6 +17,7 @@ public sealed class InputState
     private readonly InputSample _sample = new();
     private readonly List<ISteerTarget> _steerTargets = [];
     private bool _prevHeld;
+    private bool _prevSecondary;
     private bool _steering;
     private Vector2 _steerAnchor;
 
@@ -26,6 +27,9 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
     public bool PointerHeld { get; private set; }
     public Vector2 PointerPosition { get; private set; }
+    public bool SecondaryDown { get; private set; }
+    public bool SecondaryUp { get; private set; }
+    public bool SecondaryHeld { get; private set; }
     public bool MultiTouchEnabled { get; set; } = true;
 
     /// <summary>The gamepad's left stick as sampled (no dead zone applied).</summary>
@@ -77,6 +81,10 @@ public sealed class InputState
         PointerDown = PointerHeld && !_prevHeld;
         PointerUp = !PointerHeld && _prevHeld;
         _prevHeld = PointerHeld;
+        SecondaryHeld = _sample.SecondaryHeld;
+        SecondaryDown = SecondaryHeld && !_prevSecondary;
+        SecondaryUp = !SecondaryHeld && _prevSecondary;
+        _prevSecondary = SecondaryHeld;
     }
 
     private Vector2 ReadSteering()
@@ -97,10 +105,11 @@ public sealed class InputState
 
     internal void Reset()
     {
-        _prevHeld = false;
+        _prevHeld = _prevSecondary = false;
         _steering = false;
         PointerDown = PointerUp = PointerHeld = false;
-        _sample.PointerHeld = false;
+        SecondaryDown = SecondaryUp = SecondaryHeld = false;
+        _sample.PointerHeld = _sample.SecondaryHeld = false;
         _sample.ClearKeys();
     }
 }

@@ -10,6 +10,9 @@ public sealed class ManualInput : IInputSource
 
     public bool Held { get; set; }
 
+    /// <summary>The secondary (right) button.</summary>
+    public bool SecondaryHeld { get; set; }
+
     /// <summary>Pixels, origin bottom-left.</summary>
     public Vector2 Position { get; set; }
 
@@ -38,6 +41,7 @@ public sealed class ManualInput : IInputSource
     public void Sample(InputSample sample, double gameTime)
     {
         sample.PointerHeld = Held;
+        sample.SecondaryHeld = SecondaryHeld;
         sample.PointerPosition = Position;
         sample.Stick = Stick;
         sample.KeysDown.AddRange(_keys);

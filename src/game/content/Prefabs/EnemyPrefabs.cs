@@ -115,7 +115,7 @@ public sealed class EnemyPrefabs
             var e = go.AddComponent<Enemy>();
             e.attackRange = 9f; e.sightRange = 12f; e.bulletTemplate = SoldierShot; e.bulletSpeed = 5f; e.rotationSpeed = 5f;
             e.agent = agent; e.totalhealth = GruntHealth; e.viewRadius = 13f; e.viewAngle = 360f;
-            e.targetMask = 1 << GameLayers.Player; e.obstacleMask = 1 << GameLayers.Obstacle;
+            e.targetMask = GameLayers.PlayerMask; e.obstacleMask = 1 << GameLayers.Obstacle;
             e.healthUI = fill; e.healthUIReal = trail; e.percentage = number; e.firePoints = firePoints;
             e.healthbar = bar; e.animator = animator; e.range = 3f; e.centrePoint = centre;
             e.DamageText = DamageText; e.circle = circle; e.dieParticle = DieEffect; e.coin = Coin; e.giveCoin = 5;
@@ -125,7 +125,7 @@ public sealed class EnemyPrefabs
             var e = go.AddComponent<EnemySoldier>();
             e.attackRange = 10f; e.sightRange = 13f; e.bulletTemplate = SoldierShot; e.bulletSpeed = 4.5f; e.rotationSpeed = 4f;
             e.agent = agent; e.totalhealth = GunnerHealth; e.viewRadius = 14f; e.viewAngle = 360f;
-            e.targetMask = 1 << GameLayers.Player; e.obstacleMask = 1 << GameLayers.Obstacle;
+            e.targetMask = GameLayers.PlayerMask; e.obstacleMask = 1 << GameLayers.Obstacle;
             e.healthUI = fill; e.healthUIReal = trail; e.percentage = number; e.firePoints = firePoints;
             e.healthbar = bar; e.animator = animator; e.range = 3f; e.centrePoint = centre;
             e.DamageText = DamageText; e.circle = circle; e.sumDmg = GunnerShotDamage; e.dieParticle = DieEffect; e.coin = Coin; e.givecoin = 8;
@@ -173,15 +173,7 @@ public sealed class EnemyPrefabs
         attack.AddEvent(0.55f * l, "Attack");
         attack.AddEvent(0.9f * l, "StopAttack");
 
-        var c = new AnimatorController(name);
-        c.AddParameter("state", 0);
-        var sIdle = c.AddState("Idle", idle);
-        var sAlert = c.AddState("Alert", alert);
-        var sAttack = c.AddState("Attack", attack);
-        c.defaultState = sIdle;
-        foreach (var (from, to, value) in new[] { (sIdle, sAlert, 2), (sIdle, sAttack, 1), (sAlert, sAttack, 1), (sAlert, sIdle, 0), (sAttack, sAlert, 2), (sAttack, sIdle, 0) })
-            from.AddTransition(to).AddCondition(AnimatorConditionMode.Equals, value, "state");
-        return c;
+        return EnemyArt.StateMachine(name, idle, alert, attack);
     }
 
     private static AnimatorController BuildSqueeze()

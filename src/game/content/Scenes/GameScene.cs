@@ -29,6 +29,7 @@ public static class GameScene
         var templates = GameTemplates.For(Engine.Current!);
         var manager = BuildManager(templates);
         BuildCameras();
+        new GameObject("SkinManager").AddComponent<UI.SkinManager>().skins.AddRange(SkinAssets.All);
         var hud = BuildCanvas(manager, templates);
         PlayerScene.Build(hud.joycanvas!.GetComponentInChildren<DynamicJoystick>(true)!, templates.BuildGround);
         if (!templates.UsesTestWorlds) StartPad.Build(PlayerScene.Spawn);

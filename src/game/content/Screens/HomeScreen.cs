@@ -3,6 +3,7 @@ using Shellstep.Game.UI;
 using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Storage;
 using Shellstep.Platform.UI;
 
@@ -45,16 +46,20 @@ internal static class HomeScreen
         var worlds = Ui.Stretched("WorldsPage", pages.transform);
         HomeTabs.AddPage(manager, worlds.gameObject);
         worlds.gameObject.SetActive(false);
-        HomeTabs.AddPage(manager, BuildSkinsPlaceholder(pages.transform));
+        HomeTabs.AddPage(manager, SkinsScreen.Build(pages.transform, SkinAssets.All));
         BuildShopBadge(tabs.transform.Find("TabBar/Segments/ShopTab")!);
 
         // The play pill sits under the world pages; the panel reveals its area, the page in view shows the pill.
         var area = Ui.Node("PlayArea", worlds.transform, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(620f, 210f));
         area.gameObject.AddComponent<PopIn>();
-        var play = MenuUi.Pill("PlayButton", area.transform, MenuUi.Center, Vector2.Zero, new Vector2(600f, 200f), "PLAY", MenuArt.Orange, "play");
+        var play = MenuUi.SkinnedPlay("PlayButton", area.transform, MenuUi.Center, Vector2.Zero, "PLAY");
         play.onClick.AddListener(home, static h => h.Play());
         area.gameObject.SetActive(false);
         WorldPages.Build(worlds.transform, worldTemplates, play.gameObject);
+
+        // A small way into the training ground, out of the way of the title and the tabs.
+        var training = MenuUi.Pill("TrainingButton", rt.transform, new Vector2(0f, 1f), new Vector2(165f, -85f), new Vector2(270f, 104f), "TRAINING", MenuArt.InkSoft, fontSize: 38);
+        training.onClick.AddListener(home, static _ => SceneManager.LoadScene(Training.TrainingGround.SceneName));
 
         home.title = title.gameObject;
         home.button = area.gameObject;
@@ -94,12 +99,5 @@ internal static class HomeScreen
         var hand = MenuUi.Hand("ShopHand", shopTab, MenuUi.Center, new Vector2(30f, 160f), 130f, 180f, new Vector3(0f, 22f, 0f));
         hand.SetActive(false);
         checker.handIcon = hand;
-    }
-
-    private static GameObject BuildSkinsPlaceholder(Transform pages)
-    {
-        var page = Ui.Stretched("SkinsPage", pages);
-        page.gameObject.SetActive(false);
-        return page.gameObject;
     }
 }
