@@ -35,6 +35,7 @@ public class Leg : Behaviour
     [NonSerialized] private Vector3 _raycastTipNormal;
     [NonSerialized] private bool _animating;
     [NonSerialized] private float _tipDistance;
+    [NonSerialized] private bool _grounded;
 
     public Vector3 TipPos { get => _tipPos; private set => _tipPos = value; }
     public Vector3 TipUpDir { get => _tipUpDir; private set => _tipUpDir = value; }
@@ -44,6 +45,8 @@ public class Leg : Behaviour
     /// <summary>Written by the controller: whether this leg may start a step.</summary>
     [field: NonSerialized] public bool Movable { get; set; }
     public float TipDistance { get => _tipDistance; private set => _tipDistance = value; }
+    /// <summary>The ground ray found ground this frame. A foot over nothing neither steps nor holds the body up.</summary>
+    public bool Grounded { get => _grounded; private set => _grounded = value; }
 
     public override void Awake()
     {
@@ -63,13 +66,15 @@ public class Leg : Behaviour
     public override void Update()
     {
         var u = BodyUp;
-        if (rayOrigin.Exists() && Physics.Raycast(rayOrigin.position, -u, out var hit, maxRayDist))
+        RaycastHit hit = default;
+        Grounded = rayOrigin.Exists() && Physics.Raycast(rayOrigin.position, -u, out hit, maxRayDist);
+        if (Grounded)
         {
             RaycastTipPos = hit.point;
             RaycastTipNormal = hit.normal;
         }
         TipDistance = Vector3.Distance(TipPos, RaycastTipPos);
-        if (!Animating && TipDistance > tipMoveDist && Movable) BeginStep();
+        if (!Animating && TipDistance > tipMoveDist && Movable && Grounded) BeginStep();
     }
 
     /// <summary>Starts a step towards the ground point found last.</summary>

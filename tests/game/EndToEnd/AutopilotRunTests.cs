@@ -16,21 +16,8 @@ namespace Shellstep.Game.Tests.EndToEnd;
 /// </summary>
 public class AutopilotRunTests
 {
-    private const double Frame = 1.0 / 60.0;
-
-    private static EngineFixture Start(AutopilotPlayer pilot, int seed = 0, params (string Key, int Value)[] ints)
-    {
-        GameKit.ResetStatics();
-        GameTemplates.WorldsOverride = null; // the shipped tutorial and worlds
-        var f = EngineFixture.WithTempData(Frame);
-        Rng.InitState(seed);
-        foreach (var (k, v) in ints) f.Store.SetInt(k, v);
-        GameSetup.RegisterScenes(f.Engine);
-        GameSetup.RegisterDump();
-        f.Engine.Input.Source = pilot;
-        f.Engine.Scenes.LoadNow(GameScene.Name);
-        return f;
-    }
+    private static EngineFixture Start(AutopilotPlayer pilot, int seed = 0, params (string Key, int Value)[] ints) =>
+        GameKit.StartShipped(pilot, seed, ints);
 
     private static bool OnHome() => GameManager.instance.Exists() && GameManager.instance.gameState == GameState.Start
         && GameObject.Find("HomePanel") != null;

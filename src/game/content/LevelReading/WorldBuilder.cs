@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shellstep.Game.Ambient;
 using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Rendering;
@@ -108,6 +110,15 @@ internal static class WorldBuilder
             RidePrefabs.Build(go.transform, $"Ride {r + 1}", ride.Door, ride.Points, ride.Speed, ride.End, ride.Exit, ride.StandUp, w.Theme.Wall);
         }
 
+        foreach (var fountain in s.Fountains)
+            FountainPrefab.Build(go.transform, fountain.Pos, fountain.Yaw, fountain.CoinCount, fountain.Delay, PickupTemplates.For(Engine.Current!));
+
+        if (s.Decorations.Count > 0)
+        {
+            var group = new GameObject("Decorations", go.transform);
+            foreach (var d in s.Decorations) Decoration(group.transform, d);
+        }
+
         var bsObject = new GameObject("BotSection", go.transform);
         var bs = bsObject.AddComponent<BotSection>();
         bs.is_Boss_Bot_Section = s.Boss;
@@ -193,6 +204,33 @@ internal static class WorldBuilder
         c.size = box.Size;
         c.isTrigger = true;
         return go;
+    }
+
+    /// <summary>A shape to look at (no collider); one that never moves nor changes colour joins the merged level geometry.</summary>
+    private static void Decoration(Transform parent, DecorationData d)
+    {
+        var go = new GameObject("Decoration", parent);
+        go.transform.localPosition = d.Box.Pos;
+        go.transform.localRotation = Mathx.Euler(d.Box.Rot);
+        go.transform.localScale = d.Box.Size;
+        go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(d.Shape);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = ContentMaterials.Get(d.Box.Color);
+        renderer.isStatic = d.Spin == null && d.Palette == null;
+        if (d.Palette != null) go.AddComponent<RandomColor>().colors = [.. d.Palette];
+        if (d.Spin is not { } spin) return;
+        if (spin.Random)
+        {
+            var r = go.AddComponent<RotationRandom>();
+            (r.x, r.y, r.z) = (spin.X, spin.Y, spin.Z);
+            (r.minSpeed, r.maxSpeed, r.changeInterval) = (spin.MinSpeed, spin.MaxSpeed, spin.ChangeInterval);
+        }
+        else
+        {
+            var r = go.AddComponent<Rotation>();
+            (r.x, r.y, r.z) = (spin.X, spin.Y, spin.Z);
+            (r.speed, r.reverse) = (spin.Speed, spin.Reverse);
+        }
     }
 
     /// <summary>A box with its mesh, material and collider; the unit cube scaled to the piece's size.</summary>

@@ -54,6 +54,7 @@ internal static class WorldChecks
             }
             foreach (var gun in s.LaserGuns) OverFloor(gun.Muzzle, gun.Line, gun.Path + ".muzzle");
             foreach (var enemy in s.LaserEnemies) OverFloor(enemy.Pos, enemy.Line, enemy.Path + ".pos");
+            foreach (var fountain in s.Fountains) OverFloor(fountain.Pos, fountain.Line, fountain.Path + ".pos");
             foreach (var ride in s.Rides) CheckRide(ride, ref pathSeen, Problem);
 
             if (!last && s.Road != null) CheckRoad(s, w.Sections[i + 1], pieces, Problem);

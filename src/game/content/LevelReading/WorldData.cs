@@ -1,6 +1,7 @@
 using System.Numerics;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Packages.Paths;
+using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Game.Content;
 
@@ -43,6 +44,15 @@ public sealed record LaserEnemyData(Vector3 Pos, float Yaw, LaserEnemySettings S
 /// </summary>
 public sealed record RideData(BoxPiece Door, IReadOnlyList<Vector3>? Points, float Speed, EndOfPathInstruction End, BoxPiece Exit, BoxPiece? StandUp, string Path, int Line);
 
+/// <summary>A coin fountain: <see cref="CoinCount"/> coins (and 4 more per level reached), <see cref="Delay"/> apart.</summary>
+public sealed record FountainData(Vector3 Pos, float Yaw, int CoinCount, float Delay, string Path, int Line);
+
+/// <summary>How a decoration turns: about its own axes at a steady rate, or about the world's at a changing random one.</summary>
+public sealed record SpinData(bool X, bool Y, bool Z, bool Random, int Speed, bool Reverse, float MinSpeed, float MaxSpeed, float ChangeInterval);
+
+/// <summary>A piece that is only looked at: a shape, its colour (or a palette to draw from), and how it spins.</summary>
+public sealed record DecorationData(PrimitiveType Shape, BoxPiece Box, IReadOnlyList<Color>? Palette, SpinData? Spin);
+
 public sealed record ThemeData(Color Floor, Color Accent, Color Wall, Color Hazard, Color Fog, Color Ambient, float FogStart, float FogEnd);
 
 public sealed class SectionData
@@ -65,6 +75,8 @@ public sealed class SectionData
     public List<LaserGunData> LaserGuns = [];
     public List<LaserEnemyData> LaserEnemies = [];
     public List<RideData> Rides = [];
+    public List<FountainData> Fountains = [];
+    public List<DecorationData> Decorations = [];
     public List<BotPackData> BotPacks = [];
     public bool Boss;
     public bool WinImmediate;

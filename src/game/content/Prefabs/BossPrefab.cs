@@ -118,7 +118,7 @@ internal static class BossPrefab
         boss.totalhealth = EnemyPrefabs.BossHealth;
         boss.viewRadius = BossTuning.ViewRadius;
         boss.viewAngle = BossTuning.ViewAngle;
-        boss.targetMask = 1 << GameLayers.Player;
+        boss.targetMask = GameLayers.PlayerMask;
         boss.obstacleMask = 1 << GameLayers.Obstacle;
         boss.firepoints = fire;
         boss.bulletScaler = orbs;

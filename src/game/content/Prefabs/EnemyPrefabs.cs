@@ -139,7 +139,7 @@ public sealed class EnemyPrefabs
         else e = go.AddComponent<EnemySoldier>();
         e.attackRange = t.AttackRange; e.sightRange = t.SightRange; e.bulletTemplate = SoldierShot; e.bulletSpeed = t.ShotSpeed; e.rotationSpeed = t.TurnSpeed;
         e.agent = agent; e.totalhealth = t.Health; e.viewRadius = t.ViewRadius; e.viewAngle = t.ViewAngle;
-        e.targetMask = 1 << GameLayers.Player; e.obstacleMask = 1 << GameLayers.Obstacle;
+        e.targetMask = GameLayers.PlayerMask; e.obstacleMask = 1 << GameLayers.Obstacle;
         e.healthUI = fill; e.healthUIReal = trail; e.percentage = number; e.firePoints = firePoints;
         e.healthbar = bar; e.animator = animator; e.range = t.WanderRange; e.centrePoint = centre;
         e.DamageText = DamageText; e.circle = circle; e.dieParticle = DieEffect; e.coin = Coin;

@@ -81,7 +81,7 @@ internal static class LaserEnemyPrefab
         e.totalhealth = s.Health;
         e.viewRadius = s.SightRange;
         e.viewAngle = 360f;
-        e.targetMask = 1 << GameLayers.Player;
+        e.targetMask = GameLayers.PlayerMask;
         e.obstacleMask = 1 << GameLayers.Obstacle;
         e.healthUI = fill;
         e.firePoint = firePoint;

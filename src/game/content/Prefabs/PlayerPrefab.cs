@@ -75,6 +75,7 @@ public static class PlayerPrefab
         pc.RotSpeed = PlayerTuning.TurnSpeed;
         pc.UpVectorLerpSpeed = PlayerTuning.UpVectorLerpSpeed;
         pc.groundLayer = GameLayers.GroundMask;
+        pc.wallLayer = 1 << GameLayers.Obstacle;
         var legController = body.AddComponent<LegController>();
         legController.bodyTransform = body.transform;
         // The magnet that pulls coins and health pickups in; on the body, so it goes where the machine goes.
@@ -154,15 +155,25 @@ public static class PlayerPrefab
         legController.legs = [.. legs];
 
         // ---- ball ----
-        var ball = new GameObject("Ball", root.transform) { tag = "sphere", layer = GameLayers.Player };
+        var ball = new GameObject("Ball", root.transform) { tag = "sphere", layer = GameLayers.Ball };
         ball.transform.localPosition = body.transform.localPosition;
         ball.transform.localScale = Vector3.Zero;
         var brb = ball.AddComponent<Rigidbody>();
         brb.useGravity = false;
-        brb.freezeRotation = true;
+        // Its height is the hover's (and its fall's): contacts move it only across the ground.
+        brb.constraints = RigidbodyConstraints.FreezeRotation | RigidbodyConstraints.FreezePositionY;
         ball.AddComponent<SphereCollider>().radius = 0.5f;
+        // A skirt from the ball's middle down to the floor: a wall lower than the ball meets it
+        // side on, so the contact pushes the ball back instead of up or through.
+        var guard = new GameObject("BallGuard", ball.transform) { tag = "sphere", layer = GameLayers.Ball };
+        var skirt = guard.AddComponent<CapsuleCollider>();
+        skirt.radius = 0.5f;
+        skirt.height = 1f + 1f / PartScale;
+        skirt.center = new Vector3(0f, -0.5f / PartScale, 0f);
         var sphere = ball.AddComponent<SphereController>();
         sphere.groundLayer = GameLayers.GroundMask;
+        sphere.fallLayer = GameLayers.Player;
+        sphere.wallLayer = 1 << GameLayers.Obstacle;
         var ballShell = Part("BallShell", ball.transform, PrimitiveType.Sphere, Vector3.Zero, Vector3.One, Glowing("PlayerBall", Accent, 0.9f));
         Part("BallRing", ballShell.transform, PrimitiveType.Torus, Vector3.Zero, new Vector3(1.04f, 1.04f, 1.04f), Glowing("PlayerBallRing", Shell, 0.6f));
         ball.AddComponent<Animator>().runtimeAnimatorController = PlayerAnimations.Ball("BallShell");
