@@ -50,7 +50,11 @@ internal static class DesktopHost
             var drawer = createDrawer(context);
             try
             {
-                return new HostLoop(session, new WindowView(window, drawer)).Run();
+                var code = new HostLoop(session, new WindowView(window, drawer)).Run();
+                // A player's session (not a run with a limit, which something automatic is waiting on) is told on screen.
+                if (code == CrashReport.ExitCrashed && options.Frames == null && options.Seconds == null)
+                    CrashScreen.Show(window, session.CrashReportPath);
+                return code;
             }
             finally
             {
