@@ -153,6 +153,14 @@ public static class PlayerPrefab
             legs.Add(BuildLeg(name, sx, sz, body.transform, legsVisual.transform, targets.transform, legMats, jointMat, legRenderers));
         // Alternate groups: even places FL and RR, odd places FR and RL (diagonal pairs).
         legController.legs = [.. legs];
+        // One diagonal pair prints: the front-left and rear-right toes.
+        foreach (var toe in legsVisual.GetComponentsInChildren<Transform>())
+        {
+            if (toe.name is not ("ToeFL" or "ToeRR")) continue;
+            var printer = toe.gameObject.AddComponent<FootPrinter>();
+            printer.groundLayer = GameLayers.GroundMask;
+            printer.raycastdis = FootprintReach;
+        }
 
         // ---- ball ----
         var ball = new GameObject("Ball", root.transform) { tag = "sphere", layer = GameLayers.Ball };
@@ -244,8 +252,15 @@ public static class PlayerPrefab
         var explosionPool = new GameObject("ExplosionPool", root.transform).AddComponent<ExplosionPool>();
         explosionPool.poolSize = PlayerTuning.ExplosionPool;
         explosionPool.objectTemplates = [PlayerEffects.Explosion()];
+        // Two printing feet, a mark every 0.3 s each, a second's life: about seven show at once.
+        var printPool = new GameObject("FootprintPool", root.transform).AddComponent<ObjectPooler>();
+        printPool.poolSize = 10;
+        printPool.objectTemplates = [FootprintPrefab.Mark()];
         return root;
     }
+
+    /// <summary>How far below a toe the ground may be for it to print: a planted toe, not one lifted mid-step or rolled into the ball.</summary>
+    public const float FootprintReach = 0.35f;
 
     private static Leg BuildLeg(string name, float sx, float sz, Transform body, Transform legsVisual, Transform targets,
         Material[] legMats, Material jointMat, List<Renderer> legRenderers)
