@@ -86,6 +86,7 @@ public sealed class HostLoop
                 _view.BeforeFrame(Limits);
                 if (Paused)
                 {
+                    engine.SkipRealTime();
                     if (_view.Draws) DrawFrame();
                     else Thread.Sleep(1);
                 }
