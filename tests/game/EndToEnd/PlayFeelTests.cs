@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
@@ -227,5 +228,28 @@ public class PlayFeelTests
             $"{how}: still {GameKit.Gm.gameState} {Time.timeAsDouble - left:0.00} s after leaving the floor, at {Lead()}");
         f.StepSeconds(1.1);
         Assert.True(GameObject.Find("GameOverPanel") != null, "the game-over panel follows");
+    }
+
+    [Fact]
+    public void InTheTutorial_TheRollHintShowsWithinASecondOfTheMarkedSoldiersDeath()
+    {
+        using var f = GameKit.StartShipped();
+        f.StepSeconds(1.5);
+        var tips = Tutorialist.instance!;
+        var marked = SceneManager.GetActiveScene().AllObjects().Select(g => g.GetComponent<RollTipper>()).Single(t => t != null)!
+            .GetComponent<SoldierBase>()!;
+        Assert.False(marked is EnemySoldier, "the tutorial marks a plain foot soldier");
+        f.PointerDown(0.5f, 0.6f); // stand up and let the turret fire
+        Assert.True(f.StepUntil(() => marked.isDie, 20), "the turret kills the marked soldier");
+        double died = Time.timeAsDouble;
+        Assert.False(tips.RollTip!.activeSelf);
+        Assert.True(tips.moveDrag!.activeSelf);
+        Assert.True(f.StepUntil(() => tips.RollTip.activeSelf, 1.0), "the roll hint shows");
+        Assert.True(Time.timeAsDouble - died <= 1.0);
+        Assert.False(tips.moveDrag.activeSelf, "the drag hint gives way to it");
+        // Lifting the finger rolls the machine up, and the hint has done its work.
+        f.PointerUp();
+        f.Step(3);
+        Assert.False(tips.RollTip.activeSelf);
     }
 }
