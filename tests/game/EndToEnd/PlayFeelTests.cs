@@ -10,6 +10,7 @@ using Shellstep.Platform.Input;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Scenes;
+using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests.EndToEnd;
@@ -251,5 +252,28 @@ public class PlayFeelTests
         f.PointerUp();
         f.Step(3);
         Assert.False(tips.RollTip.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(400, 400)]
+    public void AfterAHit_TheDamageOverlayTintsTheWholeScreenForFourTenthsOfASecond(int width, int height)
+    {
+        using var f = GameKit.StartShipped();
+        Screen.width = width;
+        Screen.height = height;
+        f.StepSeconds(1.5);
+        var health = PlayerHealth.instance!;
+        health.TakeDamage(5f);
+        f.Step();
+        var overlay = health.DamageUI!;
+        Assert.True(overlay.activeInHierarchy);
+        var r = overlay.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(r.xMin <= 0.5f && r.yMin <= 0.5f && r.xMax >= width - 0.5f && r.yMax >= height - 0.5f, $"the overlay covers {r} of {width}x{height}");
+        f.StepSeconds(0.4 - 2 / 60.0);
+        Assert.True(overlay.activeSelf, "still tinted just before 0.4 s");
+        f.StepSeconds(3 / 60.0);
+        Assert.False(overlay.activeSelf);
     }
 }
