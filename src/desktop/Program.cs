@@ -15,6 +15,15 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        CrashReport.InstallHandler();
+        using var signals = StopSignals.Listen();
+        var code = Run(args);
+        // Ended by SIGTERM or Ctrl+C: everything was saved, and the caller learns why it stopped.
+        return StopSignals.ExitCode ?? code;
+    }
+
+    private static int Run(string[] args)
+    {
         if (args.Length == 1 && args[0] == Bench.RenderBench.Option) return Bench.RenderBench.Run();
         var desktop = new DesktopOptions();
         if (!CommandLine.TryParse(args, out var options, out var error, desktop))

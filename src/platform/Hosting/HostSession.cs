@@ -25,6 +25,45 @@ public sealed class HostSession : IDisposable
     {
         Options = options;
         Engine = new Engine(clock);
+        _mainThread = Environment.CurrentManagedThreadId;
+        Current = this;
+    }
+
+    private readonly int _mainThread;
+    private int _crashed;
+
+    /// <summary>Where <see cref="ReportCrash"/> wrote its report; null before a crash or when none could be written.</summary>
+    public string? CrashReportPath { get; private set; }
+
+    /// <summary>The session of the run, for a handler of exceptions nobody caught; null between runs.</summary>
+    public static HostSession? Current { get; private set; }
+
+    /// <summary>
+    /// Deals with an exception nobody handled, once: logs it, saves what can be saved (everything on
+    /// the main thread; elsewhere, what the writer already has), writes the crash report into the
+    /// data folder and says where it is. Returns the exit code for the crash.
+    /// </summary>
+    public int ReportCrash(Exception e)
+    {
+        if (Interlocked.Exchange(ref _crashed, 1) == 1) return CrashReport.ExitCrashed;
+        bool main = Environment.CurrentManagedThreadId == _mainThread;
+        Debug.LogError($"the game stopped on an error it did not expect: {e.GetType().Name}: {e.Message}");
+        try
+        {
+            if (main)
+            {
+                Store.Flush();
+                UserSettings.Store.Save();
+            }
+            else Store.WaitForWriter(TimeSpan.FromSeconds(2));
+        }
+        catch (Exception x)
+        {
+            Debug.LogError($"saving progress after the crash failed: {x.Message}");
+        }
+        var path = CrashReportPath = CrashReport.Write(DataDir, e, main ? "main" : Thread.CurrentThread.Name ?? $"thread {Environment.CurrentManagedThreadId}");
+        Debug.LogError(path != null ? $"a crash report is in {path}" : "no crash report could be written (neither the data folder nor the temp folder takes files)");
+        return CrashReport.ExitCrashed;
     }
 
     public HostOptions Options { get; }
@@ -133,7 +172,7 @@ public sealed class HostSession : IDisposable
 
     private void OpenLog()
     {
-        var sinks = new List<ILogSink> { new ConsoleLogSink(LogLevel.Warning) };
+        var sinks = new List<ILogSink> { new ConsoleLogSink(LogLevel.Warning), CrashReport.RecentLines };
         if (Options.LogFile != null)
         {
             try
@@ -229,6 +268,7 @@ public sealed class HostSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (Current == this) Current = null;
         try { Store?.Dispose(); }
         catch (Exception e) { Debug.LogError($"saving progress at exit failed: {e.Message}"); }
         UserSettings.Store.Save();

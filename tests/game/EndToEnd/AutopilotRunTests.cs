@@ -55,6 +55,29 @@ public class AutopilotRunTests
     }
 
     [Fact]
+    public void FromAFreshInstallItShopsPicksWorldTwoFromItsPageAndWinsIt()
+    {
+        var pilot = new AutopilotPlayer { WorldsToWin = 2 };
+        using var f = Start(pilot);
+        var spawned = new List<string>();
+        bool Watch()
+        {
+            var w = GameManager.instance.Exists() ? GameManager.instance!.levelManager.wrld : null;
+            if (w.Exists() && (spawned.Count == 0 || spawned[^1] != w!.name)) spawned.Add(w!.name);
+            return pilot.Done && OnHome();
+        }
+        Assert.True(f.StepUntil(Watch, 1500), $"tutorial and two worlds won; spawned {string.Join(", ", spawned)}, {pilot.Retries} retries");
+        Assert.Null(LevelManager.startWorld);
+        Assert.Contains("World 2", spawned);
+        var world2 = GameTemplates.For(f.Engine).Levels[1].GetComponent<World>()!;
+        Assert.Equal(3, f.Store.GetInt("worldIdx", 0));
+        Assert.Equal(2, f.Store.GetInt("lastPlayed", 0));
+        Assert.Equal(world2.sections.Count, f.Store.GetInt("currentlvl" + world2.worldname, 0));
+        Assert.True(pilot.UpgradesBought >= 1, "it bought an upgrade on the way");
+        Assert.True(f.Store.GetInt("selectSkill", 0) == 1);
+    }
+
+    [Fact]
     public void APlayerWhoWalksIntoTheEnemiesLosesSeesTheGameOverPanelAndRetries()
     {
         var pilot = new AutopilotPlayer(AutopilotMode.Reckless);
