@@ -86,11 +86,28 @@ internal sealed class Lifecycle
         engine.Lifecycle.RefreshActive(go);
     }
 
+    // Lists of changed objects for RefreshActive, reused; a hook that activates another object
+    // (OnEnable calling SetActive) takes a second one while the first is still being walked.
+    private readonly Stack<List<GameObject>> _spareChangeLists = new();
+
     private void RefreshActive(GameObject go)
     {
-        var changed = new List<GameObject>();
-        Recompute(go, changed);
-        if (changed.Count == 0 || Deferred) return;
+        var changed = _spareChangeLists.Count > 0 ? _spareChangeLists.Pop() : [];
+        try
+        {
+            Recompute(go, changed);
+            if (changed.Count == 0 || Deferred) return;
+            RunActiveChanges(changed);
+        }
+        finally
+        {
+            changed.Clear();
+            _spareChangeLists.Push(changed);
+        }
+    }
+
+    private void RunActiveChanges(List<GameObject> changed)
+    {
         foreach (var o in changed)
         {
             if (o.destroyed) continue;

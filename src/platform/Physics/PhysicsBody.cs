@@ -29,6 +29,20 @@ internal sealed class PhysicsBody
         this.frame = frame;
     }
 
+    /// <summary>Back from parking: as a freshly made body, before its settings and shapes are applied.</summary>
+    public void Unpark()
+    {
+        com = default;
+        builtScale = default;
+        syncedVersion = int.MinValue;
+        dirty = true;
+        hasChildColliders = false;
+        index = -1;
+        preStepVelocity = default;
+        jitter.Force = default;
+        jitter.Torque = default;
+    }
+
     /// <summary>Linear velocity at the start of the last step (zero for static bodies).</summary>
     public Vector3 VelocityBeforeStep => rigidbody != null ? preStepVelocity : Vector3.Zero;
 
