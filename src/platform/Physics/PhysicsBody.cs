@@ -21,6 +21,7 @@ internal sealed class PhysicsBody
     public bool hasChildColliders;
     public int index = -1;
     public Vector3 preStepVelocity;
+    public TimeSpan deactivationTime;
 
     public PhysicsBody(Jitter2.Dynamics.RigidBody jitter, Rigidbody? rigidbody, Transform frame)
     {
@@ -39,6 +40,7 @@ internal sealed class PhysicsBody
         hasChildColliders = false;
         index = -1;
         preStepVelocity = default;
+        jitter.DeactivationTime = deactivationTime;
         jitter.Force = default;
         jitter.Torque = default;
     }

@@ -121,9 +121,9 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             if (c.registered) QueueCollider(c);
         }
         b.colliders.Clear();
-        Park(b);
+        if (Park(b)) rb.parked = b;
+        else RemoveBody(b);
         rb.body = null;
-        rb.parked = b;
         // Colliders below it that belonged to other bodies stay where they are; its own go to the next owner up.
     }
 
@@ -263,11 +263,15 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     /// <summary>
     /// A disabled rigid body's Jitter2 body leaves the simulation but not the world: without shapes
-    /// it has no proxies, so nothing collides with it or finds it, and as a static body it is never
-    /// stepped. Enabling the rigid body again takes it back instead of building a new one.
+    /// it has no proxies, so nothing collides with it, finds it or wakes it; still, without gravity
+    /// and never allowed to fall asleep (Jitter2 does not wake a body that slept without its shapes
+    /// again), it waits for the rigid body to be enabled again, which takes it back instead of
+    /// building a new one. A body asleep when it is disabled is not parked but removed, as before.
     /// </summary>
-    private void Park(PhysicsBody b)
+    private bool Park(PhysicsBody b)
     {
+        var j = b.jitter;
+        if (!j.IsActive || j.MotionType != MotionType.Dynamic) return false;
         int i = b.index;
         if (i >= 0)
         {
@@ -277,11 +281,13 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             _bodies.RemoveAt(last);
             b.index = -1;
         }
-        var j = b.jitter;
         RemoveShapes(j);
         j.Velocity = default;
         j.AngularVelocity = default;
-        j.MotionType = MotionType.Static;
+        j.AffectedByGravity = false;
+        b.deactivationTime = j.DeactivationTime;
+        j.DeactivationTime = TimeSpan.MaxValue;
+        return true;
     }
 
     /// <summary>Takes every shape off a body, last first (clearing them at once would allocate).</summary>
