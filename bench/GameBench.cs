@@ -14,8 +14,6 @@ using Shellstep.Platform.Input;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Scenes;
-using Shellstep.Platform.Storage;
-using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;
 

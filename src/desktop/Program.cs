@@ -15,13 +15,27 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        CrashReport.InstallHandler();
+        using var signals = StopSignals.Listen();
+        var code = Run(args);
+        // Ended by SIGTERM or Ctrl+C: everything was saved, and the caller learns why it stopped.
+        return StopSignals.ExitCode ?? code;
+    }
+
+    private static int Run(string[] args)
+    {
         if (args.Length == 1 && args[0] == Bench.RenderBench.Option) return Bench.RenderBench.Run();
         var desktop = new DesktopOptions();
         if (!CommandLine.TryParse(args, out var options, out var error, desktop))
         {
-            if (!string.IsNullOrEmpty(error)) Console.Error.WriteLine($"shellstep: {error}");
+            // A bad option is one line that names it; the whole list is for --help.
+            if (!string.IsNullOrEmpty(error))
+            {
+                Console.Error.WriteLine($"shellstep: {error}; --help lists every option");
+                return ExitUsage;
+            }
             Console.Error.WriteLine(CommandLine.UsageWith(desktop));
-            return string.IsNullOrEmpty(error) ? 0 : ExitUsage;
+            return 0;
         }
         void Register(HostSession s) => RegisterScenes(s, desktop);
         return options.Headless ? RunHeadless(options, desktop, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));

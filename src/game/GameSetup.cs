@@ -14,15 +14,21 @@ public static class GameSetup
         RegisterDump();
         Audio.buttonTapSound = Core.Sounds.ButtonTap;
         Core.LevelManager.startWorld = session.Options.World;
+        if (session.Options.World is int world && GameTemplates.WorldsOverride == null)
+        {
+            int worlds = WorldSet.CountEmbeddedWorlds();
+            if (world > worlds) throw new ArgumentException(worlds == 1 ? $"--world {world}: there is only world 1" : $"--world {world}: the worlds are 1 to {worlds}");
+        }
         // A headless automatic run ends once its player is done instead of idling on the home screen.
         if (session.Options.Autopilot) session.AutomaticPlayer = new Autopilot.AutopilotPlayer { QuitWhenDone = session.Options.Headless };
     }
 
-    /// <summary>Build order: 0 "Loading" (the start scene), 1 "Game".</summary>
+    /// <summary>Build order: 0 "Loading" (the start scene), 1 "Game", 2 "Training".</summary>
     public static void RegisterScenes(Engine engine)
     {
         LoadingScene.Register(engine);
         GameScene.Register(engine);
+        TrainingScene.Register(engine);
     }
 
     /// <summary>The game owns every dump contributor, so a session sets them afresh.</summary>

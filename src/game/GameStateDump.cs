@@ -30,7 +30,8 @@ public sealed class GameStateDump : IStateDumpContributor
         }
         writer.WriteEndObject();
 
-        if (gm.Exists()) writer.WriteNumber("levelCoin", gm.coinManager.levelCoin);
+        // The training ground's hub has no wallet or level manager.
+        if (gm.Exists() && gm.coinManager != null) writer.WriteNumber("levelCoin", gm.coinManager.levelCoin);
         else writer.WriteNull("levelCoin");
 
         var world = World.instance;
@@ -42,7 +43,7 @@ public sealed class GameStateDump : IStateDumpContributor
         writer.WriteStartObject("world");
         writer.WriteString("name", world.worldname);
         writer.WriteString("object", world.gameObject.name);
-        if (gm.Exists()) writer.WriteNumber("index", gm.levelManager.WorldIndex);
+        if (gm.Exists() && gm.levelManager != null) writer.WriteNumber("index", gm.levelManager.WorldIndex);
         else writer.WriteNull("index");
         writer.WriteNumber("sections", world.sections.Count);
         writer.WriteNumber("bots", world.GetBotsCount());

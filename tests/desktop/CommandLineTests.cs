@@ -52,3 +52,25 @@ public sealed class CommandLineTests
         Assert.True(help.IndexOf("--headless", StringComparison.Ordinal) < window);
     }
 }
+
+/// <summary>The program itself on a bad command line: one line that names the option, exit code 2, nothing run.</summary>
+public sealed class BadOptionRunTests
+{
+    [Theory]
+    [InlineData("--dt", "1e-300", "--dt takes seconds")]
+    [InlineData("--dump", "", "--dump needs a file")]
+    [InlineData("--input", "{dir}", "is a folder, not a script file")]
+    [InlineData("--world", "99", "--world 99: the worlds are 1 to")]
+    public void ABadValueIsOneLineNamingTheOption_AndExit2(string option, string value, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = WindowRun.TempDir();
+        var r = WindowRun.Run(false, "--headless", "--frames", "3", "--data-dir", Path.Combine(dir, "data"), option, value.Replace("{dir}", dir));
+        Assert.Equal(Program.ExitUsage, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("shellstep: ", line);
+        Assert.Contains(option, line);
+        Assert.Contains(expected, line);
+        Assert.False(File.Exists(Path.Combine(dir, "data", "prefs.json")));
+    }
+}

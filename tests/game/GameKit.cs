@@ -2,9 +2,10 @@ using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
-using Shellstep.Game.Player;
 using Shellstep.Game.UI;
 using Shellstep.Platform.Core;
+using Shellstep.Platform.Input;
+using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Testing;
 
@@ -29,6 +30,22 @@ internal static class GameKit
         foreach (var (k, v) in ints) f.Store.SetInt(k, v);
         GameSetup.RegisterScenes(f.Engine);
         GameSetup.RegisterDump();
+        f.Engine.Scenes.LoadNow(GameScene.Name);
+        return f;
+    }
+
+    /// <summary>The game scene with the shipped tutorial and worlds, seeded, from a fresh data
+    /// folder; <paramref name="input"/> (the automatic player, say) drives the pointer when given.</summary>
+    public static EngineFixture StartShipped(IInputSource? input = null, int seed = 0, params (string Key, int Value)[] ints)
+    {
+        ResetStatics();
+        GameTemplates.WorldsOverride = null;
+        var f = EngineFixture.WithTempData(1.0 / 60.0);
+        Rng.InitState(seed);
+        foreach (var (k, v) in ints) f.Store.SetInt(k, v);
+        GameSetup.RegisterScenes(f.Engine);
+        GameSetup.RegisterDump();
+        if (input != null) f.Engine.Input.Source = input;
         f.Engine.Scenes.LoadNow(GameScene.Name);
         return f;
     }

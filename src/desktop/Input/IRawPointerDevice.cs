@@ -6,6 +6,8 @@ namespace Shellstep.Desktop.Input;
 internal interface IRawPointerDevice
 {
     bool MouseLeftDown { get; }
+    /// <summary>The right button: the engine's secondary button (touch screens have none).</summary>
+    bool MouseRightDown => false;
     Vector2 MousePosition { get; }
     int TouchCount { get; }
     int TouchId(int index);

@@ -1,12 +1,14 @@
+using System.Numerics;
 using Raylib_cs;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Input;
 
 namespace Shellstep.Desktop.Input;
 
-/// <summary>The window's input for the engine: the primary pointer and the keyboard.</summary>
+/// <summary>The window's input for the engine: the primary pointer, the right button, the keyboard and the first gamepad.</summary>
 internal sealed class WindowInput(IRawPointerDevice device) : IInputSource
 {
+    private const int Gamepad = 0;
     private readonly PointerTracker _pointer = new();
 
     public WindowInput() : this(new RaylibPointerDevice()) { }
@@ -17,10 +19,23 @@ internal sealed class WindowInput(IRawPointerDevice device) : IInputSource
         _pointer.Update(device, Screen.height, multiTouch);
         sample.PointerHeld = _pointer.Held;
         sample.PointerPosition = _pointer.Position;
+        sample.SecondaryHeld = device.MouseRightDown;
         foreach (var (key, raylibKey) in KeyMap.Pairs)
         {
             if (Raylib.IsKeyPressed(raylibKey)) sample.KeysDown.Add(key);
             if (Raylib.IsKeyDown(raylibKey)) sample.KeysHeld.Add(key);
         }
+        if (!Raylib.IsGamepadAvailable(Gamepad))
+        {
+            sample.Stick = Vector2.Zero;
+            return;
+        }
+        foreach (var (key, button) in KeyMap.GamepadPairs)
+        {
+            if (Raylib.IsGamepadButtonPressed(Gamepad, button)) sample.KeysDown.Add(key);
+            if (Raylib.IsGamepadButtonDown(Gamepad, button)) sample.KeysHeld.Add(key);
+        }
+        // Raylib's stick y points down, the engine's up.
+        sample.Stick = new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
     }
 }

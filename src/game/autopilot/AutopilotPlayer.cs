@@ -28,6 +28,7 @@ public sealed class AutopilotPlayer : IInputSource
 
     private readonly GameView _view = new();
     private readonly Finger _finger = new();
+    private readonly HomeMenuPilot _home = new();
     private readonly Route _route;
 
     private double _playStart = -1;
@@ -65,6 +66,7 @@ public sealed class AutopilotPlayer : IInputSource
     public int Retries { get; private set; }
     public int Rolls { get; private set; }
     public int ChestsOpened { get; private set; }
+    public int UpgradesBought { get; private set; }
     public int ChestRoomsLeft { get; private set; }
     public bool Done => WorldsToWin > 0 && WorldsWon >= WorldsToWin;
 
@@ -89,6 +91,11 @@ public sealed class AutopilotPlayer : IInputSource
     {
         _playStart = -1;
         _rolling = false;
+        if (_home.Swiping)
+        {
+            _home.Swipe(_finger, time);
+            return;
+        }
         if (_finger.Held)
         {
             _finger.Up(time);
@@ -97,6 +104,11 @@ public sealed class AutopilotPlayer : IInputSource
         if (ChestRoomPilot.InRoom(out var chestButton, out var chestCentre))
         {
             if (chestButton != null) TapAfterReaction(chestButton, chestCentre, time);
+            return;
+        }
+        if (!Done && _home.Next(_finger, time, out var control, out var at))
+        {
+            if (control != null) TapAfterReaction(control, at, time);
             return;
         }
         foreach (var name in EndOfRunButtons)
@@ -149,6 +161,7 @@ public sealed class AutopilotPlayer : IInputSource
                 break;
             default:
                 if (name.StartsWith("Chest", StringComparison.Ordinal)) ChestsOpened++;
+                else if (name.StartsWith("Buy", StringComparison.Ordinal)) UpgradesBought++;
                 break;
         }
         Debug.Log($"autopilot: tap {name} at {time:0.00}s");

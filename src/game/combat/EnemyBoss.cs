@@ -197,6 +197,12 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
 
     private IEnumerator push() => EnemyKit.Push(transform, _currentTarget, GetComponent<Rigidbody>());
 
+    /// <summary>The turret's nearest-transform choice (<see cref="FieldOfVIew.GetClosestEnemy"/>); the boss's own search does not use it.</summary>
+    public static Transform? GetClosestEnemy(Transform?[] enemies, Transform center) => EnemyKit.Closest(enemies, center.position);
+
+    /// <summary>The view cone's direction at an angle, turned by the boss's yaw unless global (for drawing the cone).</summary>
+    public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal) => EnemyKit.DirFromAngle(transform, angleInDegrees, angleIsGlobal);
+
     public void UpdateHealthBar()
     {
         if (healthbar == null) return;

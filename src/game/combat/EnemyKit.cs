@@ -52,6 +52,36 @@ internal static class EnemyKit
         return cam.Exists() ? cam : null;
     }
 
+    /// <summary>The transform nearest to <paramref name="p"/> (straight distance); of equal distances the
+    /// earliest wins. Null and destroyed entries are skipped; nothing found gives null. The turret,
+    /// the soldiers and the boss share it.</summary>
+    public static Transform? Closest(IReadOnlyList<Transform?> enemies, Vector3 p)
+    {
+        Transform? best = null;
+        float bestDist = float.PositiveInfinity;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var t = enemies[i];
+            if (!t.Exists()) continue;
+            float dist = Vector3.Distance(t.position, p);
+            if (dist < bestDist)
+            {
+                bestDist = dist;
+                best = t;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The horizontal unit vector (sin a, 0, cos a) at <paramref name="angleInDegrees"/>, turned
+    /// by <paramref name="self"/>'s yaw unless <paramref name="angleIsGlobal"/> (for drawing a view cone).</summary>
+    public static Vector3 DirFromAngle(Transform self, float angleInDegrees, bool angleIsGlobal)
+    {
+        if (!angleIsGlobal) angleInDegrees += self.eulerAngles.Y;
+        float a = angleInDegrees * (MathF.PI / 180f);
+        return new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+    }
+
     /// <summary>
     /// Fills <paramref name="into"/> with the colliders around <paramref name="self"/> on
     /// <paramref name="targetMask"/> that lie strictly inside the view cone and are not hidden behind

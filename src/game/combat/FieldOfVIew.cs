@@ -10,7 +10,6 @@ using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Packages.Audio;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Rendering;
-using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Combat;
 
@@ -165,36 +164,13 @@ public class FieldOfVIew : Behaviour
             }
         }
         Array.Clear(_hits, 0, n);
-        _currentTarget = enemies.Count > 0 ? Closest(enemies, transform.position) : null;
+        _currentTarget = enemies.Count > 0 ? EnemyKit.Closest(enemies, transform.position) : null;
     }
 
     /// <summary>The transform nearest to <paramref name="center"/>; of equal distances the earliest wins.
     /// Null entries are skipped; nothing found gives null.</summary>
-    public static Transform? GetClosestEnemy(Transform?[] enemies, Transform center) => Closest(enemies, center.position);
-
-    private static Transform? Closest(IReadOnlyList<Transform?> enemies, Vector3 p)
-    {
-        Transform? best = null;
-        float bestDist = float.PositiveInfinity;
-        for (int i = 0; i < enemies.Count; i++)
-        {
-            var t = enemies[i];
-            if (!t.Exists()) continue;
-            float dist = Vector3.Distance(t.position, p);
-            if (dist < bestDist)
-            {
-                bestDist = dist;
-                best = t;
-            }
-        }
-        return best;
-    }
+    public static Transform? GetClosestEnemy(Transform?[] enemies, Transform center) => EnemyKit.Closest(enemies, center.position);
 
     /// <summary>The horizontal unit vector at <paramref name="angleInDegrees"/>, turned by the turret's yaw unless global.</summary>
-    public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal)
-    {
-        if (!angleIsGlobal) angleInDegrees += transform.eulerAngles.Y;
-        float a = angleInDegrees * (MathF.PI / 180f);
-        return new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
-    }
+    public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal) => EnemyKit.DirFromAngle(transform, angleInDegrees, angleIsGlobal);
 }

@@ -125,6 +125,12 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
 
     private bool RandomPoint(Vector3 center, float range, out Vector3 result) => EnemyKit.RandomPoint(center, range, out result);
 
+    /// <summary>The turret's nearest-transform choice (<see cref="FieldOfVIew.GetClosestEnemy"/>); the soldier's own search does not use it.</summary>
+    public static Transform? GetClosestEnemy(Transform?[] enemies, Transform center) => EnemyKit.Closest(enemies, center.position);
+
+    /// <summary>The view cone's direction at an angle, turned by the soldier's yaw unless global (for drawing the cone).</summary>
+    public Vector3 DirFromAngle(float angleInDegrees, bool angleIsGlobal) => EnemyKit.DirFromAngle(transform, angleInDegrees, angleIsGlobal);
+
     public override void Update()
     {
         if (!EnemyKit.InState(GameState.Play)) return;

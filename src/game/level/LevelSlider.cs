@@ -5,6 +5,7 @@ using Shellstep.Game.Core;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
+using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Storage;
 using Shellstep.Platform.UI;
 
@@ -31,7 +32,8 @@ public class LevelSlider : Behaviour
     public int NumLevelTopObj = 3;
     public float totalDistance;
     public RectTransform? iconTransform;
-    // winpart (a particle effect, not used by the bar) is declared here once particle effects reach the game.
+    /// <summary>A particle effect the bar carries as scene data; the bar itself never plays it.</summary>
+    public ParticleSystem? winpart;
     public bool setlto;
     public GameObject? bosslto;
     public GameObject? bgg;

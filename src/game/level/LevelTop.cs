@@ -1,4 +1,5 @@
 using System.Globalization;
+using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.UI;
@@ -9,14 +10,15 @@ namespace Shellstep.Game.Level;
 public class LevelTop : Behaviour
 {
     public Image? icon;
-    // animator (the marker's animator) is declared here once animators exist.
+    public Animator? animator;
     public Color completedColor;
     public Text? texts;
     public GameObject? coverImg;
 
+    /// <summary>Marks the stage as reached: the animator plays its unnamed state, the icon takes the completed colour, the cover goes.</summary>
     public void Run()
     {
-        // The animator, once present, plays its unnamed state here.
+        if (animator.Exists()) animator.Play("");
         if (icon != null) icon.color = completedColor;
         if (coverImg.Exists()) coverImg.SetActive(false);
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using Shellstep.Game.Core;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
+using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Game.Level;
 
@@ -14,7 +15,7 @@ public class Section : Behaviour
     public List<GameObject> botSections = [];
     public List<GameObject> botSpawnPositions = [];
     public List<GameObject> botPacks = [];
-    // particle (a particle effect) is declared here once particle effects reach the game.
+    public ParticleSystem? particle;
     public BotSection? selectedBotSection;
     public World? world;
     public bool changeScale;
@@ -50,9 +51,10 @@ public class Section : Behaviour
         return count;
     }
 
+    /// <summary>Stills <see cref="particle"/>: its start speed becomes the constant 0.</summary>
     public void DecreaseParticleSpeed()
     {
-        // With the particle effect in place this also sets its start speed to 0.
+        if (particle.Exists()) particle.main.startSpeed = 0f;
         changeScale = true;
     }
 

@@ -34,6 +34,7 @@ public class Leg : Behaviour
     [NonSerialized] private Vector3 _raycastTipNormal;
     [NonSerialized] private bool _animating;
     [NonSerialized] private float _tipDistance;
+    [NonSerialized] private bool _grounded;
 
     public Vector3 TipPos { get => _tipPos; private set => _tipPos = value; }
     public Vector3 TipUpDir { get => _tipUpDir; private set => _tipUpDir = value; }
@@ -43,6 +44,8 @@ public class Leg : Behaviour
     /// <summary>Written by the controller: whether this leg may start a step.</summary>
     [field: NonSerialized] public bool Movable { get; set; }
     public float TipDistance { get => _tipDistance; private set => _tipDistance = value; }
+    /// <summary>The ground ray found ground this frame. A foot over nothing neither steps nor holds the body up.</summary>
+    public bool Grounded { get => _grounded; private set => _grounded = value; }
 
     public override void Awake()
     {
@@ -62,7 +65,9 @@ public class Leg : Behaviour
     public override void Update()
     {
         var u = BodyUp;
-        if (rayOrigin.Exists() && Physics.Raycast(rayOrigin.position, -u, out var hit, maxRayDist))
+        RaycastHit hit = default;
+        Grounded = rayOrigin.Exists() && Physics.Raycast(rayOrigin.position, -u, out hit, maxRayDist);
+        if (Grounded)
         {
             RaycastTipPos = hit.point;
             RaycastTipNormal = hit.normal;
@@ -73,7 +78,7 @@ public class Leg : Behaviour
             // One beat of the step every tipAnimationFrameTime of real time, never twice in a frame.
             if (Time.frameCount > _beatFrame && Time.realtimeSinceStartupAsDouble >= _nextBeatAt - 1e-6) Beat();
         }
-        else if (TipDistance > tipMoveDist && Movable) BeginStep();
+        else if (TipDistance > tipMoveDist && Movable && Grounded) BeginStep();
     }
 
     // The step under way: where it started, the stride, how far along it is, when the next beat is due.

@@ -10,7 +10,8 @@ namespace Shellstep.Game.Player;
 /// <summary>
 /// Lets the legs step in two alternating groups (even and odd places of <see cref="legs"/>) and,
 /// after every physics step, eases the body toward its height above the mean foot position and
-/// tilts it to the mean ground and step normals.
+/// tilts it to the mean ground and step normals. Only feet with ground under them carry the body,
+/// and none does once the body's centre is past the edge of the ground: off the level it falls freely.
 /// </summary>
 public class LegController : Behaviour
 {
@@ -71,20 +72,31 @@ public class LegController : Behaviour
         }
     }
 
+    /// <summary>How far below the body's centre ground must lie for the legs to carry it.</summary>
+    private float SupportReach => bodyHeightBase * 2f;
+
     private void Adjust(Transform body)
     {
         var sumUp = Vector3.Zero;
         var sumPos = Vector3.Zero;
+        float sumHeight = 0f;
+        int carrying = 0;
         foreach (var leg in legs)
         {
-            sumUp += leg.TipUpDir + leg.RaycastTipNormal;
             sumPos += leg.TipPos;
+            if (!leg.Grounded) continue;
+            sumUp += leg.TipUpDir + leg.RaycastTipNormal;
+            sumHeight += leg.TipPos.Y;
+            carrying++;
         }
+        if (carrying == 0 || !Physics.Raycast(body.position, Vector3.down, SupportReach)) return;
         bodyUp = sumUp;
         if (Physics.Raycast(body.position, body.up, out var hit, 0.1f)) bodyUp += hit.normal;
         bodyUp = Mathx.Normalize(bodyUp);
 
-        bodyPos = sumPos / legs.Length + bodyUp * bodyHeightBase;
+        // Centred over all the feet, at the height of those that stand on something.
+        var mean = sumPos / legs.Length;
+        bodyPos = new Vector3(mean.X, sumHeight / carrying, mean.Z) + bodyUp * bodyHeightBase;
         body.position = Mathx.Lerp(body.position, bodyPos, PosAdjustRatio);
 
         var f = body.forward;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shellstep.Game.Core;
+using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Mathematics;
@@ -26,9 +27,16 @@ public class PlayerController : Behaviour
     public Vector3 previousPosition;
     public float interval = 1f;
     public float timer;
+    /// <summary>Walls the body is kept clear of (it slides along them); none by default.</summary>
+    public LayerMask wallLayer;
 
-    /// <summary>Hold of a path ride: while set, the movement step does nothing else.</summary>
-    [NonSerialized] public bool pathRideHold;
+    public FollowPath? followPath;
+
+    [NonSerialized] private Vector3 _walkVelocity;
+    [NonSerialized] private bool _onGround;
+    [NonSerialized] private Rigidbody? _rb;
+
+    private Rigidbody? Rb => _rb.Exists() ? _rb : _rb = GetComponent<Rigidbody>();
 
     public override void Awake() => instance = this;
 
@@ -36,11 +44,33 @@ public class PlayerController : Behaviour
     {
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.CheckState(GameState.Play)) return;
-        if (pathRideHold) return;
+        if (SpiderController.instance.Exists() && SpiderController.instance.movingOnPath)
+        {
+            // A ride carries the body: it stays upright and still, and nothing else of the step runs.
+            transform.rotation = Quaternion.Identity;
+            var rb = GetComponent<Rigidbody>();
+            if (rb != null) rb.velocity = Vector3.Zero;
+            return;
+        }
 
         float dt = Time.deltaTime;
         if (Physics.Raycast(transform.position, Vector3.down, out var hit, raycastDistance))
+        {
+            var before = transform.position;
             Steer(hit.normal, dt);
+            KeepClearOfWalls();
+            var moved = transform.position - before;
+            _walkVelocity = dt > 0f ? new Vector3(moved.X, 0f, moved.Z) / dt : Vector3.Zero;
+            _onGround = true;
+        }
+        else if (_onGround)
+        {
+            // Walked off the edge: it goes on at its walking pace as it falls, rather than
+            // resting on the rim.
+            _onGround = false;
+            var rb = Rb;
+            if (rb.Exists()) rb.velocity = new Vector3(_walkVelocity.X, rb.velocity.Y, _walkVelocity.Z);
+        }
 
         if (transform.position.Y < -50f)
         {
@@ -76,6 +106,65 @@ public class PlayerController : Behaviour
         var u = transform.up;
         var u2 = Mathx.Lerp(u, n, UpVectorLerpSpeed * dt);
         transform.rotation = Mathx.FromToRotation(u, u2) * transform.rotation;
+    }
+
+    // The body's reach, from its feet to its shell: two spheres, one low for the low walls.
+    private const float ReachRadius = 0.42f;
+    private const float LowReach = 0.75f;
+    [NonSerialized] private readonly Collider[] _walls = new Collider[8];
+
+    /// <summary>Moved by its transform (and pulled by its legs), the body would sink deep into a
+    /// wall before the physics pushed it back out: it is kept clear here, so it slides along walls.</summary>
+    private void KeepClearOfWalls()
+    {
+        if (wallLayer.value == 0) return;
+        var p = transform.position;
+        var start = p;
+        p = WallClearance.PushOut(p, 0f, ReachRadius, wallLayer, _walls);
+        p = WallClearance.PushOut(p, LowReach, ReachRadius, wallLayer, _walls);
+        if (p != start) transform.position = p;
+    }
+
+    /// <summary>The ride triggers, in every game state: a door starts a ride, an exit ends it, a stand-up trigger stands the machine up.</summary>
+    public override void OnTriggerEnter(Collider other)
+    {
+        var go = other.gameObject;
+        if (go.CompareTag("enterdoor"))
+        {
+            if (followPath.Exists())
+            {
+                followPath.distanceTravelled = 0f;
+                followPath.enabled = true;
+                var door = go.GetComponentInParent<PiperJump>();
+                if (door != null && door.pipepath.Exists())
+                {
+                    followPath.followedPath = door.pipepath;
+                    if (door.pipepath.GetComponent<RideSettings>() is { } pace)
+                    {
+                        // Both: a follower that has not started yet copies its original speed on its first frame.
+                        followPath.origSpeed = pace.speed;
+                        followPath.currentSpeed = pace.speed;
+                        followPath.endOfPathInstruction = pace.endOfPathInstruction;
+                    }
+                }
+            }
+            var spider = GetComponentInParent<SpiderController>();
+            if (spider != null) spider.movingOnPath = true;
+        }
+        else if (go.CompareTag("exitdoor"))
+        {
+            var first = go.GetComponent<Collider>();
+            if (first != null) first.enabled = false;
+            if (LevelSlider.instance.Exists()) LevelSlider.instance.UpdateProgress();
+            var ride = GetComponentInParent<FollowPath>();
+            if (ride != null) ride.enabled = false;
+            var spider = GetComponentInParent<SpiderController>();
+            if (spider != null) spider.movingOnPath = false;
+        }
+        else if (go.CompareTag("standup"))
+        {
+            if (SpiderController.instance.Exists()) SpiderController.instance.StandUp();
+        }
     }
 
     public void RevertToPreviousPosition() => transform.position = previousPosition;

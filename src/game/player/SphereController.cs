@@ -11,7 +11,10 @@ namespace Shellstep.Game.Player;
 
 /// <summary>
 /// The ball: launched forward along the ground on a release, hovers at a fixed height over the
-/// ground with its glow trailing, and ends the run when it touches a "gameover" object.
+/// ground with its glow trailing, and ends the run when it touches a "gameover" object. Its height
+/// belongs to the hover alone: while ground lies below, contacts move it only across the ground, so
+/// walls, barriers and enemies stop or deflect it but never lift it over them; with no ground below
+/// it falls. Its rigid body is locked in height for that (set up with the template).
 /// </summary>
 public class SphereController : Behaviour
 {
@@ -25,10 +28,63 @@ public class SphereController : Behaviour
     public float speedChangeDuration = 1f;
     public float interval = 1f;
     public float timer;
+    /// <summary>Layer the ball takes while it falls, so that the floors it falls past stop it
+    /// (rolling, it passes over them: the hover keeps it above); -1 keeps its own.</summary>
+    public int fallLayer = -1;
+    /// <summary>Walls the rolling ball is kept clear of (the physics alone lets it sink in); none by default.</summary>
+    public LayerMask wallLayer;
 
     [NonSerialized] private Rigidbody? _rb;
+    [NonSerialized] private int _rollLayer = -1;
+    [NonSerialized] private bool _falling;
+    [NonSerialized] private float _fallSpeed;
 
-    public override void Awake() => instance = this;
+    public override void Awake()
+    {
+        instance = this;
+        _rollLayer = gameObject.layer;
+    }
+
+    public override void Start() => StartCoroutine(AfterEachStep());
+
+    private static readonly WaitForFixedUpdate FixedStep = new();
+
+    // The ball's collider is a unit sphere's radius at the ball's scale.
+    private float Radius => 0.5f * MathF.Max(transform.lossyScale.X, 0.01f);
+    [NonSerialized] private Vector3 _beforeStep;
+    [NonSerialized] private readonly Collider[] _walls = new Collider[8];
+
+    /// <summary>After every physics step: the rolling ball is kept clear of walls, its middle
+    /// and its lower half, so it stops at a wall's face. And a ball pressed deep into a box cannot be
+    /// pushed out upward (its height is locked), and the push it gets sideways can be wild: no
+    /// step moves it farther than its launch speed would.</summary>
+    private IEnumerator AfterEachStep()
+    {
+        while (true)
+        {
+            yield return FixedStep;
+            if (!runRaycast) continue;
+            if (wallLayer.value != 0)
+            {
+                float r = Radius;
+                var p = WallClearance.PushOut(transform.position, 0f, r, wallLayer, _walls);
+                p = WallClearance.PushOut(p, r * 0.6f, r, wallLayer, _walls);
+                if (p != transform.position) transform.position = p;
+            }
+            var moved = transform.position - _beforeStep;
+            moved.Y = 0f;
+            float limit = forceSpeed * Time.fixedDeltaTime * 1.5f;
+            if (moved.Length() <= limit) continue;
+            transform.position = _beforeStep + new Vector3(0f, transform.position.Y - _beforeStep.Y, 0f) + Mathx.Normalize(moved) * limit;
+            var rb = Body;
+            if (rb.Exists())
+            {
+                var v = rb.velocity;
+                float speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+                if (speed > forceSpeed) rb.velocity = new Vector3(v.X * forceSpeed / speed, 0f, v.Z * forceSpeed / speed);
+            }
+        }
+    }
 
     private Rigidbody? Body => _rb.Exists() ? _rb : _rb = GetComponent<Rigidbody>();
 
@@ -51,7 +107,9 @@ public class SphereController : Behaviour
                 }
                 var tips = Tutorialist.instance;
                 if (tips.Exists() && tips.RollTip.Exists()) tips.RollTip.SetActive(false);
+                if (_falling) Land();
             }
+            else if (!_falling) Fall();
         }
         else if (blinklight.Exists()) blinklight.Stop();
 
@@ -63,23 +121,82 @@ public class SphereController : Behaviour
         }
     }
 
-    /// <summary>Launch: forward at <see cref="forceSpeed"/>, only when ground lies below.</summary>
+    /// <summary>No ground below: the ball drops under gravity.</summary>
+    public bool IsFalling => _falling;
+
+    /// <summary>The ball's velocity, its fall included.</summary>
+    public Vector3 Velocity
+    {
+        get
+        {
+            var v = Body.Exists() ? Body.velocity : Vector3.Zero;
+            return new Vector3(v.X, _falling ? _fallSpeed : 0f, v.Z);
+        }
+    }
+
+    /// <summary>Goes on with a fall that began in the other form.</summary>
+    public void ContinueFall(Vector3 velocity)
+    {
+        if (!_falling) return;
+        if (Body.Exists()) Body.velocity = new Vector3(velocity.X, 0f, velocity.Z);
+        _fallSpeed = velocity.Y;
+    }
+
+    /// <summary>The physics moves the ball only across the ground (its body may not move up or
+    /// down), so the hover alone sets its height and the fall is integrated here. Contacts may stop
+    /// or turn the ball but never speed it up past its launch: a ball rolled up against a wall is
+    /// not shot out of it.</summary>
+    public override void FixedUpdate()
+    {
+        var rb = Body;
+        if (!rb.Exists()) return;
+        _beforeStep = transform.position;
+        float dt = Time.fixedDeltaTime;
+        if (_falling)
+        {
+            _fallSpeed += Physics.gravity.Y * dt;
+            transform.position += new Vector3(0f, _fallSpeed * dt, 0f);
+        }
+        if (!runRaycast) return;
+        var v = rb.velocity;
+        float speed = MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+        if (speed > forceSpeed) rb.velocity = new Vector3(v.X * forceSpeed / speed, 0f, v.Z * forceSpeed / speed);
+    }
+
+    /// <summary>Launch: forward at <see cref="forceSpeed"/>, only when ground lies below; rolled
+    /// up over a void the ball drops.</summary>
     public void MouseupFun()
     {
         var rb = Body;
         if (rb.Exists()) rb.velocity = Vector3.Zero;
         if (Physics.Raycast(transform.position, Vector3.down, float.PositiveInfinity, groundLayer))
         {
+            Land();
             if (rb.Exists()) rb.velocity = transform.forward * forceSpeed;
             runRaycast = true;
         }
+        else Fall();
     }
 
     public void MousedownFun()
     {
         runRaycast = false;
+        Land();
         var rb = Body;
         if (rb.Exists()) rb.velocity = Vector3.Zero;
+    }
+
+    private void Fall()
+    {
+        _falling = true;
+        _fallSpeed = 0f;
+        if (fallLayer >= 0) gameObject.layer = fallLayer;
+    }
+
+    private void Land()
+    {
+        _falling = false;
+        if (_rollLayer >= 0) gameObject.layer = _rollLayer;
     }
 
     public void ChangeSpeedSmoothly(float newSpeed) => StartCoroutine(ChangeSpeed(newSpeed));

@@ -7,6 +7,7 @@ using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Input;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Physics;
 using Shellstep.Platform.Packages.Audio;
 
 namespace Shellstep.Game.Player;
@@ -117,7 +118,12 @@ public class SpiderController : Behaviour, UI.IPlayerForms
         foreach (var o in objects) StartScaleDown(o);
         SetRing(false);
         followbody = true;
-        Sphere()?.MouseupFun();
+        var sphere = Sphere();
+        if (sphere == null) return;
+        sphere.MouseupFun();
+        // Rolled up in mid-air the ball goes on falling as the body fell.
+        var bodyRb = body.Exists() ? body.GetComponent<Rigidbody>() : null;
+        if (sphere.IsFalling && bodyRb.Exists()) sphere.ContinueFall(bodyRb.velocity);
     }
 
     /// <summary>Stands up where the ball is, upright and facing +Z; firing and the ring resume.</summary>
@@ -135,7 +141,12 @@ public class SpiderController : Behaviour, UI.IPlayerForms
         foreach (var o in objects) StartScaleUp(o);
         SetRing(true);
         followbody = false;
-        Sphere()?.MousedownFun();
+        var sphere = Sphere();
+        if (sphere == null) return;
+        // Standing up in mid-air the body goes on falling as the ball fell.
+        var bodyRb = body.Exists() ? body.GetComponent<Rigidbody>() : null;
+        if (sphere.IsFalling && bodyRb.Exists()) bodyRb.velocity = sphere.Velocity;
+        sphere.MousedownFun();
     }
 
     public void StartScaleDown(GameObject item)

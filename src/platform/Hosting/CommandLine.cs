@@ -42,6 +42,7 @@ public static class CommandLine
                     throw new FormatException($"unknown option '{r.Option}'");
             if (options.Frames.HasValue && options.Seconds.HasValue)
                 throw new FormatException("--frames and --seconds cannot be used together");
+            CheckFrameCount(options);
             return true;
         }
         catch (FormatException e)
@@ -64,16 +65,16 @@ public static class CommandLine
             case "--dump": o.DumpFile = r.Text("a file"); break;
             case "--log": o.LogFile = r.Text("a file"); break;
             case "--scene": o.Scene = r.Text("a scene name"); break;
-            case "--dt": o.Dt = r.Number("seconds in (0, 1]", v => v > 0 && v <= 1); break;
+            case "--dt": o.Dt = r.Number(DtRange, v => v >= MinDt && v <= MaxDt); break;
             case "--seconds": o.Seconds = r.Number("a number of seconds", v => v >= 0); break;
             case "--frames": o.Frames = r.Whole("a whole number", false); break;
-            case "--world": o.World = r.Whole("a world number", false); break;
+            case "--world": o.World = r.Whole("a world number from 1", false, min: 1); break;
             case "--seed": o.Seed = r.Whole("a whole number", true); break;
             case "--screenshot":
             {
                 var v = r.Text("FRAME:FILE");
                 int colon = v.IndexOf(':');
-                if (colon <= 0 || colon == v.Length - 1 || !OptionReader.TryWhole(v[..colon], out var frame))
+                if (colon <= 0 || colon == v.Length - 1 || !OptionReader.TryWhole(v[..colon], out var frame) || string.IsNullOrWhiteSpace(v[(colon + 1)..]))
                     throw new FormatException($"--screenshot takes FRAME:FILE (got '{v}')");
                 o.Screenshots.Add((frame, v[(colon + 1)..]));
                 break;
@@ -83,6 +84,22 @@ public static class CommandLine
         return true;
     }
 
+    /// <summary>The shortest fixed frame time (10,000 frames a second of game time).</summary>
+    public const double MinDt = 1e-4;
+
+    /// <summary>The longest: the engine clamps every frame to this, so a longer one would not be the frame time the run counts with.</summary>
+    public const double MaxDt = 1.0 / 3.0;
+
+    private static readonly string DtRange = $"seconds from {MinDt.ToString(CultureInfo.InvariantCulture)} to {MaxDt.ToString("0.###", CultureInfo.InvariantCulture)}";
+
+    /// <summary>--seconds at the frame time must be a frame count a run can reach.</summary>
+    private static void CheckFrameCount(HostOptions o)
+    {
+        if (!o.Seconds.HasValue) return;
+        double dt = o.Dt ?? RunLimits.DefaultHeadlessDt;
+        if (o.Seconds.Value / dt > int.MaxValue - 1)
+            throw new FormatException($"--seconds {o.Seconds.Value.ToString(CultureInfo.InvariantCulture)} at a frame time of {dt.ToString("0.#####", CultureInfo.InvariantCulture)} s is more frames than a run can count");
+    }
 }
 
 /// <summary>A program's own options, parsed after the common ones.</summary>
@@ -106,10 +123,15 @@ public sealed class OptionReader(string[] args)
 
     internal bool MoveNext() => ++_i < args.Length;
 
+    /// <summary>The option's value. Empty text, or another option in its place (<c>--dump --headless</c>), is an error.</summary>
     public string Text(string what)
     {
         if (_i + 1 >= args.Length) throw new FormatException($"{Option} needs {what}");
-        return args[++_i];
+        var v = args[_i + 1];
+        if (string.IsNullOrWhiteSpace(v)) throw new FormatException($"{Option} needs {what} (got an empty value)");
+        if (v.Length > 2 && v.StartsWith("--", StringComparison.Ordinal)) throw new FormatException($"{Option} needs {what} (got the option '{v}')");
+        _i++;
+        return v;
     }
 
     public double Number(string what, Func<double, bool> valid)
@@ -121,12 +143,12 @@ public sealed class OptionReader(string[] args)
         return d;
     }
 
-    public int Whole(string what, bool signed)
+    public int Whole(string what, bool signed, int min = int.MinValue)
     {
         var option = Option;
         var v = Text(what);
         var style = signed ? NumberStyles.AllowLeadingSign : NumberStyles.None;
-        if (!int.TryParse(v, style, CultureInfo.InvariantCulture, out var n))
+        if (!int.TryParse(v, style, CultureInfo.InvariantCulture, out var n) || n < min)
             throw new FormatException($"{option} takes {what} (got '{v}')");
         return n;
     }

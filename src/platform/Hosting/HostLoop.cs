@@ -75,15 +75,18 @@ public sealed class HostLoop
         if (!_view.Draws && _screenshots.Count > 0)
             Debug.LogWarning("a run without a window draws nothing: no screenshot is saved");
         engine.Render = _view.Draws ? DrawFrame : null;
-        _session.Begin();
+        var fault = FaultInjection.FromEnvironment();
+        Exception? crash = null;
         var clock = new Stopwatch();
         try
         {
+            _session.Begin();
             while (!_view.CloseRequested && !Limits.Reached(Time.frameCount, Time.timeAsDouble))
             {
                 _view.BeforeFrame(Limits);
                 if (Paused)
                 {
+                    engine.SkipRealTime();
                     if (_view.Draws) DrawFrame();
                     else Thread.Sleep(1);
                 }
@@ -92,15 +95,23 @@ public sealed class HostLoop
                     clock.Restart();
                     engine.Frame(Limits.FixedDt);
                     FrameEnded?.Invoke(new HostFrame(Time.frameCount, Time.unscaledDeltaTime, clock.Elapsed));
+                    fault?.AfterFrame(Time.frameCount);
                 }
-                if (Application.isQuitRequested) break;
+                // A stop signal may have come before the loop began, when the quit request was cleared.
+                if (Application.isQuitRequested || StopSignals.Requested) break;
             }
+        }
+        catch (Exception e)
+        {
+            // Nothing in the frame caught it: report it and end the run with what is saved.
+            crash = e;
         }
         finally
         {
             engine.Render = null;
             _view.Detach();
         }
+        if (crash != null) return _session.ReportCrash(crash);
         if (_view.Draws && _nextShot < _screenshots.Count)
             Debug.LogWarning($"the run ended at frame {Time.frameCount} before the screenshot of frame {_screenshots[_nextShot].Frame}");
         Finish(_session);

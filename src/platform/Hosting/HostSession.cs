@@ -25,6 +25,45 @@ public sealed class HostSession : IDisposable
     {
         Options = options;
         Engine = new Engine(clock);
+        _mainThread = Environment.CurrentManagedThreadId;
+        Current = this;
+    }
+
+    private readonly int _mainThread;
+    private int _crashed;
+
+    /// <summary>Where <see cref="ReportCrash"/> wrote its report; null before a crash or when none could be written.</summary>
+    public string? CrashReportPath { get; private set; }
+
+    /// <summary>The session of the run, for a handler of exceptions nobody caught; null between runs.</summary>
+    public static HostSession? Current { get; private set; }
+
+    /// <summary>
+    /// Deals with an exception nobody handled, once: logs it, saves what can be saved (everything on
+    /// the main thread; elsewhere, what the writer already has), writes the crash report into the
+    /// data folder and says where it is. Returns the exit code for the crash.
+    /// </summary>
+    public int ReportCrash(Exception e)
+    {
+        if (Interlocked.Exchange(ref _crashed, 1) == 1) return CrashReport.ExitCrashed;
+        bool main = Environment.CurrentManagedThreadId == _mainThread;
+        Debug.LogError($"the game stopped on an error it did not expect: {e.GetType().Name}: {e.Message}");
+        try
+        {
+            if (main)
+            {
+                Store.Flush();
+                UserSettings.Store.Save();
+            }
+            else Store.WaitForWriter(TimeSpan.FromSeconds(2));
+        }
+        catch (Exception x)
+        {
+            Debug.LogError($"saving progress after the crash failed: {x.Message}");
+        }
+        var path = CrashReportPath = CrashReport.Write(DataDir, e, main ? "main" : Thread.CurrentThread.Name ?? $"thread {Environment.CurrentManagedThreadId}");
+        Debug.LogError(path != null ? $"a crash report is in {path}" : "no crash report could be written (neither the data folder nor the temp folder takes files)");
+        return CrashReport.ExitCrashed;
     }
 
     public HostOptions Options { get; }
@@ -45,22 +84,29 @@ public sealed class HostSession : IDisposable
     /// <summary>Input comes from a script or the automatic player rather than from a window.</summary>
     public bool InputIsDriven => Script != null || Options.Autopilot;
 
-    /// <summary>Builds a session. Throws <see cref="FormatException"/> for a malformed input script
-    /// (before anything runs) and <see cref="ArgumentException"/> for an unknown scene, for a script
+    /// <summary>Builds a session. Throws <see cref="FormatException"/> for a malformed, missing or
+    /// unreadable input script, a log file that cannot be opened, or an output file that is a
+    /// folder (before anything runs) and <see cref="ArgumentException"/> for an unknown scene, for a script
     /// together with the automatic player, and for an automatic player the program does not offer.</summary>
     public static HostSession Create(HostOptions options, IClock clock, Action<HostSession> registerScenes)
     {
         if (options.Autopilot && options.InputFile != null)
             throw new ArgumentException("--input and --autopilot both drive the pointer; give one of them");
-        ScriptedInput? script = null;
-        if (options.InputFile != null)
-        {
-            if (!File.Exists(options.InputFile)) throw new FormatException($"input script '{options.InputFile}' does not exist");
-            script = ScriptedInput.Load(options.InputFile);
-        }
+        CheckOutputPath("--dump", options.DumpFile);
+        CheckOutputPath("--log", options.LogFile);
+        foreach (var (_, file) in options.Screenshots) CheckOutputPath("--screenshot", file);
+        ScriptedInput? script = options.InputFile != null ? LoadScript(options.InputFile) : null;
 
         var s = new HostSession(options, clock) { Script = script };
-        s.OpenLog();
+        try
+        {
+            s.OpenLog();
+        }
+        catch
+        {
+            s.Dispose();
+            throw;
+        }
         s.OpenStore();
         s.OpenPackages();
         Rng.InitState(options.Seed ?? 0);
@@ -69,7 +115,16 @@ public sealed class HostSession : IDisposable
         s.Engine.FrameEnded += s.WatchSaving;
         s.Engine.SceneUnloading += s.Store.Flush;
         StateTrace.AttachIfRequested(s.Engine);
-        registerScenes(s);
+        try
+        {
+            registerScenes(s);
+        }
+        catch
+        {
+            // A program may refuse an option only it can check (a world it does not have).
+            s.Dispose();
+            throw;
+        }
         if (options.Autopilot)
         {
             if (s.AutomaticPlayer == null)
@@ -95,9 +150,29 @@ public sealed class HostSession : IDisposable
     /// <summary>Loads the first scene; call after the host has plugged in its input and drawing.</summary>
     public void Begin() => Engine.Scenes.LoadNow(StartScene);
 
+    /// <summary>A file the run will write must not be a folder: found now, not after the run.</summary>
+    private static void CheckOutputPath(string option, string? path)
+    {
+        if (path != null && Directory.Exists(path)) throw new FormatException($"{option} {path} is a folder; give a file");
+    }
+
+    private static ScriptedInput LoadScript(string path)
+    {
+        if (Directory.Exists(path)) throw new FormatException($"--input {path} is a folder, not a script file");
+        if (!File.Exists(path)) throw new FormatException($"--input {path} does not exist");
+        try
+        {
+            return ScriptedInput.Load(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new FormatException($"--input {path} cannot be read ({FileProblem.Describe(e)})", e);
+        }
+    }
+
     private void OpenLog()
     {
-        var sinks = new List<ILogSink> { new ConsoleLogSink(LogLevel.Warning) };
+        var sinks = new List<ILogSink> { new ConsoleLogSink(LogLevel.Warning), CrashReport.RecentLines };
         if (Options.LogFile != null)
         {
             try
@@ -107,7 +182,7 @@ public sealed class HostSession : IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"error: cannot open log file '{Options.LogFile}': {e.Message}");
+                throw new FormatException($"--log {Options.LogFile} cannot be opened ({FileProblem.Describe(e)})", e);
             }
         }
         Debug.SetSinks([.. sinks]);
@@ -193,6 +268,7 @@ public sealed class HostSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        if (Current == this) Current = null;
         try { Store?.Dispose(); }
         catch (Exception e) { Debug.LogError($"saving progress at exit failed: {e.Message}"); }
         UserSettings.Store.Save();

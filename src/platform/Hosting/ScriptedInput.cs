@@ -8,21 +8,27 @@ using Shellstep.Platform.Input;
 namespace Shellstep.Platform.Hosting;
 
 /// <summary>
-/// Input from a script of JSON lines: down, move, up, key and tap events at game times. Positions
-/// are fractions of the screen from its top-left corner. A pointer changes state at most once per
-/// frame, so a press and release due in the same frame are seen as two frames.
+/// Input from a script of JSON lines: down, move, up, key (a press), keydown and keyup (a key held
+/// in between), stick (the gamepad's left stick, axes in [-1, 1], y up) and tap events at game
+/// times. Positions are fractions of the screen from its top-left corner. A down or up with
+/// "button": "right" presses or releases the secondary button instead of the pointer (it does not
+/// move the pointer). Each button changes state at most once per frame, so a press and release due
+/// in the same frame are seen as two frames.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
-    public enum Kind { Down, Move, Up, Key, Tap }
+    public enum Kind { Down, Move, Up, Key, Tap, KeyDown, KeyUp, Stick }
 
-    public readonly record struct Event(double Time, Kind Type, float X, float Y, KeyCode Key, string? Target, int Line);
+    public readonly record struct Event(double Time, Kind Type, float X, float Y, KeyCode Key, string? Target, int Line, bool Secondary = false);
 
     private readonly List<Event> _events;
     private int _next;
     private bool _releasePending;
     private bool _held;
+    private bool _secondaryHeld;
     private Vector2 _position;
+    private Vector2 _stick;
+    private readonly List<KeyCode> _heldKeys = [];
 
     public ScriptedInput(IEnumerable<Event> events)
     {
@@ -34,7 +40,28 @@ public sealed class ScriptedInput : IInputSource
 
     public IReadOnlyList<Event> Events => _events;
 
-    public static ScriptedInput Load(string path) => Parse(File.ReadAllLines(path), path);
+    /// <summary>The largest script read (about two million events); a device such as /dev/zero never ends.</summary>
+    public const int MaxScriptBytes = 128 << 20;
+
+    /// <summary>Reads and parses a script file. Throws <see cref="IOException"/> for a file that
+    /// cannot be read or is larger than <see cref="MaxScriptBytes"/>.</summary>
+    public static ScriptedInput Load(string path)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var bytes = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = fs.Read(buffer)) > 0)
+        {
+            if (bytes.Length + n > MaxScriptBytes) throw new IOException($"it is larger than {MaxScriptBytes >> 20} MB");
+            bytes.Write(buffer, 0, n);
+        }
+        bytes.Position = 0;
+        using var reader = new StreamReader(bytes);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line) lines.Add(line);
+        return Parse(lines, path);
+    }
 
     /// <summary>Parses script lines; throws <see cref="FormatException"/> naming the line for the first bad one.</summary>
     public static ScriptedInput Parse(IEnumerable<string> lines, string source = "input")
@@ -74,10 +101,29 @@ public sealed class ScriptedInput : IInputSource
             "up" => Kind.Up,
             "key" => Kind.Key,
             "tap" => Kind.Tap,
-            var other => throw new FormatException($"unknown type '{other}' (down, move, up, key, tap)"),
+            "keydown" => Kind.KeyDown,
+            "keyup" => Kind.KeyUp,
+            "stick" => Kind.Stick,
+            var other => throw new FormatException($"unknown type '{other}' (down, move, up, key, keydown, keyup, stick, tap)"),
         };
+        bool secondary = false;
+        if (root.TryGetProperty("button", out var bEl))
+        {
+            if (type is not (Kind.Down or Kind.Up)) throw new FormatException("\"button\" belongs to down and up lines only");
+            secondary = bEl.ValueKind == JsonValueKind.String ? bEl.GetString() switch
+            {
+                "left" => false,
+                "right" => true,
+                var other => throw new FormatException($"unknown button '{other}' (left, right)"),
+            } : throw new FormatException("\"button\" must be \"left\" or \"right\"");
+        }
         float x = 0, y = 0;
-        if (type is Kind.Down or Kind.Move)
+        if (secondary)
+        {
+            if (root.TryGetProperty("x", out _) || root.TryGetProperty("y", out _))
+                throw new FormatException("a right-button line takes no position (the pointer stays where it is)");
+        }
+        else if (type is Kind.Down or Kind.Move)
         {
             x = Fraction(root, "x");
             y = Fraction(root, "y");
@@ -87,8 +133,13 @@ public sealed class ScriptedInput : IInputSource
             x = Fraction(root, "x");
             y = Fraction(root, "y");
         }
+        else if (type == Kind.Stick)
+        {
+            x = Axis(root, "x");
+            y = Axis(root, "y");
+        }
         KeyCode key = KeyCode.None;
-        if (type == Kind.Key)
+        if (type is Kind.Key or Kind.KeyDown or Kind.KeyUp)
         {
             if (!root.TryGetProperty("key", out var k) || k.ValueKind != JsonValueKind.String) throw new FormatException("\"key\" is missing");
             var name = k.GetString()!;
@@ -101,7 +152,7 @@ public sealed class ScriptedInput : IInputSource
                 throw new FormatException("\"target\" (the name of a UI object) is missing");
             target = tg.GetString();
         }
-        return new Event(t, type, x, y, key, target, n);
+        return new Event(t, type, x, y, key, target, n, secondary);
     }
 
     private static float Fraction(JsonElement root, string name)
@@ -112,9 +163,30 @@ public sealed class ScriptedInput : IInputSource
         return (float)v;
     }
 
+    private static float Axis(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var el) || el.ValueKind != JsonValueKind.Number) throw new FormatException($"\"{name}\" is missing or not a number");
+        double v = el.GetDouble();
+        if (!double.IsFinite(v) || v < -1 || v > 1) throw new FormatException($"\"{name}\" must be a stick axis in [-1, 1] (got {v.ToString(CultureInfo.InvariantCulture)})");
+        return (float)v;
+    }
+
     private static Vector2 ToPixels(float x, float y) => new(x * Screen.width, (1f - y) * Screen.height);
 
     public void Sample(InputSample sample, double gameTime)
+    {
+        try
+        {
+            SamplePointerAndKeys(sample, gameTime);
+        }
+        finally
+        {
+            sample.KeysHeld.AddRange(_heldKeys);
+            sample.Stick = _stick;
+        }
+    }
+
+    private void SamplePointerAndKeys(InputSample sample, double gameTime)
     {
         if (_releasePending)
         {
@@ -122,12 +194,21 @@ public sealed class ScriptedInput : IInputSource
             _held = false;
             sample.PointerHeld = false;
             sample.PointerPosition = _position;
+            sample.SecondaryHeld = _secondaryHeld;
             return;
         }
-        bool changedHeld = false;
+        bool changedHeld = false, changedSecondary = false;
         while (_next < _events.Count && _events[_next].Time <= gameTime + 1e-9)
         {
             var e = _events[_next];
+            if (e.Secondary)
+            {
+                if (changedSecondary) break; // one press or release per frame
+                _next++;
+                changedSecondary = _secondaryHeld != (e.Type == Kind.Down);
+                _secondaryHeld = e.Type == Kind.Down;
+                continue;
+            }
             bool changesHeld = e.Type is Kind.Down or Kind.Up or Kind.Tap;
             if (changesHeld && changedHeld) break; // one press or release per frame
             _next++;
@@ -149,6 +230,19 @@ public sealed class ScriptedInput : IInputSource
                 case Kind.Key:
                     sample.KeysDown.Add(e.Key);
                     break;
+                case Kind.KeyDown:
+                    if (!_heldKeys.Contains(e.Key))
+                    {
+                        _heldKeys.Add(e.Key);
+                        sample.KeysDown.Add(e.Key);
+                    }
+                    break;
+                case Kind.KeyUp:
+                    _heldKeys.Remove(e.Key);
+                    break;
+                case Kind.Stick:
+                    _stick = new Vector2(e.X, e.Y);
+                    break;
                 case Kind.Tap:
                     var p = ResolveTarget(e.Target!);
                     if (p == null)
@@ -166,6 +260,7 @@ public sealed class ScriptedInput : IInputSource
         }
         sample.PointerHeld = _held;
         sample.PointerPosition = _position;
+        sample.SecondaryHeld = _secondaryHeld;
     }
 
     private static Vector2? DefaultResolve(string name)

@@ -3,16 +3,17 @@ using Shellstep.Platform.Frame;
 
 namespace Shellstep.Platform.Input;
 
-/// <summary>The game's view of input: the primary pointer as mouse button 0, and key presses.</summary>
+/// <summary>The game's view of input: the primary pointer as mouse button 0, the secondary
+/// (right) button as 1, and key presses. Other buttons are never down.</summary>
 public static class Input
 {
     private static InputState State => Engine.Require().Input;
 
-    public static bool GetMouseButtonDown(int button) => button == 0 && State.PointerDown;
+    public static bool GetMouseButtonDown(int button) => button switch { 0 => State.PointerDown, 1 => State.SecondaryDown, _ => false };
 
-    public static bool GetMouseButtonUp(int button) => button == 0 && State.PointerUp;
+    public static bool GetMouseButtonUp(int button) => button switch { 0 => State.PointerUp, 1 => State.SecondaryUp, _ => false };
 
-    public static bool GetMouseButton(int button) => button == 0 && State.PointerHeld;
+    public static bool GetMouseButton(int button) => button switch { 0 => State.PointerHeld, 1 => State.SecondaryHeld, _ => false };
 
     /// <summary>Pixels, origin bottom-left, y up.</summary>
     public static Vector3 mousePosition

@@ -11,6 +11,12 @@ public sealed class InputSample
     /// <summary>Pointer position in pixels, origin at the bottom-left of the screen, y up.</summary>
     public Vector2 PointerPosition;
 
+    /// <summary>The secondary button (the right mouse button) is held; it never moves the pointer.</summary>
+    public bool SecondaryHeld;
+
+    /// <summary>A gamepad's left stick, each axis in [-1, 1], y up; kept like the pointer until changed.</summary>
+    public Vector2 Stick;
+
     /// <summary>Keys that went down this frame.</summary>
     public readonly List<KeyCode> KeysDown = new(4);
 
@@ -28,6 +34,6 @@ public sealed class InputSample
 public interface IInputSource
 {
     /// <summary>Fill <paramref name="sample"/> for the frame that starts at game time <paramref name="gameTime"/>.
-    /// Pointer fields keep last frame's values unless changed; key lists arrive cleared.</summary>
+    /// Pointer and button fields keep last frame's values unless changed; key lists arrive cleared.</summary>
     void Sample(InputSample sample, double gameTime);
 }

@@ -207,6 +207,27 @@ public sealed class PrefsStore : IDisposable
                 Monitor.Wait(_gate);
     }
 
+    /// <summary>
+    /// Waits, at most <paramref name="timeout"/>, until the writer has written every snapshot already
+    /// handed to it; takes no new one. Safe from any thread (a crash handler away from the main
+    /// thread, which owns the values). False when the time ran out.
+    /// </summary>
+    public bool WaitForWriter(TimeSpan timeout)
+    {
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            var target = _version;
+            while (_completedVersion < target)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || Thread.CurrentThread == _writer) return false;
+                Monitor.Wait(_gate, left);
+            }
+        }
+        return true;
+    }
+
     /// <summary>Flushes and stops the writer. Later changes are still saved, synchronously.</summary>
     public void Dispose()
     {

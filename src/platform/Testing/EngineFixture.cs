@@ -132,6 +132,13 @@ public sealed class EngineFixture : IDisposable
 
     public void PressKey(KeyCode key) => Pointer.PressKey(key);
 
+    public void HoldKey(KeyCode key) => Pointer.HoldKey(key);
+
+    public void ReleaseKey(KeyCode key) => Pointer.ReleaseKey(key);
+
+    /// <summary>Sets the simulated gamepad's left stick (y up).</summary>
+    public void SetStick(float x, float y) => Pointer.Stick = new Vector2(x, y);
+
     public string Dump() => StateDump.Build(Engine, Store);
 
     public void Dispose()

@@ -16,21 +16,8 @@ namespace Shellstep.Game.Tests.EndToEnd;
 /// </summary>
 public class AutopilotRunTests
 {
-    private const double Frame = 1.0 / 60.0;
-
-    private static EngineFixture Start(AutopilotPlayer pilot, int seed = 0, params (string Key, int Value)[] ints)
-    {
-        GameKit.ResetStatics();
-        GameTemplates.WorldsOverride = null; // the shipped tutorial and worlds
-        var f = EngineFixture.WithTempData(Frame);
-        Rng.InitState(seed);
-        foreach (var (k, v) in ints) f.Store.SetInt(k, v);
-        GameSetup.RegisterScenes(f.Engine);
-        GameSetup.RegisterDump();
-        f.Engine.Input.Source = pilot;
-        f.Engine.Scenes.LoadNow(GameScene.Name);
-        return f;
-    }
+    private static EngineFixture Start(AutopilotPlayer pilot, int seed = 0, params (string Key, int Value)[] ints) =>
+        GameKit.StartShipped(pilot, seed, ints);
 
     private static bool OnHome() => GameManager.instance.Exists() && GameManager.instance.gameState == GameState.Start
         && GameObject.Find("HomePanel") != null;
@@ -65,6 +52,29 @@ public class AutopilotRunTests
         f.StepSeconds(5);
         Assert.True(OnHome());
         Assert.Equal(1, f.Store.GetInt("lastPlayed", 0));
+    }
+
+    [Fact]
+    public void FromAFreshInstallItShopsPicksWorldTwoFromItsPageAndWinsIt()
+    {
+        var pilot = new AutopilotPlayer { WorldsToWin = 2 };
+        using var f = Start(pilot);
+        var spawned = new List<string>();
+        bool Watch()
+        {
+            var w = GameManager.instance.Exists() ? GameManager.instance!.levelManager.wrld : null;
+            if (w.Exists() && (spawned.Count == 0 || spawned[^1] != w!.name)) spawned.Add(w!.name);
+            return pilot.Done && OnHome();
+        }
+        Assert.True(f.StepUntil(Watch, 1500), $"tutorial and two worlds won; spawned {string.Join(", ", spawned)}, {pilot.Retries} retries");
+        Assert.Null(LevelManager.startWorld);
+        Assert.Contains("World 2", spawned);
+        var world2 = GameTemplates.For(f.Engine).Levels[1].GetComponent<World>()!;
+        Assert.Equal(3, f.Store.GetInt("worldIdx", 0));
+        Assert.Equal(2, f.Store.GetInt("lastPlayed", 0));
+        Assert.Equal(world2.sections.Count, f.Store.GetInt("currentlvl" + world2.worldname, 0));
+        Assert.True(pilot.UpgradesBought >= 1, "it bought an upgrade on the way");
+        Assert.True(f.Store.GetInt("selectSkill", 0) == 1);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Shellstep.Game.Core;
+using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.GameKit;
 
@@ -22,5 +23,31 @@ public class StartWorldTests
         f.Step();
         Assert.Equal(spawned, Gm.levelManager.wrld!.name);
         LevelManager.startWorld = null;
+    }
+
+    [Fact]
+    public void StartWorld_BeyondTheShippedWorlds_IsRefusedNamingThoseThatExist()
+    {
+        ResetStatics();
+        Content.GameTemplates.WorldsOverride = null; // the level files, as the program runs
+        var dir = Path.Combine(Path.GetTempPath(), "shellstep-world-" + Guid.NewGuid().ToString("N")[..8]);
+        var sinks = Platform.Diagnostics.Debug.Sinks.ToArray();
+        try
+        {
+            int worlds = Content.WorldSet.CountEmbeddedWorlds();
+            Assert.True(worlds >= 2);
+            HostSession Create(int world) => HostSession.Create(new HostOptions { Headless = true, DataDir = dir, World = world },
+                new Platform.Frame.SteppedClock(), GameSetup.Register);
+
+            var e = Assert.Throws<ArgumentException>(() => Create(worlds + 1));
+            Assert.Equal($"--world {worlds + 1}: the worlds are 1 to {worlds}", e.Message);
+            using (Create(worlds)) { }
+        }
+        finally
+        {
+            Platform.Diagnostics.Debug.SetSinks(sinks);
+            ResetStatics();
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
     }
 }

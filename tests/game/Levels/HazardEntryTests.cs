@@ -4,6 +4,11 @@ using System.Text.Json.Nodes;
 using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Level;
+using Shellstep.Game.Player;
+using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Paths;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests.Levels;
@@ -45,6 +50,19 @@ public class HazardEntryTests
         { "laser enemy that never fires", r => Add(r, 0, "laserEnemies", """[ { "pos": [0, 0, 5], "attackRange": 9, "sightRange": 6 } ]"""), "sections[0].laserEnemies[0].attackRange", "never fire" },
         { "laser enemy off the floor", r => Add(r, 0, "laserEnemies", """[ { "pos": [9, 0, 5], "attackRange": 5, "sightRange": 9 } ]"""), "sections[0].laserEnemies[0].pos", "not over a floor" },
         { "laser enemy with no health", r => Add(r, 0, "laserEnemies", """[ { "pos": [0, 0, 5], "attackRange": 5, "sightRange": 9, "health": 0 } ]"""), "sections[0].laserEnemies[0].health", "outside" },
+        { "ride without exit", r => Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "path": [[0, 1.5, 2], [0, 1.5, 6]] } ]"""), "sections[0].rides[0].exit", "missing" },
+        { "ride starting away from its door", r => Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "path": [[0, 1.5, 5], [0, 1.5, 8]], "exit": { "pos": [0, 1, 8], "size": [3, 2, 1] } } ]"""), "sections[0].rides[0].path[0]", "not at the door" },
+        { "ride that never reaches its exit", r => Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "path": [[0, 1.5, 2], [0, 1.5, 5]], "exit": { "pos": [4, 1, 9], "size": [1, 2, 1] } } ]"""), "sections[0].rides[0].exit", "never end" },
+        { "ride of one point", r => Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "path": [[0, 1.5, 2]], "exit": { "pos": [0, 1, 2], "size": [3, 2, 1] } } ]"""), "sections[0].rides[0].path", "at least two points" },
+        { "ride with an unknown end", r => Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "path": [[0, 1.5, 2], [0, 1.5, 6]], "end": "bounce", "exit": { "pos": [0, 1, 6], "size": [3, 2, 1] } } ]"""), "sections[0].rides[0].end", "one of stop, loop, reverse" },
+        { "first ride without a path", r => Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "exit": { "pos": [0, 1, 6], "size": [3, 2, 1] } } ]"""), "sections[0].rides[0].path", "no earlier ride" },
+        { "fountain without coins", r => Add(r, 0, "coinFountains", """[ { "pos": [0, 0, 5] } ]"""), "sections[0].coinFountains[0].coinCount", "missing" },
+        { "fountain off the floor", r => Add(r, 0, "coinFountains", """[ { "pos": [0, 0, 40], "coinCount": 3 } ]"""), "sections[0].coinFountains[0].pos", "not over a floor" },
+        { "decoration of an unknown shape", r => Add(r, 0, "decorations", """[ { "shape": "star", "pos": [0, 2, 5], "size": [1, 1, 1] } ]"""), "sections[0].decorations[0].shape", "one of cube" },
+        { "decoration with two spins", r => Add(r, 0, "decorations", """[ { "pos": [0, 2, 5], "size": [1, 1, 1], "spin": { "axes": "y", "speed": 10 }, "randomSpin": { "axes": "y" } } ]"""), "sections[0].decorations[0].randomSpin", "one spin" },
+        { "spin about a bad axis", r => Add(r, 0, "decorations", """[ { "pos": [0, 2, 5], "size": [1, 1, 1], "spin": { "axes": "w", "speed": 10 } } ]"""), "sections[0].decorations[0].spin.axes", "should name the axes" },
+        { "spin without speed", r => Add(r, 0, "decorations", """[ { "pos": [0, 2, 5], "size": [1, 1, 1], "spin": { "axes": "y" } } ]"""), "sections[0].decorations[0].spin.speed", "missing" },
+        { "empty palette", r => Add(r, 0, "decorations", """[ { "pos": [0, 2, 5], "size": [1, 1, 1], "colors": [] } ]"""), "sections[0].decorations[0].colors", "at least one colour" },
         { "guns not a list", r => Add(r, 0, "laserGuns", """{ "muzzle": [0, 0.8, 3] }"""), "sections[0].laserGuns", "should be a list" },
     };
 
@@ -109,5 +127,54 @@ public class HazardEntryTests
         Assert.Equal(-Vector3.UnitZ, Vector3.Round(b.transform.forward));
         // Never part of a pack, so the section's clearing does not wait for them.
         Assert.All(enemies, e => Assert.Null(e.GetComponentInParent<BotPack>()));
+    }
+
+    [Fact]
+    public void Rides_BuildTheirDoorsPathsExitsAndStandUps_ALaterDoorMayRideTheLastPath()
+    {
+        using var f = new EngineFixture();
+        var world = WorldLoader.BuildTemplate(With(r =>
+        {
+            Add(r, 0, "rides", """[ { "door": { "pos": [0, 1, 2], "size": [3, 2, 1] }, "path": [[0, 1.5, 2], [0, 3, 5], [0, 1.5, 8]], "speed": 7, "end": "reverse", "exit": { "pos": [0, 1, 8], "size": [3, 2, 1] }, "standUp": { "pos": [0, 1, 9], "size": [3, 2, 1] } } ]""");
+            Add(r, 1, "rides", """[ { "door": { "pos": [0, 1, 3], "size": [3, 2, 1] }, "exit": { "pos": [0, 1, 8], "size": [3, 2, 1] } } ]""");
+        }), "small.json");
+        var doors = world.GetComponentsInChildren<PiperJump>(true);
+        Assert.Equal(2, doors.Length);
+        Assert.All(doors, d => Assert.Equal("enterdoor", d.gameObject.tag));
+        var path = doors[0].pipepath!;
+        Assert.Equal([new(0, 1.5f, 2), new(0, 3, 5), new(0, 1.5f, 8)], path.points);
+        var pace = path.GetComponent<RideSettings>()!;
+        Assert.Equal((7f, EndOfPathInstruction.Reverse), (pace.speed, pace.endOfPathInstruction));
+        Assert.Null(doors[1].pipepath);
+        var tags = world.GetComponentsInChildren<BoxCollider>(true).Where(c => c.isTrigger).Select(c => c.gameObject.tag).ToList();
+        Assert.Equal(2 + 1, tags.Count(t => t == "exitdoor"));
+        Assert.Equal(1, tags.Count(t => t == "standup"));
+        Assert.True(path.GetComponentsInChildren<MeshRenderer>().Length > 3, "a rail is laid along the path");
+    }
+
+    [Fact]
+    public void FountainsAndDecorations_BuildWithTheirFields()
+    {
+        using var f = new EngineFixture();
+        var world = WorldLoader.BuildTemplate(With(r =>
+        {
+            Add(r, 0, "coinFountains", """[ { "pos": [3, 0, 5], "coinCount": 6, "delay": 0.2 } ]""");
+            Add(r, 0, "decorations", """[ { "shape": "torus", "pos": [0, 3, 5], "size": [2, 2, 2], "spin": { "axes": "xz", "speed": 45, "reverse": true } }, { "pos": [2, 3, 5], "size": [1, 1, 1], "randomSpin": { "axes": "y", "minSpeed": 10, "maxSpeed": 20, "changeInterval": 4 } }, { "pos": [-2, 3, 5], "size": [1, 1, 1], "colors": ["#FF0000", "#00FF00"] }, { "shape": "cone", "pos": [-3, 3, 5], "size": [1, 1, 1], "color": "#123456" } ]""");
+        }), "small.json");
+        var fountain = Assert.Single(world.GetComponentsInChildren<UI.ChestGround>(true));
+        Assert.Equal((6, 0.2f), (fountain.coinCount, fountain.delayBetweenCoins));
+        Assert.NotNull(fountain.coin);
+        Assert.NotNull(fountain.coinFountain);
+
+        var pieces = world.GetComponentsInChildren<MeshRenderer>(true).Where(m => m.gameObject.name == "Decoration").ToList();
+        Assert.Equal(4, pieces.Count);
+        var spin = pieces[0].GetComponent<Game.Ambient.Rotation>()!;
+        Assert.Equal((true, false, true, 45, true), (spin.x, spin.y, spin.z, spin.speed, spin.reverse));
+        var random = pieces[1].GetComponent<Game.Ambient.RotationRandom>()!;
+        Assert.Equal((false, true, false, 10f, 20f, 4f), (random.x, random.y, random.z, random.minSpeed, random.maxSpeed, random.changeInterval));
+        Assert.Equal(2, pieces[2].GetComponent<Game.Ambient.RandomColor>()!.colors.Length);
+        Assert.Equal(Color.FromHex("#123456"), pieces[3].sharedMaterial!.color);
+        // Only the still, single-coloured piece joins the merged geometry.
+        Assert.Equal([false, false, false, true], pieces.Select(p => p.isStatic));
     }
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Shellstep.Game.Combat;
+using Shellstep.Game.Content;
 using Shellstep.Game.Player;
 using Shellstep.Platform.Animation;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Testing;
 using static Shellstep.Game.Tests.Player.PlayerKit;
@@ -62,6 +65,46 @@ public class FormTests
         Spider.SitDown();
         Assert.Equal(Vector3.Zero, BallBody.velocity);
         Assert.False(Spider.fakebody!.GetComponent<SphereController>()!.runRaycast);
+        // Rolled up over nothing, it drops freely rather than hanging in the air.
+        f.StepSeconds(1.0);
+        Assert.InRange(Spider.fakebody.transform.position.Y, 20f + 1.3f - 5.5f, 20f + 1.3f - 4.4f);
+    }
+
+    /// <summary>Released facing a wall lower than the ball (0.6 m), as high as its middle (1 m) or
+    /// higher (1.2 m), head on or at 45°: the wall stops or turns it; it is never lifted over.</summary>
+    [Theory]
+    [InlineData(0.6f, 0f)]
+    [InlineData(0.6f, 45f)]
+    [InlineData(1.0f, 0f)]
+    [InlineData(1.0f, 45f)]
+    [InlineData(1.2f, 0f)]
+    public void ABallRolledAtAWallStaysOnItsSideAtItsHoverHeight(float height, float yaw)
+    {
+        using var f = Scene(() =>
+        {
+            Floor();
+            var wall = new GameObject("Wall") { layer = GameLayers.Obstacle };
+            wall.transform.position = new Vector3(0f, height * 0.5f, 4f);
+            wall.AddComponent<BoxCollider>().size = new Vector3(30f, height, 0.5f);
+        });
+        SpawnPlayer(Vector3.Zero);
+        f.Step(30);
+        Play();
+        f.Step();
+        Spider.body!.transform.rotation = Mathx.Euler(0f, yaw, 0f);
+        Spider.SitDown();
+        float highest = 0f, farthest = 0f;
+        for (int i = 0; i < 90; i++)
+        {
+            f.Step();
+            var p = Spider.fakebody!.transform.position;
+            highest = MathF.Max(highest, p.Y);
+            farthest = MathF.Max(farthest, p.Z);
+        }
+        // Its shell is 0.75 m round: it stops at the face, not sunk into it.
+        Assert.True(farthest <= 3.75f - 0.75f + 0.05f, $"the ball reaches z {farthest:0.00}; the wall's face is at 3.75");
+        Assert.True(highest <= 1.31f, $"the ball rises to {highest:0.00}");
+        Assert.Equal(1f, Spider.fakebody!.transform.position.Y, 1);
     }
 
     [Theory]

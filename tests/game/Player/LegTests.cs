@@ -160,4 +160,28 @@ public class LegTests
         f.Step(200);
         Assert.Equal(1.3f, c.bodyTransform.position.Y, 2);
     }
+
+    /// <summary>The floor ends at x = 30: feet with nothing under them neither step nor carry the
+    /// body, and once the body's centre is past the edge no foot holds it up.</summary>
+    [Theory]
+    [InlineData(29.5f, true)]  // the right feet over the void, the centre over the floor
+    [InlineData(30.6f, false)] // the centre past the edge, the left feet still over the floor
+    public void OnlyFeetOverGroundCarryTheBody_AndNoneOnceItsCentreIsPastTheEdge(float x, bool carried)
+    {
+        var (f, c, legs) = FourLegs();
+        using var _ = f;
+        f.Step();
+        c.bodyTransform!.position = new Vector3(x, 2f, 0f);
+        for (int i = 0; i < 60; i++)
+        {
+            // Held in plan where it is, as walking would: the adjustment only sets its height.
+            c.bodyTransform.position = new Vector3(x, c.bodyTransform.position.Y, 0f);
+            f.Step();
+        }
+        Assert.True(legs[0].Grounded && legs[2].Grounded);
+        Assert.False(legs[1].Grounded || legs[3].Grounded);
+        Assert.False(legs[1].Animating || legs[3].Animating);
+        if (carried) Assert.Equal(1.3f, c.bodyTransform.position.Y, 1);
+        else Assert.Equal(2f, c.bodyTransform.position.Y, 3);
+    }
 }

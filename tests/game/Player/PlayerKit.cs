@@ -2,7 +2,6 @@ using System.Numerics;
 using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
-using Shellstep.Game.Player;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Physics;
@@ -28,19 +27,7 @@ public sealed class DummyTarget : Behaviour, IPlayerBulletTarget
 /// <summary>Small scenes for the player's behaviours: a manager object, a floor, enemies, the real player template.</summary>
 internal static class PlayerKit
 {
-    public static void ResetStatics()
-    {
-        GameKit.ResetStatics();
-        SpiderController.instance = null;
-        PlayerHealth.instance = null;
-        ShieldTime.instance = null;
-        RangeController.instance = null;
-        FieldOfVIew.instance = null;
-        SphereController.instance = null;
-        PlayerController.instance = null;
-        PlayerBulletPool.instance = null;
-        ExplosionPool.instance = null;
-    }
+    public static void ResetStatics() => GameKit.ResetStatics();
 
     /// <summary>A bare scene built by <paramref name="build"/> after a game manager object (state Start) and the game's layers.</summary>
     public static EngineFixture Scene(Action build, params (string Key, float Value)[] floats)

@@ -145,4 +145,45 @@ public sealed class HostLoopTests : IDisposable
         new HostLoop(s, view).Run();
         Assert.Equal(7, Time.frameCount);
     }
+
+    [Fact]
+    public void AnErrorNobodyCaughtEndsTheRunWithACrashReportAndTheProgressSaved()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "shellstep-crash-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using var s = Session(new HostOptions { Headless = true, Frames = 100, DataDir = dir });
+            Debug.AddSink(CrashReport.RecentLines); // a session's log has it; Session() replaced the sinks
+            var view = new FakeView();
+            var loop = new HostLoop(s, view);
+            view.OnBefore = () =>
+            {
+                PlayerPrefs.SetInt("Coin", Time.frameCount);
+                Debug.Log($"about to fail at frame {Time.frameCount}");
+                if (Time.frameCount == 7) throw new InvalidOperationException("the view broke");
+            };
+            Assert.Equal(CrashReport.ExitCrashed, loop.Run());
+            Assert.Equal(7, Time.frameCount);
+            Assert.Equal(1, view.Detached);
+            Assert.Null(s.Engine.Render);
+
+            // The value set just before the failure is on disk, not only handed to the writer.
+            using (var reread = new PrefsStore(Path.Combine(dir, DataFolder.PrefsFileName), "reading"))
+                Assert.Equal(7, reread.GetInt("Coin"));
+            var report = Assert.Single(Directory.GetFiles(dir, CrashReport.FilePrefix + "*.txt"));
+            var text = File.ReadAllText(report);
+            Assert.Contains("System.InvalidOperationException: the view broke", text);
+            Assert.Contains("thread: main", text);
+            Assert.Contains("[I] about to fail at frame 7", text);
+            Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error && l.Message == $"a crash report is in {report}");
+
+            // One crash is reported once, however often it is handed in.
+            Assert.Equal(CrashReport.ExitCrashed, s.ReportCrash(new Exception("again")));
+            Assert.Single(Directory.GetFiles(dir, CrashReport.FilePrefix + "*.txt"));
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
 }

@@ -21,10 +21,108 @@ public sealed class HostTests
     [InlineData(new[] { "--size", "540x960" }, "unknown option '--size'")] // a window's option: the program adds it
     [InlineData(new[] { "--screenshot", "abc" }, "--screenshot")]
     [InlineData(new[] { "--frames", "2", "--seconds", "1" }, "together")]
+    [InlineData(new[] { "--dt", "1e-300", "--seconds", "1" }, "--dt takes seconds from 0.0001 to 0.333 (got '1e-300')")]
+    [InlineData(new[] { "--dt", "0.00009" }, "--dt takes")]
+    [InlineData(new[] { "--dt", "0.3334" }, "--dt takes")]
+    [InlineData(new[] { "--dt", "1", "--seconds", "900" }, "--dt takes")]
+    [InlineData(new[] { "--dt", "NaN" }, "--dt takes")]
+    [InlineData(new[] { "--dump", "" }, "--dump needs a file (got an empty value)")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir needs a folder (got an empty value)")]
+    [InlineData(new[] { "--input", " " }, "--input needs a file (got an empty value)")]
+    [InlineData(new[] { "--dump", "--headless" }, "--dump needs a file (got the option '--headless')")]
+    [InlineData(new[] { "--world", "0" }, "--world takes a world number from 1 (got '0')")]
+    [InlineData(new[] { "--world", "two" }, "--world takes a world number from 1 (got 'two')")]
+    [InlineData(new[] { "--seconds", "1e300" }, "more frames than a run can count")]
+    [InlineData(new[] { "--seconds", "215000", "--dt", "0.0001" }, "more frames than a run can count")]
+    [InlineData(new[] { "--seconds", "-1" }, "--seconds takes")]
+    [InlineData(new[] { "--screenshot", "5:" }, "--screenshot takes FRAME:FILE")]
+    [InlineData(new[] { "--screenshot", "5: " }, "--screenshot takes FRAME:FILE")]
     public void BadCommandLinesAreRefusedWithAReason(string[] args, string expected)
     {
         Assert.False(CommandLine.TryParse(args, out _, out var error));
         Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error!);
+    }
+
+    // The ends of each range are accepted: the smallest and largest frame time, the first world,
+    // the longest run a frame count can hold.
+    [Theory]
+    [InlineData("--dt", "0.0001")]
+    [InlineData("--dt", "0.3333333333333333")]
+    [InlineData("--world", "1")]
+    [InlineData("--seconds", "0")]
+    [InlineData("--seed", "-5")]
+    public void OptionValuesAtTheEndsOfTheirRangesAreAccepted(string option, string value)
+    {
+        Assert.True(CommandLine.TryParse([option, value], out _, out var error), error);
+    }
+
+    [Fact]
+    public void TheLongestCountableRunIsAccepted_AndOneFrameMoreIsNot()
+    {
+        // At the default 1/60 s: int.MaxValue - 1 frames is the most a run can count.
+        double most = (int.MaxValue - 1) / 60.0;
+        Assert.True(CommandLine.TryParse(["--seconds", most.ToString("R", System.Globalization.CultureInfo.InvariantCulture)], out var o, out _));
+        Assert.Equal(int.MaxValue - 1, RunLimits.For(new HostOptions { Headless = true, Seconds = o.Seconds }).FrameLimit);
+        Assert.False(CommandLine.TryParse(["--seconds", (most + 1.0 / 60).ToString("R", System.Globalization.CultureInfo.InvariantCulture)], out _, out _));
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "input-folder", "--input {0} is a folder, not a script file" },
+        { "input-missing", "--input {0} does not exist" },
+        { "dump-folder", "--dump {0} is a folder; give a file" },
+        { "log-folder", "--log {0} is a folder; give a file" },
+        { "log-under-a-file", "--log {0} cannot be opened" },
+        { "shot-folder", "--screenshot {0} is a folder; give a file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void FilesTheRunCannotUseAreRefusedBeforeItStarts(string kind, string expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "shellstep-host-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        var sinks = Debug.Sinks.ToArray();
+        try
+        {
+            var folder = Path.Combine(dir, "a-folder");
+            Directory.CreateDirectory(folder);
+            var aFile = Path.Combine(dir, "a-file");
+            File.WriteAllText(aFile, "");
+            var o = new HostOptions { Headless = true, DataDir = Path.Combine(dir, "data") };
+            string path = kind switch
+            {
+                "input-folder" => o.InputFile = folder,
+                "input-missing" => o.InputFile = Path.Combine(dir, "nothing.jsonl"),
+                "dump-folder" => o.DumpFile = folder,
+                "log-folder" => o.LogFile = folder,
+                "log-under-a-file" => o.LogFile = Path.Combine(aFile, "x.log"),
+                _ => folder,
+            };
+            if (kind == "shot-folder") o.Screenshots.Add((3, folder));
+            var e = Assert.Throws<FormatException>(() => HostSession.Create(o, new SteppedClock(), s => s.Engine.Scenes.Register("One", 0, () => { })));
+            Assert.StartsWith(string.Format(System.Globalization.CultureInfo.InvariantCulture, expected, path), e.Message);
+            // Refused before the data folder was touched, or with everything it opened let go.
+            using var again = DataFolderLock.TryTake(Path.Combine(dir, "data"), out _, out var inUse);
+            Assert.False(inUse);
+        }
+        finally
+        {
+            Debug.SetSinks(sinks);
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void AnInputThatCannotBeReadIsRefusedWithTheReason()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        foreach (var path in new[] { "/proc/self/mem", "/dev/zero" })
+        {
+            var e = Assert.Throws<FormatException>(() => HostSession.Create(new HostOptions { Headless = true, InputFile = path }, new SteppedClock(), _ => { }));
+            Assert.StartsWith($"--input {path} cannot be read (", e.Message);
+        }
     }
 
     [Fact]
@@ -47,6 +145,10 @@ public sealed class HostTests
     [InlineData("{\"t\": 1, \"type\": \"key\", \"key\": \"Banana\"}", 2, "unknown key")]
     [InlineData("{\"t\": 1, \"type\": \"tap\"}", 2, "target")]
     [InlineData("not json", 2, "script.jsonl:2")]
+    [InlineData("{\"t\": 1, \"type\": \"down\", \"button\": \"middle\"}", 2, "unknown button")]
+    [InlineData("{\"t\": 1, \"type\": \"key\", \"key\": \"M\", \"button\": \"right\"}", 2, "down and up lines only")]
+    [InlineData("{\"t\": 1, \"type\": \"down\", \"button\": \"right\", \"x\": 0.5, \"y\": 0.5}", 2, "no position")]
+    [InlineData("{\"t\": 1, \"type\": \"up\", \"button\": 2}", 2, "\"left\" or \"right\"")]
     public void MalformedInputLinesNameTheirLine(string badLine, int lineNumber, string expected)
     {
         var lines = new[] { "{\"t\": 0, \"type\": \"down\", \"x\": 0.5, \"y\": 0.5}", badLine };
@@ -76,6 +178,35 @@ public sealed class HostTests
         }
         // a press and release due in one frame are spread over two; y is measured from the top
         Assert.Equal(["down@2:135,960", "up@3", "M@4"], seen);
+    }
+
+    [Fact]
+    public void ScriptedRightButtonIsHeldBesideThePointerWithoutMovingIt()
+    {
+        using var f = new EngineFixture(frameTime: 0.1);
+        f.Load(() => { });
+        var script = ScriptedInput.Parse([
+            "{\"t\": 0.1, \"type\": \"down\", \"x\": 0.5, \"y\": 0.5}",
+            "{\"t\": 0.2, \"type\": \"down\", \"button\": \"right\"}",
+            "{\"t\": 0.2, \"type\": \"up\", \"button\": \"right\"}",
+            "{\"t\": 0.2, \"type\": \"up\", \"button\": \"left\"}",
+        ]);
+        f.Engine.Input.Source = script;
+        var seen = new List<string>();
+        for (int i = 0; i < 6; i++)
+        {
+            f.Step();
+            string state = $"{(Input.GetMouseButton(0) ? "L" : "-")}{(Input.GetMouseButton(1) ? "R" : "-")}";
+            if (Input.GetMouseButtonDown(1)) state += " Rdown";
+            if (Input.GetMouseButtonUp(1)) state += " Rup";
+            seen.Add(state);
+            Assert.Equal(270f, Input.mousePosition.X);
+            Assert.Equal(480f, Input.mousePosition.Y);
+        }
+        // each button changes at most once a frame, and lines are taken in order: the left release
+        // waits behind the right one
+        Assert.Equal(["L-", "LR Rdown", "-- Rup", "--", "--", "--"], seen);
+        Assert.False(Input.GetMouseButton(2));
     }
 
     [Fact]

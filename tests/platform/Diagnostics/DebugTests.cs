@@ -52,4 +52,21 @@ public sealed class DebugTests : IDisposable
 
         public void Write(LogLevel level, string message) => throw new IOException("disk gone");
     }
+
+    [Fact]
+    public void TheRecentLinesKeepTheLastOnesInOrder_AcrossTheWrap()
+    {
+        var sink = new RecentLogSink(capacity: 4);
+        Assert.Empty(sink.Snapshot());
+        sink.Write(LogLevel.Info, "a");
+        sink.Write(LogLevel.Warning, "b");
+        Assert.Equal(["[I] a", "[W] b"], sink.Snapshot());
+        sink.Write(LogLevel.Error, "c");
+        sink.Write(LogLevel.Info, "d");
+        Assert.Equal(["[I] a", "[W] b", "[E] c", "[I] d"], sink.Snapshot()); // exactly full
+        sink.Write(LogLevel.Info, "e");
+        Assert.Equal(["[W] b", "[E] c", "[I] d", "[I] e"], sink.Snapshot()); // the oldest goes
+        for (int i = 0; i < 9; i++) sink.Write(LogLevel.Info, $"n{i}");
+        Assert.Equal(["[I] n5", "[I] n6", "[I] n7", "[I] n8"], sink.Snapshot());
+    }
 }

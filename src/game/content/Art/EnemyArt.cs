@@ -78,4 +78,21 @@ internal static class EnemyArt
         ps.material = Glow("Spark", a, 1.2f);
         return ps;
     }
+
+    /// <summary>
+    /// An enemy's three clips on the int "state": 0 idle, 2 target in sight, 1 attack; every state
+    /// reaches the others at once.
+    /// </summary>
+    public static AnimatorController StateMachine(string name, AnimationClip idle, AnimationClip alert, AnimationClip attack)
+    {
+        var c = new AnimatorController(name);
+        c.AddParameter("state", 0);
+        var sIdle = c.AddState("Idle", idle);
+        var sAlert = c.AddState("Alert", alert);
+        var sAttack = c.AddState("Attack", attack);
+        c.defaultState = sIdle;
+        foreach (var (from, to, value) in new[] { (sIdle, sAlert, 2), (sIdle, sAttack, 1), (sAlert, sAttack, 1), (sAlert, sIdle, 0), (sAttack, sAlert, 2), (sAttack, sIdle, 0) })
+            from.AddTransition(to).AddCondition(AnimatorConditionMode.Equals, value, "state");
+        return c;
+    }
 }

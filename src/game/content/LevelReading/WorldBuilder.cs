@@ -1,6 +1,8 @@
 using System.Numerics;
+using Shellstep.Game.Ambient;
 using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Rendering;
@@ -102,6 +104,21 @@ internal static class WorldBuilder
                 LaserEnemyPrefab.Build(group.transform, e.Pos + new Vector3(0f, 0.1f, 0f), e.Yaw, e.Settings, ContentPrefabs.Enemies);
         }
 
+        for (int r = 0; r < s.Rides.Count; r++)
+        {
+            var ride = s.Rides[r];
+            RidePrefabs.Build(go.transform, $"Ride {r + 1}", ride.Door, ride.Points, ride.Speed, ride.End, ride.Exit, ride.StandUp, w.Theme.Wall);
+        }
+
+        foreach (var fountain in s.Fountains)
+            FountainPrefab.Build(go.transform, fountain.Pos, fountain.Yaw, fountain.CoinCount, fountain.Delay, PickupTemplates.For(Engine.Current!));
+
+        if (s.Decorations.Count > 0)
+        {
+            var group = new GameObject("Decorations", go.transform);
+            foreach (var d in s.Decorations) Decoration(group.transform, d);
+        }
+
         var bsObject = new GameObject("BotSection", go.transform);
         var bs = bsObject.AddComponent<BotSection>();
         bs.is_Boss_Bot_Section = s.Boss;
@@ -177,7 +194,8 @@ internal static class WorldBuilder
         return go;
     }
 
-    private static GameObject Trigger(Transform parent, string name, BoxPiece box)
+    /// <summary>A trigger box of the level (doors, hint zones), placed and turned like a piece.</summary>
+    internal static GameObject Trigger(Transform parent, string name, BoxPiece box)
     {
         var go = new GameObject(name, parent);
         go.transform.localPosition = box.Pos;
@@ -186,6 +204,33 @@ internal static class WorldBuilder
         c.size = box.Size;
         c.isTrigger = true;
         return go;
+    }
+
+    /// <summary>A shape to look at (no collider); one that never moves nor changes colour joins the merged level geometry.</summary>
+    private static void Decoration(Transform parent, DecorationData d)
+    {
+        var go = new GameObject("Decoration", parent);
+        go.transform.localPosition = d.Box.Pos;
+        go.transform.localRotation = Mathx.Euler(d.Box.Rot);
+        go.transform.localScale = d.Box.Size;
+        go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(d.Shape);
+        var renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = ContentMaterials.Get(d.Box.Color);
+        renderer.isStatic = d.Spin == null && d.Palette == null;
+        if (d.Palette != null) go.AddComponent<RandomColor>().colors = [.. d.Palette];
+        if (d.Spin is not { } spin) return;
+        if (spin.Random)
+        {
+            var r = go.AddComponent<RotationRandom>();
+            (r.x, r.y, r.z) = (spin.X, spin.Y, spin.Z);
+            (r.minSpeed, r.maxSpeed, r.changeInterval) = (spin.MinSpeed, spin.MaxSpeed, spin.ChangeInterval);
+        }
+        else
+        {
+            var r = go.AddComponent<Rotation>();
+            (r.x, r.y, r.z) = (spin.X, spin.Y, spin.Z);
+            (r.speed, r.reverse) = (spin.Speed, spin.Reverse);
+        }
     }
 
     /// <summary>A box with its mesh, material and collider; the unit cube scaled to the piece's size.</summary>

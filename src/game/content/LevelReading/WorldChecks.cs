@@ -24,6 +24,7 @@ internal static class WorldChecks
             Problem(1, "sections", "a world needs at least one section");
             return;
         }
+        bool pathSeen = false;
         for (int i = 0; i < w.Sections.Count; i++)
         {
             var s = w.Sections[i];
@@ -53,9 +54,31 @@ internal static class WorldChecks
             }
             foreach (var gun in s.LaserGuns) OverFloor(gun.Muzzle, gun.Line, gun.Path + ".muzzle");
             foreach (var enemy in s.LaserEnemies) OverFloor(enemy.Pos, enemy.Line, enemy.Path + ".pos");
+            foreach (var fountain in s.Fountains) OverFloor(fountain.Pos, fountain.Line, fountain.Path + ".pos");
+            foreach (var ride in s.Rides) CheckRide(ride, ref pathSeen, Problem);
 
             if (!last && s.Road != null) CheckRoad(s, w.Sections[i + 1], pieces, Problem);
         }
+    }
+
+    /// <summary>How far a ride's path may start from its door, or pass its exit, and still count.</summary>
+    public const float RideReach = 1f;
+
+    private static void CheckRide(RideData ride, ref bool pathSeen, Action<int, string, string> problem)
+    {
+        if (ride.Points == null)
+        {
+            if (!pathSeen) problem(ride.Line, ride.Path + ".path", "missing: no earlier ride has a path to ride again");
+            return;
+        }
+        if (ride.Points.Count < 2) return;
+        pathSeen = true;
+        var door = LevelGeometry.Aabb(ride.Door, Vector3.Zero);
+        if (!LevelGeometry.Touch(door, (ride.Points[0], ride.Points[0]), RideReach))
+            problem(ride.Line, ride.Path + ".path[0]", $"{ride.Points[0]} is not at the door: the ride would jump there");
+        var exit = LevelGeometry.Aabb(ride.Exit, Vector3.Zero);
+        if (!ride.Points.Any(p => LevelGeometry.Touch(exit, (p, p), RideReach)))
+            problem(ride.Line, ride.Path + ".exit", "no point of the path reaches the exit: the ride would never end");
     }
 
     private static void CheckRoad(SectionData s, SectionData next, List<(Vector3 Min, Vector3 Max)> own, Action<int, string, string> problem)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Paths;
+using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Game.Content;
 
@@ -36,6 +38,21 @@ public sealed record LaserGunData(Vector3 Muzzle, float Yaw, float AttackDelay, 
 /// <summary>A laser enemy standing at <see cref="Pos"/>, facing <see cref="Yaw"/>.</summary>
 public sealed record LaserEnemyData(Vector3 Pos, float Yaw, LaserEnemySettings Settings, string Path, int Line);
 
+/// <summary>
+/// A ride: entering <see cref="Door"/> rolls the machine up and carries it along
+/// <see cref="Points"/> (none: the path ridden last) at <see cref="Speed"/> until <see cref="Exit"/>.
+/// </summary>
+public sealed record RideData(BoxPiece Door, IReadOnlyList<Vector3>? Points, float Speed, EndOfPathInstruction End, BoxPiece Exit, BoxPiece? StandUp, string Path, int Line);
+
+/// <summary>A coin fountain: <see cref="CoinCount"/> coins (and 4 more per level reached), <see cref="Delay"/> apart.</summary>
+public sealed record FountainData(Vector3 Pos, float Yaw, int CoinCount, float Delay, string Path, int Line);
+
+/// <summary>How a decoration turns: about its own axes at a steady rate, or about the world's at a changing random one.</summary>
+public sealed record SpinData(bool X, bool Y, bool Z, bool Random, int Speed, bool Reverse, float MinSpeed, float MaxSpeed, float ChangeInterval);
+
+/// <summary>A piece that is only looked at: a shape, its colour (or a palette to draw from), and how it spins.</summary>
+public sealed record DecorationData(PrimitiveType Shape, BoxPiece Box, IReadOnlyList<Color>? Palette, SpinData? Spin);
+
 public sealed record ThemeData(Color Floor, Color Accent, Color Wall, Color Hazard, Color Fog, Color Ambient, float FogStart, float FogEnd);
 
 public sealed class SectionData
@@ -57,6 +74,9 @@ public sealed class SectionData
     public List<SweepLaserData> Lasers = [];
     public List<LaserGunData> LaserGuns = [];
     public List<LaserEnemyData> LaserEnemies = [];
+    public List<RideData> Rides = [];
+    public List<FountainData> Fountains = [];
+    public List<DecorationData> Decorations = [];
     public List<BotPackData> BotPacks = [];
     public bool Boss;
     public bool WinImmediate;

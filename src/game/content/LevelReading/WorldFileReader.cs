@@ -1,5 +1,7 @@
 using System.Numerics;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Paths;
+using Shellstep.Platform.Rendering;
 
 namespace Shellstep.Game.Content;
 
@@ -115,7 +117,7 @@ internal sealed class WorldFileReader
     private static readonly string[] SectionKeys =
     [
         "name", "origin", "floors", "ramps", "arcs", "walls", "deadZones", "botPacks", "boss", "winImmediate",
-        "coins", "health", "exitDoor", "shieldTip", "road", "lasers", "laserGuns", "laserEnemies",
+        "coins", "health", "exitDoor", "shieldTip", "road", "lasers", "laserGuns", "laserEnemies", "rides", "coinFountains", "decorations",
     ];
 
     private SectionData? Section(JNode n)
@@ -133,6 +135,9 @@ internal sealed class WorldFileReader
         s.Lasers = List(n, "lasers", SweepLaser);
         s.LaserGuns = List(n, "laserGuns", LaserGun);
         s.LaserEnemies = List(n, "laserEnemies", LaserEnemy);
+        s.Rides = List(n, "rides", Ride);
+        s.Fountains = List(n, "coinFountains", Fountain);
+        s.Decorations = List(n, "decorations", Decoration);
         s.DeclaredFloors = n["floors"]?.Items.Count ?? 0;
         s.DeclaredPacks = n["botPacks"]?.Items.Count ?? 0;
         s.Boss = OptionalBool(n, "boss", false);
@@ -316,6 +321,100 @@ internal sealed class WorldFileReader
         float health = OptionalNumber(n, "health", 1f, 100000f, 100f);
         if (attack > sight && n["attackRange"] is { } a) Problem(a, $"beyond sightRange ({sight}): it would never fire");
         return pos == null ? null : new LaserEnemyData(pos.Value, yaw, new LaserEnemySettings(attack, sight, speed, turn, bullet, health), n.Path, n.Line);
+    }
+
+    private FountainData? Fountain(JNode n)
+    {
+        if (!IsObject(n, "pos", "yaw", "coinCount", "delay")) return null;
+        var pos = RequiredVector(n, "pos");
+        float yaw = OptionalNumber(n, "yaw", -360f, 360f, 180f);
+        int count = RequiredInt(n, "coinCount", 0, 500);
+        float delay = OptionalNumber(n, "delay", 0f, 10f, 0.1f);
+        return pos == null ? null : new FountainData(pos.Value, yaw, count, delay, n.Path, n.Line);
+    }
+
+    private static readonly (string Name, PrimitiveType Type)[] Shapes =
+    [
+        ("cube", PrimitiveType.Cube), ("sphere", PrimitiveType.Sphere), ("cylinder", PrimitiveType.Cylinder),
+        ("capsule", PrimitiveType.Capsule), ("cone", PrimitiveType.Cone), ("torus", PrimitiveType.Torus),
+    ];
+
+    private DecorationData? Decoration(JNode n)
+    {
+        if (!IsObject(n, "shape", "pos", "size", "rot", "color", "colors", "spin", "randomSpin")) return null;
+        var shape = PrimitiveType.Cube;
+        if (n["shape"] is { } sh)
+        {
+            int i = sh.Kind == JKind.String ? Array.FindIndex(Shapes, x => x.Name == sh.Text) : -1;
+            if (i < 0) Problem(sh, $"should be one of {string.Join(", ", Shapes.Select(x => x.Name))}");
+            else shape = Shapes[i].Type;
+        }
+        var pos = RequiredVector(n, "pos");
+        var size = RequiredSize(n, "size");
+        var rot = OptionalVector(n, "rot") ?? Vector3.Zero;
+        var color = PieceColor(n) ?? _theme.Accent;
+        List<Color>? palette = null;
+        if (n["colors"] is { } cs)
+        {
+            if (cs.Kind != JKind.Array || cs.Items.Count == 0) Problem(cs, "should be a list of at least one colour");
+            else palette = [.. cs.Items.Select(c => ColorValue(c) ?? Color.white)];
+        }
+        SpinData? spin = null;
+        if (n["spin"] is { } sp && n["randomSpin"] is { } rs) Problem(rs, "a decoration has one spin: spin or randomSpin");
+        else if (n["spin"] is { } steady && IsObject(steady, "axes", "speed", "reverse"))
+        {
+            var (x, y, z) = Axes(steady);
+            spin = new SpinData(x, y, z, false, RequiredInt(steady, "speed", -3600, 3600), OptionalBool(steady, "reverse", false), 0f, 0f, 0f);
+        }
+        else if (n["randomSpin"] is { } random && IsObject(random, "axes", "minSpeed", "maxSpeed", "changeInterval"))
+        {
+            var (x, y, z) = Axes(random);
+            float min = OptionalNumber(random, "minSpeed", 0f, 3600f, 30f);
+            float max = OptionalNumber(random, "maxSpeed", 0f, 3600f, 500f);
+            if (max < min && random["maxSpeed"] is { } m) Problem(m, "below minSpeed");
+            spin = new SpinData(x, y, z, true, 0, false, min, max, OptionalNumber(random, "changeInterval", 0.1f, 600f, 2f));
+        }
+        return pos == null || size == null ? null : new DecorationData(shape, new BoxPiece(pos.Value, size.Value, rot, color), palette, spin);
+    }
+
+    /// <summary>The axes a spin turns about: "x", "y", "z" or several ("xy").</summary>
+    private (bool X, bool Y, bool Z) Axes(JNode spin)
+    {
+        var text = RequiredText(spin, "axes");
+        if (text == null) return (false, true, false);
+        if (text.Any(c => c is not ('x' or 'y' or 'z'))) Problem(spin["axes"]!, "should name the axes: x, y, z or several, like \"xz\"");
+        return (text.Contains('x'), text.Contains('y'), text.Contains('z'));
+    }
+
+    private static readonly string[] EndOptions = ["stop", "loop", "reverse"];
+
+    private RideData? Ride(JNode n)
+    {
+        if (!IsObject(n, "door", "path", "speed", "end", "exit", "standUp")) return null;
+        BoxPiece? Trigger(string key, bool required)
+        {
+            if (n[key] is { } t) return Box(t, _theme.Accent);
+            if (required) Missing(n, key);
+            return null;
+        }
+        var door = Trigger("door", true);
+        var exit = Trigger("exit", true);
+        var standUp = Trigger("standUp", false);
+        List<Vector3>? points = null;
+        if (n["path"] is { } p)
+        {
+            points = PointList(n, "path");
+            if (p.Kind == JKind.Array && p.Items.Count < 2) Problem(p, "a path needs at least two points");
+        }
+        float speed = OptionalNumber(n, "speed", 0.5f, 60f, 10f);
+        var end = EndOfPathInstruction.Stop;
+        if (n["end"] is { } e)
+        {
+            int i = e.Kind == JKind.String ? Array.IndexOf(EndOptions, e.Text) : -1;
+            if (i < 0) Problem(e, $"should be one of {string.Join(", ", EndOptions)}");
+            else end = i switch { 1 => EndOfPathInstruction.Loop, 2 => EndOfPathInstruction.Reverse, _ => EndOfPathInstruction.Stop };
+        }
+        return door == null || exit == null ? null : new RideData(door, points, speed, end, exit, standUp, n.Path, n.Line);
     }
 
     private RoadData? Road(JNode n)

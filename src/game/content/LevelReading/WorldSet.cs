@@ -54,4 +54,22 @@ public sealed class WorldSet
             Levels = [.. worlds.Select(WorldBuilder.Build)],
         };
     }
+
+    /// <summary>How many worlds the embedded files hold, the tutorial not counted (a file that does
+    /// not read is not counted either; loading reports it). Reads the files, builds nothing.</summary>
+    public static int CountEmbeddedWorlds()
+    {
+        int count = 0;
+        foreach (var file in WorldLoader.EmbeddedFiles)
+        {
+            try
+            {
+                if (!WorldLoader.Parse(WorldLoader.ReadEmbedded(file), file).Tutorial) count++;
+            }
+            catch (LevelFileException)
+            {
+            }
+        }
+        return count;
+    }
 }

@@ -19,6 +19,30 @@ namespace Shellstep.Game.Content;
 /// </summary>
 internal static class BossPrefab
 {
+    /// <summary>The boss's tuned values, in one place (its health is <see cref="EnemyPrefabs.BossHealth"/>).</summary>
+    internal static class BossTuning
+    {
+        public const float Mass = 20f;
+        public const float Drag = 6f;
+        public const float WalkSpeed = 1.6f;
+        public const float StoppingDistance = 0.5f;
+        public const float AttackRange = 14f;
+        public const float SightRange = 30f;
+        /// <summary>How fast it turns to the player.</summary>
+        public const float TurnSpeed = 1.5f;
+        /// <summary>The view covers the whole arena: every direction, far beyond the player's range.</summary>
+        public const float ViewRadius = 40f;
+        public const float ViewAngle = 360f;
+        /// <summary>How far from its pack's spot it wanders.</summary>
+        public const float WanderRange = 4f;
+        /// <summary>Fire points in a fan, this many degrees apart.</summary>
+        public const int FirePoints = 5;
+        public const float FanStep = 18f;
+        /// <summary>Spin speeds (degrees per second) of the ring and the crown.</summary>
+        public const float SpinMin = 60f;
+        public const float SpinMax = 240f;
+    }
+
     public static GameObject Build(Transform parent, Vector3 localPosition, EnemyPrefabs kit)
     {
         var go = new GameObject("Boss", parent);
@@ -28,17 +52,17 @@ internal static class BossPrefab
         go.transform.localRotation = Mathx.Euler(0f, 180f, 0f);
 
         var rb = go.AddComponent<Rigidbody>();
-        rb.mass = 20f;
+        rb.mass = BossTuning.Mass;
         rb.useGravity = false;
         rb.freezeRotation = true;
-        rb.drag = 6f;
+        rb.drag = BossTuning.Drag;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.center = new Vector3(0f, 1.9f, 0f);
         capsule.radius = 1.6f;
         capsule.height = 3.8f;
         var agent = go.AddComponent<NavMeshAgent>();
-        agent.speed = 1.6f;
-        agent.stoppingDistance = 0.5f;
+        agent.speed = BossTuning.WalkSpeed;
+        agent.stoppingDistance = BossTuning.StoppingDistance;
         var squeeze = new AnimationClip("BossSqueeze");
         var xz = EnemyArt.Curve((0f, 1f), (0.06f, 1.08f), (0.18f, 0.97f), (0.25f, 1f));
         var y = EnemyArt.Curve((0f, 1f), (0.06f, 0.9f), (0.18f, 1.03f), (0.25f, 1f));
@@ -66,18 +90,18 @@ internal static class BossPrefab
         {
             var spin = spinning.AddComponent<RotationRandom>();
             spin.y = true;
-            spin.minSpeed = 60f;
-            spin.maxSpeed = 240f;
+            spin.minSpeed = BossTuning.SpinMin;
+            spin.maxSpeed = BossTuning.SpinMax;
         }
         var renderers = new List<Renderer>();
         foreach (var p in pieces) renderers.Add(p.GetComponent<MeshRenderer>()!);
 
-        var fire = new Transform[5];
-        var orbs = new GameObject[5];
+        var fire = new Transform[BossTuning.FirePoints];
+        var orbs = new GameObject[BossTuning.FirePoints];
         var orbMaterial = EnemyArt.Glow("BossOrb", EnemyArt.BossShot, 2.5f);
         for (int i = 0; i < fire.Length; i++)
         {
-            float yaw = (i - 2) * 18f;
+            float yaw = (i - (BossTuning.FirePoints - 1) / 2) * BossTuning.FanStep;
             var fp = new GameObject($"FirePoint {i + 1}", go.transform);
             fp.transform.localRotation = Mathx.Euler(0f, yaw, 0f);
             fp.transform.localPosition = fp.transform.localRotation * new Vector3(0f, 1.4f, 1.9f);
@@ -87,19 +111,19 @@ internal static class BossPrefab
         foreach (var o in orbs) o.GetComponent<MeshFilter>()!.sharedMesh = Primitives.Sphere(0.12f);
 
         var boss = go.AddComponent<EnemyBoss>();
-        boss.attackRange = 14f;
-        boss.sightRange = 30f;
-        boss.rotationSpeed = 1.5f;
+        boss.attackRange = BossTuning.AttackRange;
+        boss.sightRange = BossTuning.SightRange;
+        boss.rotationSpeed = BossTuning.TurnSpeed;
         boss.agent = agent;
         boss.totalhealth = EnemyPrefabs.BossHealth;
-        boss.viewRadius = 40f;
-        boss.viewAngle = 360f;
-        boss.targetMask = 1 << GameLayers.Player;
+        boss.viewRadius = BossTuning.ViewRadius;
+        boss.viewAngle = BossTuning.ViewAngle;
+        boss.targetMask = GameLayers.PlayerMask;
         boss.obstacleMask = 1 << GameLayers.Obstacle;
         boss.firepoints = fire;
         boss.bulletScaler = orbs;
         boss.DamageText = kit.DamageText;
-        boss.range = 4f;
+        boss.range = BossTuning.WanderRange;
         boss.centrePoint = parent;
         boss.dieParticle = kit.BossDieEffect;
         boss.coin = kit.Coin;

@@ -81,7 +81,7 @@ internal static class LaserEnemyPrefab
         e.totalhealth = s.Health;
         e.viewRadius = s.SightRange;
         e.viewAngle = 360f;
-        e.targetMask = 1 << GameLayers.Player;
+        e.targetMask = GameLayers.PlayerMask;
         e.obstacleMask = 1 << GameLayers.Obstacle;
         e.healthUI = fill;
         e.firePoint = firePoint;
@@ -135,15 +135,7 @@ internal static class LaserEnemyPrefab
         attack.AddEvent(on, "StartAttack");
         attack.AddEvent(off, "StopAttack");
 
-        var c = new AnimatorController("LaserEnemy");
-        c.AddParameter("state", 0);
-        var sIdle = c.AddState("Idle", idle);
-        var sAlert = c.AddState("Alert", alert);
-        var sAttack = c.AddState("Attack", attack);
-        c.defaultState = sIdle;
-        foreach (var (from, to, value) in new[] { (sIdle, sAlert, 2), (sIdle, sAttack, 1), (sAlert, sAttack, 1), (sAlert, sIdle, 0), (sAttack, sAlert, 2), (sAttack, sIdle, 0) })
-            from.AddTransition(to).AddCondition(AnimatorConditionMode.Equals, value, "state");
-        return c;
+        return EnemyArt.StateMachine("LaserEnemy", idle, alert, attack);
     }
 
     /// <summary>A small hot-red bolt with a dark heart; a stream of them reads as a dotted beam.</summary>

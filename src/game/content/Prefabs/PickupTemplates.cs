@@ -85,9 +85,7 @@ public sealed class PickupTemplates
         var go = GameObject.CreateTemplate("UIGem");
         var rt = go.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(84f, 84f);
-        var img = go.AddComponent<Image>();
-        img.sprite = MenuArt.Get(MenuArt.CoinSprite);
-        img.raycastTarget = false;
+        MenuUi.AddCoinArt(go.transform, 84f);
         var gem = go.AddComponent<Gem>();
         gem.particle = flash;
         return go;
@@ -111,9 +109,7 @@ public sealed class PickupTemplates
         var go = GameObject.CreateTemplate("UICoin");
         var rt = go.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(72f, 72f);
-        var img = go.AddComponent<Image>();
-        img.sprite = MenuArt.Get(MenuArt.CoinSprite);
-        img.raycastTarget = false;
+        MenuUi.AddCoinArt(go.transform, 72f);
         go.AddComponent<UICoin>();
         return go;
     }

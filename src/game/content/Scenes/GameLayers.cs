@@ -12,6 +12,8 @@ public static class GameLayers
     public const int EnemyShot = 13;
     /// <summary>Enemies the turret neither aims at nor can hurt (the laser enemy).</summary>
     public const int Hazard = 14;
+    /// <summary>The rolled-up ball: it passes over floors (its hover holds it above them).</summary>
+    public const int Ball = 15;
 
     /// <summary>Names the layers; the machine's walking body and ball never push each other.</summary>
     public static void Define()
@@ -21,6 +23,12 @@ public static class GameLayers
         LayerMask.Define(Enemy, "enemy");
         LayerMask.Define(Obstacle, "obstacle");
         Physics.IgnoreLayerCollision(Player, Player);
+        // The ball's height is the hover's alone: floors and ramps never push it, so it can neither
+        // be stopped by a slope nor be bounced up by an edge.
+        LayerMask.Define(Ball, "ball");
+        Physics.IgnoreLayerCollision(Ball, Player);
+        Physics.IgnoreLayerCollision(Ball, Ball);
+        Physics.IgnoreLayerCollision(Ball, Ground);
         // Enemy shots leave from inside their shooter and fly through each other; a dying enemy
         // ("died") no longer blocks the player or the shots.
         LayerMask.Define(EnemyShot, "enemyshot");
@@ -33,6 +41,7 @@ public static class GameLayers
         {
             Physics.IgnoreLayerCollision(EnemyShot, died);
             Physics.IgnoreLayerCollision(died, Player);
+            Physics.IgnoreLayerCollision(died, Ball);
             Physics.IgnoreLayerCollision(died, Enemy);
         }
     }
@@ -44,4 +53,7 @@ public static class GameLayers
     public static int ObstacleMask => (1 << 0) | (1 << Ground) | (1 << Obstacle);
 
     public static int EnemyMask => 1 << Enemy;
+
+    /// <summary>What the enemies look for: the machine in either form.</summary>
+    public static int PlayerMask => (1 << Player) | (1 << Ball);
 }

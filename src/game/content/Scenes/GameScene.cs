@@ -29,6 +29,7 @@ public static class GameScene
         var templates = GameTemplates.For(Engine.Current!);
         var manager = BuildManager(templates);
         BuildCameras();
+        new GameObject("SkinManager").AddComponent<UI.SkinManager>().skins.AddRange(SkinAssets.All);
         var hud = BuildCanvas(manager, templates);
         PlayerScene.Build(hud.joycanvas!.GetComponentInChildren<DynamicJoystick>(true)!, templates.BuildGround);
         if (!templates.UsesTestWorlds) StartPad.Build(PlayerScene.Spawn);
@@ -153,7 +154,22 @@ public static class GameScene
         var gui = Ui.Stretched("GUI", canvas.transform);
         wallet.GUI = gui;
         wallet.canvas = canvas.GetComponent<RectTransform>();
+        BuildFpsReadout(canvas.transform);
         return hud;
+    }
+
+    /// <summary>The frame-rate readout in the top-left corner, over everything; shown by the setting or F3.</summary>
+    private static void BuildFpsReadout(Transform canvas)
+    {
+        var rt = Ui.Node("FPSDisplay", canvas, new Vector2(0f, 1f), new Vector2(150f, -40f), new Vector2(260f, 50f));
+        var text = Ui.Text(rt, "", 34);
+        text.raycastTarget = false;
+        text.color = new Color(1f, 1f, 1f, 0.9f);
+        var fps = rt.gameObject.AddComponent<Ambient.FPSDisplay>();
+        fps.fpsText = text;
+        var toggle = new GameObject("FPSSwitch", canvas).AddComponent<Ambient.FpsReadoutSwitch>();
+        toggle.readout = rt.gameObject;
+        rt.gameObject.SetActive(false);
     }
 
     private static void BuildLevelSlider(Transform hud, GameTemplates templates)

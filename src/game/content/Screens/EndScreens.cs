@@ -40,7 +40,7 @@ internal static class EndScreens
         spin.degreesPerSecond = 25f;
         spin.axis = new Vector3(0f, 0f, 1f);
         spin.space = Space.Self;
-        MenuUi.Icon("CoinIcon", level.transform, MenuUi.Center, new Vector2(-130f, 0f), new Vector2(210f, 210f), MenuArt.CoinSprite, Color.white);
+        MenuUi.CoinIcon("CoinIcon", level.transform, MenuUi.Center, new Vector2(-130f, 0f), 210f);
         var levelText = MenuUi.Label("LevelCoinText", level.transform, MenuUi.Center, new Vector2(190f, 0f), new Vector2(360f, 200f), "+0", 120, MenuArt.GoldDark);
         levelText.alignment = TextAnchor.MiddleLeft;
         panel.levelCoinText = levelText;

@@ -3,6 +3,8 @@ using Shellstep.Game.UI;
 using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Storage;
 using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
@@ -37,27 +39,52 @@ internal static class HomeScreen
         MenuUi.Sliced(Ui.Stretched("Back", tagline.transform), "pill", MenuArt.Ink);
         MenuUi.Label("Text", tagline.transform, MenuUi.Center, Vector2.Zero, new Vector2(540f, 70f), "ROLL  ·  SHOOT  ·  SURVIVE", 36, Color.white);
         title.gameObject.AddComponent<PopIn>().duration = 0.45f;
+        BuildSettingsButton(rt.transform);
 
         var (tabs, pages, manager) = HomeTabs.Build(rt.transform);
         HomeTabs.AddPage(manager, ShopScreen.Build(pages.transform));
         var worlds = Ui.Stretched("WorldsPage", pages.transform);
         HomeTabs.AddPage(manager, worlds.gameObject);
         worlds.gameObject.SetActive(false);
-        HomeTabs.AddPage(manager, BuildSkinsPlaceholder(pages.transform));
+        HomeTabs.AddPage(manager, SkinsScreen.Build(pages.transform, SkinAssets.All));
         BuildShopBadge(tabs.transform.Find("TabBar/Segments/ShopTab")!);
 
         // The play pill sits under the world pages; the panel reveals its area, the page in view shows the pill.
         var area = Ui.Node("PlayArea", worlds.transform, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(620f, 210f));
         area.gameObject.AddComponent<PopIn>();
-        var play = MenuUi.Pill("PlayButton", area.transform, MenuUi.Center, Vector2.Zero, new Vector2(600f, 200f), "PLAY", MenuArt.Orange, "play");
+        var play = MenuUi.SkinnedPlay("PlayButton", area.transform, MenuUi.Center, Vector2.Zero, "PLAY");
         play.onClick.AddListener(home, static h => h.Play());
         area.gameObject.SetActive(false);
         WorldPages.Build(worlds.transform, worldTemplates, play.gameObject);
+
+        // A small way into the training ground, out of the way of the title and the tabs.
+        var training = MenuUi.Pill("TrainingButton", rt.transform, new Vector2(0f, 1f), new Vector2(165f, -85f), new Vector2(270f, 104f), "TRAINING", MenuArt.InkSoft, fontSize: 38);
+        training.onClick.AddListener(home, static _ => SceneManager.LoadScene(Training.TrainingGround.SceneName));
 
         home.title = title.gameObject;
         home.button = area.gameObject;
         home.tabpanel = tabs;
         return home;
+    }
+
+    /// <summary>The round button in the top-right corner that opens the player's settings (sound, window, FPS, reset).</summary>
+    private static void BuildSettingsButton(Transform panel)
+    {
+        var rt = Ui.Node("SettingsButton", panel, new Vector2(1f, 1f), new Vector2(-95f, -95f), new Vector2(120f, 120f));
+        var face = Ui.Image(rt, MenuArt.Ink);
+        face.sprite = SpriteLibrary.Get("circle");
+        for (int i = -1; i <= 1; i++)
+        {
+            var bar = Ui.Node("Bar", rt.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, i * 24f), new Vector2(60f, 12f));
+            var image = Ui.Image(bar, Color.white);
+            image.sprite = SpriteLibrary.Get("pill");
+            image.type = Image.Type.Sliced;
+            image.raycastTarget = false;
+        }
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        button.pressedScale = 0.9f;
+        button.onClick.AddListener(static () => Application.OpenSettings());
     }
 
     /// <summary>The shop tab's badge (something is affordable) and the hand that points at it until the shop is first opened.</summary>
@@ -72,12 +99,5 @@ internal static class HomeScreen
         var hand = MenuUi.Hand("ShopHand", shopTab, MenuUi.Center, new Vector2(30f, 160f), 130f, 180f, new Vector3(0f, 22f, 0f));
         hand.SetActive(false);
         checker.handIcon = hand;
-    }
-
-    private static GameObject BuildSkinsPlaceholder(Transform pages)
-    {
-        var page = Ui.Stretched("SkinsPage", pages);
-        page.gameObject.SetActive(false);
-        return page.gameObject;
     }
 }

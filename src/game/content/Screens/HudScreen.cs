@@ -79,7 +79,7 @@ internal static class HudScreen
     }
 
     /// <summary>A nested canvas over the whole screen: the ring appears under the finger.</summary>
-    private static GameObject BuildJoystick(Transform parent)
+    internal static GameObject BuildJoystick(Transform parent)
     {
         var canvas = UIBuild.Canvas("JoyCanvas", 0, 0f, parent);
         var crt = canvas.GetComponent<RectTransform>()!;

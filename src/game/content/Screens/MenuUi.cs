@@ -93,6 +93,7 @@ internal static class MenuUi
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = faceImage;
         button.pressedScale = 0.93f;
+        button.defaultFocus = true; // a pill is its panel's main action
         return button;
     }
 
@@ -100,7 +101,7 @@ internal static class MenuUi
     public static (Image Coin, Text Count) CoinChip(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, int fontSize)
     {
         var chip = Card(name, parent, anchor, position, size);
-        var coin = Icon("CoinIcon", chip.transform, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.5f + 6f, 2f), new Vector2(size.Y * 0.95f, size.Y * 0.95f), MenuArt.CoinSprite, Color.white);
+        var coin = CoinIcon("CoinIcon", chip.transform, new Vector2(0f, 0.5f), new Vector2(size.Y * 0.5f + 6f, 2f), size.Y * 0.95f);
         var count = Label("CoinText", chip.transform, new Vector2(0.5f, 0.5f), new Vector2(size.Y * 0.45f, 0f), new Vector2(size.X - size.Y - 20f, size.Y), "0", fontSize, MenuArt.Ink);
         count.alignment = TextAnchor.MiddleCenter;
         return (coin, count);
@@ -117,5 +118,60 @@ internal static class MenuUi
         motion.amplitude = bob;
         motion.period = 0.9f;
         return holder.gameObject;
+    }
+
+    /// <summary>
+    /// A coin image that follows the skin: a holder of the given size (it carries no picture; size
+    /// it, animate it, fly things to it) with the skinned art inside. Skins set their coin at its
+    /// native size, so the art is scaled to fit the holder.
+    /// </summary>
+    public static Image CoinIcon(string name, Transform parent, Vector2 anchor, Vector2 position, float size)
+    {
+        var holder = Ui.Node(name, parent, anchor, position, new Vector2(size, size));
+        var image = Ui.Image(holder, Color.clear);
+        image.raycastTarget = false;
+        AddCoinArt(holder.transform, size);
+        return image;
+    }
+
+    /// <summary>The skinned coin art inside <paramref name="holder"/>, scaled to <paramref name="size"/>.</summary>
+    public static void AddCoinArt(Transform holder, float size)
+    {
+        var art = Ui.Node("CoinArt", holder, Center, Vector2.Zero, new Vector2(HomeArt.CoinPixels, HomeArt.CoinPixels));
+        float k = size / HomeArt.CoinPixels;
+        art.localScale = new Vector3(k, k, 1f);
+        var img = art.gameObject.AddComponent<Image>();
+        img.sprite = SkinAssets.All[0].coin;
+        img.raycastTarget = false;
+        var skin = art.gameObject.AddComponent<UI.Skin>();
+        skin.uiType = UI.UIType.Sprite;
+        skin.spriteType = UI.SpriteType.Coin;
+    }
+
+    /// <summary>
+    /// The play pill in the selected skin: its face art (at the skin's native size) and the label
+    /// colour follow the skin; it squeezes while held.
+    /// </summary>
+    public static Button SkinnedPlay(string name, Transform parent, Vector2 anchor, Vector2 position, string label)
+    {
+        var size = HomeArt.PlayFaceSize;
+        var rt = Ui.Node(name, parent, anchor, position, size + new Vector2(0f, 10f));
+        DropShadow(rt, 22f, 14f);
+        var face = Ui.Node("Face", rt.transform, Center, Vector2.Zero, size);
+        var faceImage = face.gameObject.AddComponent<Image>();
+        faceImage.sprite = SkinAssets.All[0].playButton;
+        var faceSkin = face.gameObject.AddComponent<UI.Skin>();
+        faceSkin.uiType = UI.UIType.Sprite;
+        faceSkin.spriteType = UI.SpriteType.PlayButton;
+        var text = Label("Label", rt.transform, Center, new Vector2(0f, 8f), new Vector2(size.X - 40f, size.Y), label, 96, Color.white);
+        text.resizeTextForBestFit = false;
+        var textSkin = text.gameObject.AddComponent<UI.Skin>();
+        textSkin.uiType = UI.UIType.Text;
+        textSkin.colorType = UI.ColorType.PlayButton;
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = faceImage;
+        button.pressedScale = 0.93f;
+        button.defaultFocus = true;
+        return button;
     }
 }

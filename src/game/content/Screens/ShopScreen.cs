@@ -98,7 +98,7 @@ internal static class ShopScreen
         var label = buy.transform.Find("Face/Label")!.GetComponent<Text>()!;
         label.rectTransform.anchoredPosition = new Vector2(30f, 2f);
         label.rectTransform.sizeDelta = new Vector2(150f, 130f);
-        MenuUi.Icon("CoinIcon", buy.transform.Find("Face")!, new Vector2(0f, 0.5f), new Vector2(56f, 2f), new Vector2(70f, 70f), MenuArt.CoinSprite, Color.white);
+        MenuUi.CoinIcon("CoinIcon", buy.transform.Find("Face")!, new Vector2(0f, 0.5f), new Vector2(56f, 2f), 70f);
         buy.onClick.AddListener(card, static c => c.UpgradeItem());
         card.purchaseButton = buy;
         card.pricebutton = buy.gameObject;

@@ -34,6 +34,9 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public UIEvent onClick = new();
 
+    /// <summary>A panel's main action: keyboard and gamepad focus goes to the largest such button first.</summary>
+    public bool defaultFocus;
+
     [NonSerialized] private bool _pressed;
     [NonSerialized] private float _pressBlend;
     [NonSerialized] private Vector3 _restScale = Vector3.One;

@@ -21,6 +21,7 @@ public sealed class UIModule : EngineModule
     {
         var engine = Engine.Require();
         engine.GetModule<EventSystem>();
+        engine.GetModule<FocusNavigator>();
         return engine.GetModule<UIModule>();
     }
 

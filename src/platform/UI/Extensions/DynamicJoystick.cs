@@ -16,6 +16,9 @@ public class DynamicJoystick : Joystick
         if (background != null) background.gameObject.SetActive(false);
     }
 
+    /// <summary>Steering presses where a thumb would rest: the middle of the area, a little below centre.</summary>
+    public override bool TryGetSteerPoint(out Vector2 anchor, out float reach) => AreaSteerPoint(0.35f, out anchor, out reach);
+
     public override void OnPointerDown(PointerEventData eventData)
     {
         if (background != null && !background.destroyed)

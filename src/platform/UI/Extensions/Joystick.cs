@@ -1,5 +1,7 @@
 using System.Numerics;
 using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Input;
 
 namespace Shellstep.Platform.UI;
 
@@ -11,7 +13,7 @@ namespace Shellstep.Platform.UI;
 /// area (it needs a raycast-target graphic, transparent is fine); the background is an element
 /// under it, and the handle an element under the background, both anchored at their centres.
 /// </summary>
-public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler
+public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler, IInitializePotentialDragHandler, ISteerTarget
 {
     public float handleRange = 1f;
 
@@ -40,8 +42,38 @@ public class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUp
 
     public bool isHeld => _held;
 
+    public override void OnEnable() => Engine.Current?.Input.AddSteerTarget(this);
+
+    /// <summary>Keys and a gamepad's stick press the ring's centre and lean one ring radius for a full push.</summary>
+    public virtual bool TryGetSteerPoint(out Vector2 anchor, out float reach)
+    {
+        anchor = default;
+        reach = 0f;
+        if (!isActiveAndEnabled || background == null || background.destroyed) return false;
+        anchor = ScreenCenter(background);
+        reach = BackgroundRadiusPixels().X;
+        return reach > 0f;
+    }
+
+    /// <summary>A point in the stick's own area, <paramref name="up"/> of its height from the bottom,
+    /// and the ring's radius as the reach (a fallback when the ring has no size yet).</summary>
+    protected bool AreaSteerPoint(float up, out Vector2 anchor, out float reach)
+    {
+        var area = GetComponent<RectTransform>();
+        anchor = default;
+        reach = 0f;
+        if (area == null || !isActiveAndEnabled) return false;
+        var r = area.GetScreenRect();
+        if (r.width <= 0f || r.height <= 0f) return false;
+        anchor = new Vector2(r.x + r.width * 0.5f, r.y + r.height * up);
+        reach = background != null && !background.destroyed ? BackgroundRadiusPixels().X : 0f;
+        if (!(reach > 0f)) reach = 0.1f * MathF.Min(r.width, r.height);
+        return true;
+    }
+
     public override void OnDisable()
     {
+        Engine.Current?.Input.RemoveSteerTarget(this);
         _held = false;
         input = Vector2.Zero;
         if (handle != null && !handle.destroyed) handle.anchoredPosition = Vector2.Zero;
