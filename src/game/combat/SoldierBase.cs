@@ -84,9 +84,6 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
     /// <summary>Prepares one shot of a volley before it is pushed off.</summary>
     protected virtual void ArmShot(GameObject shot) { }
 
-    /// <summary>Runs after the remains are left, just before the soldier's object is destroyed.</summary>
-    protected virtual void OnRemainsLeft() { }
-
     public override void Start()
     {
         isPlayerInSight = false;
@@ -228,7 +225,8 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
             Audio.PlaySound(Sounds.DeathPieces);
             cloned = true;
         }
-        OnRemainsLeft();
+        // Whatever its kind, the soldier marked for it teaches the roll when it dies.
+        if (GetComponent<RollTipper>() != null && Tutorialist.instance.Exists()) Tutorialist.instance.startRoller();
         Destroy(gameObject);
     }
 }
