@@ -251,14 +251,21 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     private void RemoveBody(PhysicsBody b)
     {
+        if (!TakeOutOfList(b)) return;
+        _world.Remove(b.jitter);
+    }
+
+    /// <summary>Takes a body off the stepped list (the last one takes its place); false if it was not on it.</summary>
+    private bool TakeOutOfList(PhysicsBody b)
+    {
         int i = b.index;
-        if (i < 0) return;
+        if (i < 0) return false;
         int last = _bodies.Count - 1;
         _bodies[i] = _bodies[last];
         _bodies[i].index = i;
         _bodies.RemoveAt(last);
         b.index = -1;
-        _world.Remove(b.jitter);
+        return true;
     }
 
     /// <summary>
@@ -272,15 +279,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     {
         var j = b.jitter;
         if (!j.IsActive || j.MotionType != MotionType.Dynamic) return false;
-        int i = b.index;
-        if (i >= 0)
-        {
-            int last = _bodies.Count - 1;
-            _bodies[i] = _bodies[last];
-            _bodies[i].index = i;
-            _bodies.RemoveAt(last);
-            b.index = -1;
-        }
+        TakeOutOfList(b);
         RemoveShapes(j);
         j.Velocity = default;
         j.AngularVelocity = default;
