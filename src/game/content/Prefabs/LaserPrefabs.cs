@@ -75,6 +75,7 @@ internal static class LaserPrefabs
         Looping(new GameObject("Flare", hit.transform), BeamRed, 16f, 0.95f, 0.5f, 0.15f, 0f).main.simulationSpace = ParticleSystemSimulationSpace.Local;
 
         var laser = go.AddComponent<Tarsk_Laser>();
+        go.AddComponent<LaserHum>().beam = go.GetComponent<LineRenderer>();
         laser.damageOverTime = damage;
         laser.HitEffect = hit;
         laser.HitOffset = 0.05f;
