@@ -10,6 +10,9 @@ internal sealed class DesktopOptions : IHostOptionSet
 {
     public bool Fullscreen { get; private set; }
 
+    /// <summary>--size was given (it wins over the remembered window size).</summary>
+    public bool SizeGiven { get; private set; }
+
     public bool Msaa { get; private set; }
 
     public bool NoHaptics { get; private set; }
@@ -46,6 +49,7 @@ internal sealed class DesktopOptions : IHostOptionSet
                 if (parts.Length != 2 || !OptionReader.TryWhole(parts[0], out var w) || !OptionReader.TryWhole(parts[1], out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
                     throw new FormatException($"--size takes WxH, for example 540x960 (got '{v}')");
                 (o.Width, o.Height) = (w, h);
+                SizeGiven = true;
                 return true;
             }
             default: return false;

@@ -95,6 +95,10 @@ public sealed class Engine : IDisposable
 
     // ---- the frame --------------------------------------------------------------------------
 
+    /// <summary>Real time that passed since the last frame is not counted toward the next one (the
+    /// host was paused): the next frame on a real clock takes its usual length, not the pause's.</summary>
+    public void SkipRealTime() => _lastClock = Clock.Now;
+
     /// <summary>Runs one frame. The frame time comes from the clock, or from <paramref name="frameTime"/>
     /// (which also advances a <see cref="SteppedClock"/>).</summary>
     public void Frame(double? frameTime = null)

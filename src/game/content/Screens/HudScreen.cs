@@ -9,8 +9,9 @@ using Shellstep.Platform.UI;
 namespace Shellstep.Game.Content;
 
 /// <summary>
-/// The in-play overlay: coin counter top right (its icon is where flying coins land), the level
-/// numbers at the ends of the progress bar, the first-touch tip and hints, and the joystick canvas.
+/// The in-play overlay: coin counter top right (its icon is where flying coins land), the
+/// first-touch tip and hints, and the joystick canvas; the progress bar with the level numbers at
+/// its ends is the game scene's.
 /// The shield countdown is the machine's own (<see cref="PlayerHud.BuildShield"/>).
 /// </summary>
 internal static class HudScreen
@@ -31,18 +32,16 @@ internal static class HudScreen
         hud.coinText = count;
         wallet.coinTarget = coin.rectTransform;
 
-        hud.currentLevelText = LevelBadge("CurrentLevel", rt.transform, -BarWidth * 0.5f - 110f, MenuArt.Orange);
-        hud.nextLevelText = LevelBadge("NextLevel", rt.transform, BarWidth * 0.5f + 110f, MenuArt.InkSoft);
-
         hud.tip = BuildTip(rt.transform);
         hud.rolltip = Hint("RollTip", rt.transform, "LIFT TO ROLL INTO A BALL");
         hud.shieldtip = Hint("ShieldTip", rt.transform, "THE BALL SHIELDS YOU");
         return hud;
     }
 
-    private static Text LevelBadge(string name, Transform parent, float x, Color color)
+    /// <summary>A round level number badge centred <paramref name="x"/> from the middle of <paramref name="parent"/>.</summary>
+    internal static Text LevelBadge(string name, Transform parent, float x, Color color)
     {
-        var badge = Ui.Node(name, parent, new Vector2(0.5f, 1f), new Vector2(x, BarY), new Vector2(110f, 110f));
+        var badge = Ui.Node(name, parent, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(110f, 110f));
         var shadow = Ui.Node("Shadow", badge.transform, MenuUi.Center, new Vector2(0f, -8f), new Vector2(118f, 118f));
         Ui.Image(shadow, MenuArt.Shadow).sprite = SpriteLibrary.Get("circle");
         shadow.GetComponent<Image>()!.raycastTarget = false;
