@@ -43,6 +43,28 @@ internal static class GameRig
         GameTemplates.WorldsOverride = null;
     }
 
+    /// <summary>The soldiers cannot die: at the end of every frame each gets back the health it has now.
+    /// (Their health stays what the game gives them, so their texts are the game's own.)</summary>
+    public static void KeepAlive(EngineFixture f, IEnumerable<Shellstep.Game.Combat.SoldierBase> soldiers)
+    {
+        var kept = soldiers.Select(s => (Soldier: s, Health: s.health)).ToArray();
+        f.Engine.FrameEnded += () =>
+        {
+            foreach (var (s, h) in kept) s.health = h;
+        };
+    }
+
+    /// <summary>The machine cannot die: at the end of every frame it is back at full health (its
+    /// own maximum, so its texts are the game's own).</summary>
+    public static void KeepMachineAlive(EngineFixture f)
+    {
+        var health = Shellstep.Game.Player.PlayerHealth.instance!;
+        f.Engine.FrameEnded += () =>
+        {
+            if (health.Exists()) health.currentHealth = health.maxHealth;
+        };
+    }
+
     /// <summary>Steps until at least <paramref name="gameSeconds"/> of play and <paramref name="wallSeconds"/>
     /// of real time passed, so the runtime has recompiled the hot code before anything is timed.</summary>
     public static void WarmUp(EngineFixture f, double gameSeconds, double wallSeconds)
@@ -58,6 +80,7 @@ internal static class GameRig
     {
         var sim = new double[frames];
         var physics = new double[frames];
+        var parts = new double[7];
         long bytes = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -68,9 +91,21 @@ internal static class GameRig
             var t = f.Engine.LastFrame;
             sim[i] = FrameTimings.Ms(t.Simulation);
             physics[i] = FrameTimings.Ms(t.Physics);
+            parts[0] += FrameTimings.Ms(t.FixedUpdate);
+            parts[1] += FrameTimings.Ms(t.Physics);
+            parts[2] += FrameTimings.Ms(t.Update);
+            parts[3] += FrameTimings.Ms(t.Routines);
+            parts[4] += FrameTimings.Ms(t.Animation);
+            parts[5] += FrameTimings.Ms(t.Late);
+            parts[6] += FrameTimings.Ms(t.Simulation);
             afterFrame?.Invoke();
         }
-        return new FrameStats(sim, physics, bytes / (double)frames);
+        for (int k = 0; k < parts.Length; k++) parts[k] /= frames;
+        return new FrameStats(sim, physics, bytes / (double)frames)
+        {
+            Breakdown = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"fixed {parts[0]:0.###} physics {parts[1]:0.###} update {parts[2]:0.###} routines {parts[3]:0.###} animation {parts[4]:0.###} late {parts[5]:0.###} of {parts[6]:0.###} ms (means)"),
+        };
     }
 }
 
@@ -94,4 +129,7 @@ internal sealed class FrameStats
     public double Max => _sorted[^1];
     public double PhysicsMedian => _physicsSorted[_physicsSorted.Length / 2];
     public double BytesPerFrame { get; }
+
+    /// <summary>Mean time per frame in each part of the frame, as one line.</summary>
+    public string Breakdown { get; init; } = "";
 }

@@ -10,6 +10,9 @@ internal sealed class DesktopOptions : IHostOptionSet
 {
     public bool Fullscreen { get; private set; }
 
+    /// <summary>--size was given (it wins over the remembered window size).</summary>
+    public bool SizeGiven { get; private set; }
+
     public bool Msaa { get; private set; }
 
     public bool NoHaptics { get; private set; }
@@ -29,6 +32,22 @@ internal sealed class DesktopOptions : IHostOptionSet
         developer options:
           --scene NAME              start a registered scene directly (Showcase: every kind of drawing)
           {Bench.RenderBench.Option}            time the Showcase's drawing against a bare Raylib loop (give it alone)
+
+        other:
+          --version                 the program's version
+
+        keys: WASD or the arrows steer (or a gamepad's stick or d-pad), Enter or A presses the focused
+        button, Escape or Start pauses, F3 shows the frame rate, F11 fullscreen, F12 saves a screenshot
+        in the data folder
+
+        exit codes:
+          0         the run ended normally (window closed, quit, or its --frames/--seconds reached)
+          {Program.ExitUsage}         a bad option or input script (the message says which)
+          {Program.ExitNoDisplay}         no display to open the window on
+          {Program.ExitNoOpenGl}         no OpenGL 3.3
+          {Program.ExitNotSaved}         a headless run ended with progress it could not save
+          {Platform.Hosting.CrashReport.ExitCrashed}        the game crashed (a crash report is in the data folder)
+          130, 143  stopped by Ctrl+C or SIGTERM (progress saved)
         """;
 
     public bool Apply(OptionReader r, HostOptions o)
@@ -46,6 +65,7 @@ internal sealed class DesktopOptions : IHostOptionSet
                 if (parts.Length != 2 || !OptionReader.TryWhole(parts[0], out var w) || !OptionReader.TryWhole(parts[1], out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
                     throw new FormatException($"--size takes WxH, for example 540x960 (got '{v}')");
                 (o.Width, o.Height) = (w, h);
+                SizeGiven = true;
                 return true;
             }
             default: return false;

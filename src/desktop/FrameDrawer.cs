@@ -2,7 +2,10 @@ using Shellstep.Desktop.Rendering;
 using Shellstep.Desktop.UI;
 using Shellstep.Desktop.Haptics;
 using Shellstep.Desktop.Window;
+using Shellstep.Platform.Input;
 using Shellstep.Platform.Packages.Haptics;
+using Shellstep.Platform.Storage;
+using Shellstep.Platform.UI;
 
 namespace Shellstep.Desktop;
 
@@ -20,7 +23,9 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         _scene = new SceneRenderer(_textures);
         _ui = new UiRenderer(_textures, _font);
         _notice = new NoticeBanner(context.Session, _font, Raylib_cs.Raylib.GetTime);
-        Haptics = context.Own(new HapticCue(name => context.Sound.PlaySound(name), !context.Options.NoHaptics));
+        bool cue = !context.Options.NoHaptics;
+        Haptics = context.Own(new HapticCue(name => context.Sound.PlaySound(name), cue && UserSettings.Current.HapticCue));
+        UserSettings.Store.Changed += s => Haptics.Enabled = cue && s.HapticCue;
         if (!context.Options.NoHaptics)
             Platform.Packages.Haptics.Haptics.Current = new CallbackHaptics(preset => Haptics.Play(Strength(preset)));
     }
@@ -40,6 +45,9 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
 
     public SceneRenderer Scene => _scene;
 
+    /// <summary>The UI's font, shared with the window's own menus.</summary>
+    public UiFont Font => _font;
+
     public void Draw()
     {
         var shake = Haptics.Advance(Shellstep.Platform.Frame.Time.unscaledDeltaTime);
@@ -48,6 +56,8 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         Raylib_cs.Rlgl.PushMatrix();
         Raylib_cs.Rlgl.Translatef(shake.X, shake.Y, 0f);
         _ui.Draw(camera);
+        if (FocusNavigator.current?.TryGetRing(out var ring) == true)
+            FocusRing.Draw(FocusRing.FromEngine(ring, Screen.height), Screen.height / 960f);
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.PopMatrix();
         _notice.Draw();

@@ -13,6 +13,11 @@ public static class Program
     public const int ExitNoOpenGl = DesktopHost.ExitNoOpenGl;
     public const int ExitNotSaved = HostLoop.ExitNotSaved;
 
+    /// <summary>The program's version (the project's Version).</summary>
+    public static string Version =>
+        typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0] ?? "unknown";
+
     public static int Main(string[] args)
     {
         CrashReport.InstallHandler();
@@ -25,6 +30,11 @@ public static class Program
     private static int Run(string[] args)
     {
         if (args.Length == 1 && args[0] == Bench.RenderBench.Option) return Bench.RenderBench.Run();
+        if (args.Length == 1 && args[0] == "--version")
+        {
+            Console.Out.WriteLine($"shellstep {Version}");
+            return 0;
+        }
         var desktop = new DesktopOptions();
         if (!CommandLine.TryParse(args, out var options, out var error, desktop))
         {
@@ -34,7 +44,8 @@ public static class Program
                 Console.Error.WriteLine($"shellstep: {error}; --help lists every option");
                 return ExitUsage;
             }
-            Console.Error.WriteLine(CommandLine.UsageWith(desktop));
+            // Asked for: the help goes to standard output, so it can be paged or searched.
+            Console.Out.WriteLine(CommandLine.UsageWith(desktop));
             return 0;
         }
         void Register(HostSession s) => RegisterScenes(s, desktop);
@@ -66,6 +77,6 @@ public static class Program
         }
         using (session)
         using (Audio.DesktopAudio.Attach(session, desktop.AudioOut, Audio.AudioOutput.None))
-            return HostLoop.RunHeadless(session);
+            return HostLoop.RunHeadless(session, loop => Bench.StartupProbe.AttachIfAsked(loop, windowed: false));
     }
 }

@@ -1,6 +1,8 @@
 using Shellstep.Desktop.Audio;
+using Shellstep.Desktop.Menus;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Desktop.Window;
 
@@ -38,19 +40,27 @@ internal static class DesktopHost
         using (session)
         {
             RaylibLog.Install();
-            using var window = GameWindow.Open(options.Width, options.Height, desktop.Fullscreen, desktop.Msaa);
+            // A person's run opens as the window was left; scripted and automatic runs keep to the command line.
+            var memory = session.InputIsDriven ? null : new WindowMemory();
+            var (width, height) = memory != null ? WindowMemory.StartSize(UserSettings.Current, desktop.SizeGiven, options.Width, options.Height) : (options.Width, options.Height);
+            using var window = GameWindow.Open(width, height, desktop.Fullscreen && memory == null, desktop.Msaa);
             if (window.Failure != null)
             {
                 Console.Error.WriteLine(window.Failure);
                 return window.FailedForDisplay ? ExitNoDisplay : ExitNoOpenGl;
             }
+            memory?.Restore(UserSettings.Current, desktop.Fullscreen);
             using var audio = AudioOutput.Open();
             using var sound = DesktopAudio.Attach(session, desktop.AudioOut, audio);
             var context = new DesktopContext(session, desktop, window, audio, sound);
             var drawer = createDrawer(context);
+            var menus = new DesktopMenus(session, () => (drawer as FrameDrawer)?.Font);
             try
             {
-                var code = new HostLoop(session, new WindowView(window, drawer)).Run();
+                var loop = new HostLoop(session, new WindowView(window, drawer, menus, memory));
+                menus.Attach(loop);
+                Bench.StartupProbe.AttachIfAsked(loop, windowed: true);
+                var code = loop.Run();
                 // A player's session (not a run with a limit, which something automatic is waiting on) is told on screen.
                 if (code == CrashReport.ExitCrashed && options.Frames == null && options.Seconds == null)
                     CrashScreen.Show(window, session.CrashReportPath);

@@ -18,6 +18,8 @@ internal static class Screenshot
             var image = Raylib.LoadImageFromScreen();
             try
             {
+                // Translucent UI blends into the framebuffer's alpha too; the picture on screen is opaque, so is the file.
+                Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8);
                 if (!Raylib.ExportImage(image, full))
                 {
                     Debug.LogError($"could not write the screenshot '{path}'");

@@ -11,24 +11,32 @@ namespace Shellstep.Desktop.Window;
 /// it, F11 for fullscreen, the screen kept to the window's size, pacing at the game's frame rate,
 /// and the frame drawn by the drawer between Raylib's begin and end.
 /// </summary>
-internal sealed class WindowView(GameWindow window, IFrameDrawer drawer) : IHostView
+internal sealed class WindowView(GameWindow window, IFrameDrawer drawer, Menus.DesktopMenus? menus = null, WindowMemory? memory = null) : IHostView
 {
     public bool Draws => true;
 
     public bool CloseRequested => window.CloseRequested;
 
     private Platform.Frame.Engine? _engine;
+    private string? _dataDir;
 
     public void Attach(HostSession session)
     {
         _engine = session.Engine;
+        _dataDir = session.DataDir;
         if (!session.InputIsDriven) session.Engine.Input.Source = new WindowInput();
         Application.isBatchMode = false;
     }
 
     public void BeforeFrame(RunLimits limits)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) GameWindow.ToggleFullscreen();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            if (memory != null) WindowMemory.ToggleFullscreen();
+            else GameWindow.ToggleFullscreen();
+        }
+        memory?.Track();
+        menus?.BeforeFrame();
         window.SyncScreen();
         window.Pace(_engine?.TargetFrameRate ?? -1, limits.Unpaced);
     }
@@ -37,6 +45,10 @@ internal sealed class WindowView(GameWindow window, IFrameDrawer drawer) : IHost
     {
         Raylib.BeginDrawing();
         drawer.Draw();
+        menus?.Draw();
+        // F12, as in most desktop games: the picture as it is, into the data folder.
+        if (Raylib.IsKeyPressed(KeyboardKey.F12) && _dataDir != null)
+            Capture(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         drawn();
         Raylib.EndDrawing();
     }

@@ -1,4 +1,3 @@
-using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
 
@@ -6,8 +5,7 @@ namespace Shellstep.Game.Combat;
 
 /// <summary>
 /// The foot soldier with its own shot damage: every shot carries <see cref="sumDmg"/> plus 2 per
-/// world index, health grows 15 per world index, each volley is logged, and a soldier that carries
-/// the roll hint starts the tutorial's roll tip when it dies.
+/// world index, health grows 15 per world index, and each volley is logged.
 /// </summary>
 public class EnemySoldier : SoldierBase
 {
@@ -24,10 +22,5 @@ public class EnemySoldier : SoldierBase
     {
         var bullet = shot.GetComponent<Bullet>();
         if (bullet != null) bullet.damage = sumDmg + 2 * EnemyKit.WorldIndex();
-    }
-
-    protected override void OnRemainsLeft()
-    {
-        if (GetComponent<RollTipper>() != null && Tutorialist.instance.Exists()) Tutorialist.instance.startRoller();
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
@@ -84,9 +83,6 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
 
     /// <summary>Prepares one shot of a volley before it is pushed off.</summary>
     protected virtual void ArmShot(GameObject shot) { }
-
-    /// <summary>Runs after the remains are left, just before the soldier's object is destroyed.</summary>
-    protected virtual void OnRemainsLeft() { }
 
     public override void Start()
     {
@@ -186,7 +182,7 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
         {
             var pop = percentage.GetComponent<Animator>();
             if (pop != null) pop.Play("");
-            percentage.text = ((int)MathF.Floor(f * totalhealth)).ToString(CultureInfo.InvariantCulture);
+            percentage.text = Player.IntText.Of((int)MathF.Floor(f * totalhealth));
         }
     }
 
@@ -229,7 +225,8 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
             Audio.PlaySound(Sounds.DeathPieces);
             cloned = true;
         }
-        OnRemainsLeft();
+        // Whatever its kind, the soldier marked for it teaches the roll when it dies.
+        if (GetComponent<RollTipper>() != null && Tutorialist.instance.Exists()) Tutorialist.instance.startRoller();
         Destroy(gameObject);
     }
 }

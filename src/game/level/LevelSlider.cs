@@ -13,9 +13,9 @@ namespace Shellstep.Game.Level;
 
 /// <summary>
 /// The HUD's progress bar: one marker per section (numbered, then the boss), a fill that grows at
-/// every exit door, and the stage reached stored per world. It runs after every other behaviour,
-/// so that on its first Play frame the world has already set <see cref="NumLevelTopObj"/>, and a
-/// tutorial in the scene hides it before it could build.
+/// every exit door, and the stage reached stored per world. It builds its markers on the first
+/// Play frame that has a world copied in, from that world's section count. It runs after every
+/// other behaviour, so a tutorial in the scene hides it first.
 /// </summary>
 [ExecutionOrder(100)]
 public class LevelSlider : Behaviour
@@ -44,15 +44,32 @@ public class LevelSlider : Behaviour
 
     public override void Awake() => instance = this;
 
+    // Shown with the HUD in a frame before the tutorial's next Update could hide it.
+    public override void OnEnable()
+    {
+        if (Tutorialist.instance.Exists()) gameObject.SetActive(false);
+    }
+
     public override void Update()
     {
         var gm = GameManager.instance;
-        if (gm.Exists() && gm.CheckState(GameState.Play) && !setlto)
+        if (gm.Exists() && gm.CheckState(GameState.Play) && !setlto && SpawnedWorld() is { } world)
         {
+            // The world in play knows its sections from the frame it is copied in, whether or not
+            // its own first frame has run yet (the bar may already be showing when play begins).
+            NumLevelTopObj = world.sections.Count;
             BuildMarkers();
             setlto = true;
         }
         PlaceIcon();
+    }
+
+    /// <summary>The world copied in for this run; none before the level manager has spawned it.</summary>
+    private World? SpawnedWorld()
+    {
+        if (clonedWorld.Exists() && clonedWorld.GetComponent<World>() is { } cloned) return cloned;
+        var w = World.instance;
+        return w.Exists() && !w.gameObject.IsTemplate ? w : null;
     }
 
     private void BuildMarkers()

@@ -32,10 +32,9 @@ public class HUDPanel : Behaviour
         CoinManager.UpdateCoinText += _onCoins;
         UpdateCoinText();
 
-        var gm = GameManager.instance;
-        int level = gm.Exists() ? gm.levelManager.GetLevel() : 1;
-        if (currentLevelText.Exists()) currentLevelText.text = level.ToString(CultureInfo.InvariantCulture);
-        if (nextLevelText.Exists()) nextLevelText.text = (level + 1).ToString(CultureInfo.InvariantCulture);
+        _shownLevel = 0;
+        ShowLevel();
+        HideTipInTutorial();
 
         Analytics.GameStarted(Progress.LastPlayed.ToString(CultureInfo.InvariantCulture));
     }
@@ -45,12 +44,35 @@ public class HUDPanel : Behaviour
         var gm = GameManager.instance;
         if (!gm.Exists()) return;
         bool play = gm.CheckState(GameState.Play);
+        HideTipInTutorial();
         if (play && Input.GetMouseButton(0) && !hideTip)
         {
             hideTip = true;
             if (tip.Exists()) tip.SetActive(false);
         }
         if (joycanvas.Exists() && joycanvas.activeSelf != play) joycanvas.SetActive(play);
+        ShowLevel();
+    }
+
+    /// <summary>The tutorial's own drag hint teaches the drag: the tip would only say it twice.</summary>
+    private void HideTipInTutorial()
+    {
+        if (!hideTip && Level.Tutorialist.instance.Exists() && tip.Exists() && tip.activeSelf) tip.SetActive(false);
+    }
+
+    [NonSerialized] private int _shownLevel;
+
+    /// <summary>The number of the world being played (the one copied in, else the one chosen) and the next.</summary>
+    private void ShowLevel()
+    {
+        var gm = GameManager.instance;
+        var world = Level.World.instance;
+        int level = world.Exists() && !world.gameObject.IsTemplate && world.worldidx > 0 ? world.worldidx
+            : gm.Exists() && gm.levelManager.Exists() ? gm.levelManager.WorldIndex + 1 : 1;
+        if (level == _shownLevel) return;
+        _shownLevel = level;
+        if (currentLevelText.Exists()) currentLevelText.text = level.ToString(CultureInfo.InvariantCulture);
+        if (nextLevelText.Exists()) nextLevelText.text = (level + 1).ToString(CultureInfo.InvariantCulture);
     }
 
     public override void OnDisable()

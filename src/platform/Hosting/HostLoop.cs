@@ -53,10 +53,13 @@ public sealed class HostLoop
     public const int ExitNotSaved = 5;
 
     /// <summary>Runs a session without a window; returns the process exit code, which is
-    /// <see cref="ExitNotSaved"/> when progress is left unsaved at the end (nobody sees a notice).</summary>
-    public static int RunHeadless(HostSession session)
+    /// <see cref="ExitNotSaved"/> when progress is left unsaved at the end (nobody sees a notice).
+    /// <paramref name="attach"/> may subscribe to the loop's events before it runs.</summary>
+    public static int RunHeadless(HostSession session, Action<HostLoop>? attach = null)
     {
-        var code = new HostLoop(session, new HeadlessView()).Run();
+        var loop = new HostLoop(session, new HeadlessView());
+        attach?.Invoke(loop);
+        var code = loop.Run();
         // The run has flushed: anything still unsaved is lost when the process ends.
         if (code == 0 && session.SaveProblem is { } problem)
         {
@@ -71,6 +74,8 @@ public sealed class HostLoop
     {
         var engine = _session.Engine;
         _view.Attach(_session);
+        using var recorder = _session.Options.RecordFile is { } record ? InputRecorder.ToFile(engine.Input.Source, record) : null;
+        if (recorder != null) engine.Input.Source = recorder;
         Application.isQuitRequested = false;
         if (!_view.Draws && _screenshots.Count > 0)
             Debug.LogWarning("a run without a window draws nothing: no screenshot is saved");
@@ -86,6 +91,7 @@ public sealed class HostLoop
                 _view.BeforeFrame(Limits);
                 if (Paused)
                 {
+                    engine.SkipRealTime();
                     if (_view.Draws) DrawFrame();
                     else Thread.Sleep(1);
                 }

@@ -33,6 +33,12 @@ public static class Application
 
     public static void Quit() => isQuitRequested = true;
 
+    /// <summary>Set by <see cref="OpenSettings"/>; a windowed host shows its settings screen and clears it.</summary>
+    public static bool isSettingsRequested { get; set; }
+
+    /// <summary>Asks the host for the player's settings screen (the home screen's gear); headless, nothing shows.</summary>
+    public static void OpenSettings() => isSettingsRequested = true;
+
     /// <summary>True in a run without a window (headless host and tests).</summary>
     public static bool isBatchMode { get; set; } = true;
 }

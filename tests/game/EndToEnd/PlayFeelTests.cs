@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shellstep.Game.Combat;
 using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
@@ -9,6 +10,7 @@ using Shellstep.Platform.Input;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Rendering;
 using Shellstep.Platform.Scenes;
+using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
 
 namespace Shellstep.Game.Tests.EndToEnd;
@@ -227,5 +229,75 @@ public class PlayFeelTests
             $"{how}: still {GameKit.Gm.gameState} {Time.timeAsDouble - left:0.00} s after leaving the floor, at {Lead()}");
         f.StepSeconds(1.1);
         Assert.True(GameObject.Find("GameOverPanel") != null, "the game-over panel follows");
+    }
+
+    [Fact]
+    public void InTheTutorial_TheRollHintShowsWithinASecondOfTheMarkedSoldiersDeath()
+    {
+        using var f = GameKit.StartShipped();
+        f.StepSeconds(1.5);
+        var tips = Tutorialist.instance!;
+        var marked = SceneManager.GetActiveScene().AllObjects().Select(g => g.GetComponent<RollTipper>()).Single(t => t != null)!
+            .GetComponent<SoldierBase>()!;
+        Assert.False(marked is EnemySoldier, "the tutorial marks a plain foot soldier");
+        f.PointerDown(0.5f, 0.6f); // stand up and let the turret fire
+        Assert.True(f.StepUntil(() => marked.isDie, 20), "the turret kills the marked soldier");
+        double died = Time.timeAsDouble;
+        Assert.False(tips.RollTip!.activeSelf);
+        Assert.True(tips.moveDrag!.activeSelf);
+        Assert.True(f.StepUntil(() => tips.RollTip.activeSelf, 1.0), "the roll hint shows");
+        Assert.True(Time.timeAsDouble - died <= 1.0);
+        Assert.False(tips.moveDrag.activeSelf, "the drag hint gives way to it");
+        // Lifting the finger rolls the machine up, and the hint has done its work.
+        f.PointerUp();
+        f.Step(3);
+        Assert.False(tips.RollTip.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(400, 400)]
+    public void AfterAHit_TheDamageOverlayTintsTheWholeScreenForFourTenthsOfASecond(int width, int height)
+    {
+        using var f = GameKit.StartShipped();
+        Screen.width = width;
+        Screen.height = height;
+        f.StepSeconds(1.5);
+        var health = PlayerHealth.instance!;
+        health.TakeDamage(5f);
+        f.Step();
+        var overlay = health.DamageUI!;
+        Assert.True(overlay.activeInHierarchy);
+        var r = overlay.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.True(r.xMin <= 0.5f && r.yMin <= 0.5f && r.xMax >= width - 0.5f && r.yMax >= height - 0.5f, $"the overlay covers {r} of {width}x{height}");
+        f.StepSeconds(0.4 - 2 / 60.0);
+        Assert.True(overlay.activeSelf, "still tinted just before 0.4 s");
+        f.StepSeconds(3 / 60.0);
+        Assert.False(overlay.activeSelf);
+    }
+
+    /// <summary>What is drawn at the end of each of the tutorial's first frames: once the level is
+    /// in, no home screen over it, no hidden hint or progress bar for a frame, one drag hint.</summary>
+    [Fact]
+    public void TheTutorialsFirstFramesShowNothingThatIsMeantToBeHidden()
+    {
+        using var f = GameKit.StartShipped();
+        bool levelSeen = false;
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            f.Step();
+            var tips = Tutorialist.instance;
+            if (!tips.Exists()) continue;
+            levelSeen = true;
+            string at = $"frame {frame}";
+            Assert.False(GameObject.Find("HomePanel") != null, $"{at}: the home screen shows over the tutorial");
+            Assert.False(tips.ShieldTip!.activeInHierarchy, $"{at}: the shield hint shows");
+            Assert.False(tips.RollTip!.activeInHierarchy, $"{at}: the roll hint shows");
+            Assert.False(GameObject.Find("LevelSlider") != null, $"{at}: the progress bar shows");
+            var hudTip = GameKit.Obj("HUDPanel").GetComponent<Shellstep.Game.UI.HUDPanel>()!.tip!;
+            Assert.False(hudTip.activeInHierarchy && tips.moveDrag!.activeInHierarchy, $"{at}: two drag hints");
+        }
+        Assert.True(levelSeen);
     }
 }

@@ -77,15 +77,15 @@ public sealed class EngineIsolationTests
         Assert.Empty(StaticsHoldingObjects());
     }
 
-    /// <summary>Every static field of the game (pools' generic bases included) that holds a game
-    /// object or component, directly, in a collection, or as the target of a handler.</summary>
+    /// <summary>Every static field of the game and the engine (pools' generic bases included) that
+    /// holds a game object or component, directly, in a collection, or as the target of a handler.</summary>
     private static List<string> StaticsHoldingObjects()
     {
         var found = new List<string>();
-        var types = typeof(GameStatics).Assembly.GetTypes()
+        var types = typeof(GameStatics).Assembly.GetTypes().Concat(typeof(Platform.Frame.Engine).Assembly.GetTypes())
             .Where(t => !t.IsGenericTypeDefinition && t.GetCustomAttribute<CompilerGeneratedAttribute>() == null)
             .ToList();
-        var closedBases = types.Select(t => t.BaseType).Where(b => b is { IsGenericType: true } && b.Assembly == typeof(GameStatics).Assembly).Distinct();
+        var closedBases = types.Select(t => t.BaseType).Where(b => b is { IsGenericType: true, ContainsGenericParameters: false }).Distinct();
         foreach (var t in types.Concat(closedBases!).Distinct())
         {
             foreach (var field in t!.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))

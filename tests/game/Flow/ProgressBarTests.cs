@@ -3,6 +3,7 @@ using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.UI;
 using static Shellstep.Game.Tests.GameKit;
 
 namespace Shellstep.Game.Tests.Flow;
@@ -38,6 +39,56 @@ public class ProgressBarTests
         Assert.Equal(0, f.Store.GetInt("LevelIndexworld" + (worldIndex + 1), -1));
     }
 
+    private static float ScreenX(GameObject marker) => marker.GetComponent<RectTransform>()!.GetScreenRect().center.X;
+
+    /// <summary>Markers stand evenly along the visible bar, first at its left end and the boss at
+    /// its right end, and each exit door brings the icon on the fill's end to the next marker.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void Markers_StandEvenlyAlongTheBar_AndTheFillReachesEachInTurn(int worldIndex)
+    {
+        using var f = StartGame(("tutorialLevel", 1));
+        Gm.levelManager.WorldIndex = worldIndex;
+        PressPlay(f);
+        f.Step(4);
+        var xs = Bar.LevelTopObjs.Select(ScreenX).ToArray();
+        var back = Bar.bgg!.GetComponent<RectTransform>()!.GetScreenRect();
+        Assert.Equal(back.xMin, xs[0], 1);
+        Assert.Equal(back.xMax, xs[^1], 1);
+        float step = (xs[^1] - xs[0]) / (xs.Length - 1);
+        for (int i = 1; i < xs.Length; i++) Assert.Equal(step, xs[i] - xs[i - 1], 1);
+        // The level numbers stand just beyond the two ends.
+        Assert.True(Obj("CurrentLevel").GetComponent<RectTransform>()!.GetScreenRect().xMax < back.xMin);
+        Assert.True(Obj("NextLevel").GetComponent<RectTransform>()!.GetScreenRect().xMin > back.xMax);
+
+        for (int stop = 1; stop < xs.Length; stop++)
+        {
+            Bar.UpdateProgress();
+            f.StepSeconds(1);
+            float icon = Bar.iconTransform!.GetScreenRect().center.X;
+            Assert.True(MathF.Abs(icon - xs[stop]) < step * 0.1f, $"stop {stop}: the icon is at {icon}, the marker at {xs[stop]}");
+        }
+    }
+
+    /// <summary>A recorded level-up shows the HUD while the state is still Start: when play begins the
+    /// bar is built with the spawned world's sections all the same.</summary>
+    [Theory]
+    [InlineData(0, 4)]
+    [InlineData(2, 6)]
+    public void WithTheHudAlreadyShown_TheBarIsBuiltFromTheSpawnedWorld(int worldIndex, int sections)
+    {
+        using var f = StartGame(("tutorialLevel", 1), ("LevelUp", 1));
+        f.Step(2);
+        Assert.True(Obj("HUDPanel").activeSelf);
+        Assert.Equal(GameState.Start, Gm.gameState);
+        Gm.levelManager.WorldIndex = worldIndex;
+        Gm.SetState(GameState.Play);
+        f.Step(3);
+        Assert.Equal(sections, Bar.NumLevelTopObj);
+        Assert.Equal(sections, Bar.LevelTopObjs.Count);
+    }
+
     [Fact]
     public void ExitDoors_AdvanceTheFill_AndTheLastStageShowsTheBossWarning()
     {
@@ -47,16 +98,18 @@ public class ProgressBarTests
 
         Bar.UpdateProgress();
         f.Step(4);
-        Assert.InRange(Bar.fill!.fillAmount, 1f / 3f - 0.01f, 0.75f);
+        Assert.InRange(Bar.fill!.fillAmount, 0.01f, 1f / 3f - 0.02f); // on its way
+        f.StepSeconds(0.5);
+        Assert.InRange(Bar.fill!.fillAmount, 1f / 3f - 0.01f, 1f / 3f + 0.03f);
         Assert.True(Reached(Bar.LevelTopObjs[1]));
         Assert.Equal(1, f.Store.GetInt("currentlvlworld1"));
         Assert.False(Bar.BossWarningUI!.activeSelf);
 
         Bar.UpdateProgress();
         Bar.UpdateProgress();
-        f.Step(4);
+        f.StepSeconds(1);
         Assert.Equal(3, Bar.currentTop);
-        Assert.Equal(1f, Bar.fill.fillAmount);
+        Assert.InRange(Bar.fill.fillAmount, 0.99f, 1f);
         Assert.True(Reached(Bar.bosslto!));
         Assert.True(Bar.BossWarningUI.activeSelf);
         Assert.Equal(3, f.Store.GetInt("currentlvlworld1"));
@@ -98,12 +151,13 @@ public class ProgressBarTests
     [Fact]
     public void UnlistedStageCount_LeavesTheBackgroundScale()
     {
-        // With no levels nothing is spawned, so nothing overrides the count set here.
+        // A stand-in world of seven sections in play.
         using var f = StartGame(("tutorialLevel", 1));
         Gm.levelManager.levels.Clear();
+        var world = new GameObject("SevenSections").AddComponent<World>();
+        for (int i = 0; i < 7; i++) world.sections.Add(new GameObject("Section " + i));
         Obj("HUDPanel").SetActive(true);
         f.Step();
-        Bar.NumLevelTopObj = 7;
         Bar.bgg!.transform.localScale = new Vector3(0.9f, 1, 1);
         Gm.gameState = GameState.Play;
         f.Step(2);

@@ -69,14 +69,17 @@ public sealed class HomeHudTests : IDisposable
         Assert.False(Obj("HomePanel").activeSelf);
     }
 
+    /// <summary>The badges at the bar's ends show the world being played and the next, whatever the level counter holds.</summary>
     [Theory]
-    [InlineData(null, "1", "2")]
-    [InlineData(4, "4", "5")]
-    public void Hud_ShowsTheLevelAndTheNext(int? level, string current, string next)
+    [InlineData(0, "1", "2")]
+    [InlineData(1, "2", "3")]
+    [InlineData(2, "3", "4")]
+    public void Hud_ShowsTheWorldInPlayAndTheNext(int worldIndex, string current, string next)
     {
-        using var f = level is int l ? StartGame(("tutorialLevel", 1), ("Level", l)) : StartGame(("tutorialLevel", 1));
+        using var f = StartGame(("tutorialLevel", 1), ("Level", 7));
+        Gm.levelManager.WorldIndex = worldIndex;
         PressPlay(f);
-        f.Step();
+        f.Step(2);
         Assert.Equal(current, TextOf("CurrentLevel"));
         Assert.Equal(next, TextOf("NextLevel"));
     }

@@ -105,6 +105,27 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void AScreenCanvasCarriedByAMovingObjectStillCoversTheScreen()
+    {
+        Screen.width = 540;
+        Screen.height = 960;
+        var carrier = new GameObject("player");
+        carrier.transform.position = new Vector3(30, -5, 12);
+        carrier.transform.localScale = new Vector3(2, 2, 2);
+        var canvas = UIBuild.Canvas("overlay", parent: carrier.transform);
+        var tint = UIBuild.Stretch("tint", canvas);
+        _f.Step();
+        NearRect(new Rect(0, 0, 540, 960), tint.GetScreenRect());
+        carrier.transform.position = new Vector3(-4, 0, 40);
+        _f.Step();
+        NearRect(new Rect(0, 0, 540, 960), tint.GetScreenRect());
+        Screen.width = 960;
+        Screen.height = 540;
+        _f.Step();
+        NearRect(new Rect(0, 0, 960, 540), tint.GetScreenRect());
+    }
+
+    [Fact]
     public void WorldSpaceCanvasKeepsItsTransformAndSizesChildrenInWorldUnits()
     {
         var holder = new GameObject("enemy");

@@ -35,6 +35,29 @@ public sealed class EnemyPrefabs
     public const float BossHealth = 600f;
     public const int BossShotDamage = 7;
 
+    /// <summary>
+    /// A foot soldier's tuned values, one row per kind: body, walk, sight and attack, shots, the
+    /// wander around its post and the coins it leaves. World index adds health (and, for gunners,
+    /// shot damage) on top at run time.
+    /// </summary>
+    internal sealed record SoldierTuning(
+        float Health, float Mass, float Drag, float WalkSpeed, float StoppingDistance,
+        float AttackRange, float SightRange, float ViewRadius, float ViewAngle, float TurnSpeed,
+        float ShotSpeed, float WanderRange, int Coins)
+    {
+        public static readonly SoldierTuning Grunt = new(
+            Health: GruntHealth, Mass: 2f, Drag: 4f, WalkSpeed: 2.6f, StoppingDistance: 0.3f,
+            AttackRange: 9f, SightRange: 12f, ViewRadius: 13f, ViewAngle: 360f, TurnSpeed: 5f,
+            ShotSpeed: 5f, WanderRange: 3f, Coins: 5);
+
+        public static readonly SoldierTuning Gunner = new(
+            Health: GunnerHealth, Mass: 2f, Drag: 4f, WalkSpeed: 2f, StoppingDistance: 0.3f,
+            AttackRange: 10f, SightRange: 13f, ViewRadius: 14f, ViewAngle: 360f, TurnSpeed: 4f,
+            ShotSpeed: 4.5f, WanderRange: 3f, Coins: 8);
+
+        public static SoldierTuning For(SoldierKind kind) => kind == SoldierKind.Grunt ? Grunt : Gunner;
+    }
+
     /// <param name="coin">The world coin soldiers leave behind (the pickups' template).</param>
     public EnemyPrefabs(GameObject coin)
     {
@@ -84,18 +107,19 @@ public sealed class EnemyPrefabs
         go.transform.localPosition = localPosition;
         go.transform.localRotation = Mathx.Euler(0f, 180f, 0f);
 
+        var t = SoldierTuning.For(kind);
         var rb = go.AddComponent<Rigidbody>();
-        rb.mass = 2f;
+        rb.mass = t.Mass;
         rb.useGravity = false;
         rb.freezeRotation = true;
-        rb.drag = 4f;
+        rb.drag = t.Drag;
         var capsule = go.AddComponent<CapsuleCollider>();
         capsule.center = new Vector3(0f, 0.7f, 0f);
         capsule.radius = 0.5f;
         capsule.height = 1.4f;
         var agent = go.AddComponent<NavMeshAgent>();
-        agent.speed = kind == SoldierKind.Grunt ? 2.6f : 2f;
-        agent.stoppingDistance = 0.3f;
+        agent.speed = t.WalkSpeed;
+        agent.stoppingDistance = t.StoppingDistance;
         go.AddComponent<Animator>().runtimeAnimatorController = Squeeze;
         go.AddComponent<ScaleUpDown>();
 
@@ -110,26 +134,17 @@ public sealed class EnemyPrefabs
             new Vector3(0f, 0.05f, 0f), new Vector3(1.6f, 0.2f, 1.6f));
         circle.SetActive(false);
 
-        if (kind == SoldierKind.Grunt)
-        {
-            var e = go.AddComponent<Enemy>();
-            e.attackRange = 9f; e.sightRange = 12f; e.bulletTemplate = SoldierShot; e.bulletSpeed = 5f; e.rotationSpeed = 5f;
-            e.agent = agent; e.totalhealth = GruntHealth; e.viewRadius = 13f; e.viewAngle = 360f;
-            e.targetMask = GameLayers.PlayerMask; e.obstacleMask = 1 << GameLayers.Obstacle;
-            e.healthUI = fill; e.healthUIReal = trail; e.percentage = number; e.firePoints = firePoints;
-            e.healthbar = bar; e.animator = animator; e.range = 3f; e.centrePoint = centre;
-            e.DamageText = DamageText; e.circle = circle; e.dieParticle = DieEffect; e.coin = Coin; e.giveCoin = 5;
-        }
-        else
-        {
-            var e = go.AddComponent<EnemySoldier>();
-            e.attackRange = 10f; e.sightRange = 13f; e.bulletTemplate = SoldierShot; e.bulletSpeed = 4.5f; e.rotationSpeed = 4f;
-            e.agent = agent; e.totalhealth = GunnerHealth; e.viewRadius = 14f; e.viewAngle = 360f;
-            e.targetMask = GameLayers.PlayerMask; e.obstacleMask = 1 << GameLayers.Obstacle;
-            e.healthUI = fill; e.healthUIReal = trail; e.percentage = number; e.firePoints = firePoints;
-            e.healthbar = bar; e.animator = animator; e.range = 3f; e.centrePoint = centre;
-            e.DamageText = DamageText; e.circle = circle; e.sumDmg = GunnerShotDamage; e.dieParticle = DieEffect; e.coin = Coin; e.givecoin = 8;
-        }
+        SoldierBase e;
+        if (kind == SoldierKind.Grunt) e = go.AddComponent<Enemy>();
+        else e = go.AddComponent<EnemySoldier>();
+        e.attackRange = t.AttackRange; e.sightRange = t.SightRange; e.bulletTemplate = SoldierShot; e.bulletSpeed = t.ShotSpeed; e.rotationSpeed = t.TurnSpeed;
+        e.agent = agent; e.totalhealth = t.Health; e.viewRadius = t.ViewRadius; e.viewAngle = t.ViewAngle;
+        e.targetMask = GameLayers.PlayerMask; e.obstacleMask = 1 << GameLayers.Obstacle;
+        e.healthUI = fill; e.healthUIReal = trail; e.percentage = number; e.firePoints = firePoints;
+        e.healthbar = bar; e.animator = animator; e.range = t.WanderRange; e.centrePoint = centre;
+        e.DamageText = DamageText; e.circle = circle; e.dieParticle = DieEffect; e.coin = Coin;
+        if (e is Enemy grunt) grunt.giveCoin = t.Coins;
+        else if (e is EnemySoldier gunner) { gunner.sumDmg = GunnerShotDamage; gunner.givecoin = t.Coins; }
         return go;
     }
 
@@ -257,13 +272,15 @@ public sealed class EnemyPrefabs
         var go = GameObject.CreateTemplate(name);
         go.layer = GameLayers.EnemyShot;
         go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Sphere);
-        go.AddComponent<MeshRenderer>().sharedMaterial = EnemyArt.Glow(name, color, 2.5f);
+        // A dark core in a warm halo: however the glow saturates, it never washes to the player's
+        // cool shots, and the dark middle reads on every floor.
+        go.AddComponent<MeshRenderer>().sharedMaterial = EnemyArt.Glow(name, EnemyArt.ShotDark, 0.3f);
         go.transform.localScale = new Vector3(radius * 2f, radius * 2f, radius * 2f);
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 0.5f;
         rb.useGravity = false;
         go.AddComponent<SphereCollider>().radius = 0.5f;
-        var halo = EnemyArt.Part("Halo", go.transform, PrimitiveType.Sphere, Transparent(name + " Halo", color, 0.35f), Vector3.Zero, new Vector3(1.8f, 1.8f, 1.8f));
+        var halo = EnemyArt.Part("Halo", go.transform, PrimitiveType.Sphere, Transparent(name + " Halo", color, 0.55f), Vector3.Zero, new Vector3(1.8f, 1.8f, 1.8f));
         halo.GetComponent<MeshRenderer>()!.castShadows = false;
         var bullet = go.AddComponent<Bullet>();
         bullet.damage = damage;
@@ -290,13 +307,13 @@ public sealed class EnemyPrefabs
         var go = GameObject.CreateTemplate("BossShot");
         go.layer = GameLayers.EnemyShot;
         go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Sphere);
-        go.AddComponent<MeshRenderer>().sharedMaterial = EnemyArt.Glow("BossShot", EnemyArt.BossShot, 2.5f);
+        go.AddComponent<MeshRenderer>().sharedMaterial = EnemyArt.Glow("BossShot", EnemyArt.BossShotDark, 0.3f);
         go.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 0.5f;
         rb.useGravity = false;
         go.AddComponent<SphereCollider>().radius = 0.5f;
-        EnemyArt.Part("Halo", go.transform, PrimitiveType.Sphere, Transparent("BossShot Halo", EnemyArt.BossShot, 0.35f), Vector3.Zero, new Vector3(1.7f, 1.7f, 1.7f));
+        EnemyArt.Part("Halo", go.transform, PrimitiveType.Sphere, Transparent("BossShot Halo", EnemyArt.BossShot, 0.55f), Vector3.Zero, new Vector3(1.7f, 1.7f, 1.7f));
         var shot = go.AddComponent<BossBullet>();
         shot.damage = BossShotDamage;
         shot.reflectedBulletTemplate = BuildDeflected("BossShot Deflected", 0.3f);
@@ -305,7 +322,7 @@ public sealed class EnemyPrefabs
 
     private static Material Transparent(string name, Color color, float alpha)
     {
-        var m = EnemyArt.Glow(name, new Color(color.r, color.g, color.b, alpha), 1.5f);
+        var m = EnemyArt.Glow(name, new Color(color.r, color.g, color.b, alpha), 0.8f);
         m.transparent = true;
         return m;
     }

@@ -22,6 +22,31 @@ public static class PlayerPrefab
     private const float PartScale = 1.5f;
     private const float K = 1f / PartScale;
 
+    /// <summary>The machine's tuned values, in one place (the upgrade assets hold damage, range and shield).</summary>
+    internal static class PlayerTuning
+    {
+        public const float BodyMass = 2f;
+        /// <summary>Walking: metres per second, turning and how fast the body leans to the ground's normal.</summary>
+        public const float MoveSpeed = 6f;
+        public const float TurnSpeed = 10f;
+        public const float UpVectorLerpSpeed = 5f;
+        /// <summary>How far the magnet pulls coins and health pickups in.</summary>
+        public const float CoinPull = 3.5f;
+        public const float HealthPull = 2.5f;
+        /// <summary>The turret: view radius, cone, shots per second, turn speed, bullet speed.</summary>
+        public const float TurretRange = 6f;
+        public const float TurretViewAngle = 360f;
+        public const float FireRate = 4f;
+        public const float TurretTurnSpeed = 12f;
+        public const float BulletSpeed = 22f;
+        /// <summary>Speed along a path ride.</summary>
+        public const float RideSpeed = 10f;
+        public const float RangeRingScaleSpeed = 6f;
+        /// <summary>Pool sizes: bullets in flight and impact bursts at once.</summary>
+        public const int BulletPool = 16;
+        public const int ExplosionPool = 12;
+    }
+
     public static GameObject Build()
     {
         GameLayers.Define();
@@ -38,7 +63,7 @@ public static class PlayerPrefab
         var body = new GameObject("Body", root.transform) { tag = "body", layer = GameLayers.Player };
         body.transform.localPosition = new Vector3(0f, BodyHeight, 0f);
         var rb = body.AddComponent<Rigidbody>();
-        rb.mass = 2f;
+        rb.mass = PlayerTuning.BodyMass;
         rb.freezeRotation = true;
         // Reaches the ground so the body rests at its standing height instead of sinking under gravity.
         var pillar = body.AddComponent<CapsuleCollider>();
@@ -46,17 +71,17 @@ public static class PlayerPrefab
         pillar.height = BodyHeight + 0.35f;
         pillar.center = new Vector3(0f, -(BodyHeight - 0.35f) * 0.5f, 0f);
         var pc = body.AddComponent<PlayerController>();
-        pc.MoveSpeed = 6f;
-        pc.RotSpeed = 10f;
-        pc.UpVectorLerpSpeed = 5f;
+        pc.MoveSpeed = PlayerTuning.MoveSpeed;
+        pc.RotSpeed = PlayerTuning.TurnSpeed;
+        pc.UpVectorLerpSpeed = PlayerTuning.UpVectorLerpSpeed;
         pc.groundLayer = GameLayers.GroundMask;
         pc.wallLayer = 1 << GameLayers.Obstacle;
         var legController = body.AddComponent<LegController>();
         legController.bodyTransform = body.transform;
         // The magnet that pulls coins and health pickups in; on the body, so it goes where the machine goes.
         var magnet = body.AddComponent<UI.CollectController>();
-        magnet.coinsensor = 3.5f;
-        magnet.healthsensor = 2.5f;
+        magnet.coinsensor = PlayerTuning.CoinPull;
+        magnet.healthsensor = PlayerTuning.HealthPull;
 
         var shell = new GameObject("ShellVisual", body.transform);
         shell.transform.localScale = new Vector3(PartScale);
@@ -97,22 +122,22 @@ public static class PlayerPrefab
         flash.shape.shapeType = ParticleSystemShapeType.Cone;
         flash.shape.angle = 18f;
         var muzzleLight = new GameObject("MuzzleGlow", firePoint.transform);
-        var glowFlash = Burst(muzzleLight, 1, new Color(1f, 0.95f, 0.6f, 1f), 0f, 0.9f, 0.07f);
+        var glowFlash = Burst(muzzleLight, 1, new Color(0.8f, 0.96f, 1f, 1f), 0f, 0.9f, 0.07f);
         glowFlash.main.playOnAwake = false;
         glowFlash.main.simulationSpace = ParticleSystemSimulationSpace.Local;
 
-        fov.viewRadius = 6f;
-        fov.viewAngle = 360f;
+        fov.viewRadius = PlayerTuning.TurretRange;
+        fov.viewAngle = PlayerTuning.TurretViewAngle;
         fov.targetMask = GameLayers.EnemyMask;
         fov.obstacleMask = GameLayers.ObstacleMask;
-        fov.fireRate = 4f;
+        fov.fireRate = PlayerTuning.FireRate;
         fov.body = body.transform;
         fov.upgradeData = UpgradeAssets.Damage;
         fov.upgradeDataRange = UpgradeAssets.Range;
         fov.effects = [flash, glowFlash];
-        fov.rotationSpeed = 12f;
+        fov.rotationSpeed = PlayerTuning.TurretTurnSpeed;
         fov.rot = turretVisual;
-        fov.bulletSpeed = 22f;
+        fov.bulletSpeed = PlayerTuning.BulletSpeed;
         fov.firePoint = firePoint.transform;
 
         // ---- legs: front-left, front-right, rear-left, rear-right, so the diagonals step together ----
@@ -180,7 +205,7 @@ public static class PlayerPrefab
 
         // Rides carry the walking body (the ball stays on it); off until a door switches it on.
         var ride = root.AddComponent<FollowPath>();
-        ride.origSpeed = 10f;
+        ride.origSpeed = PlayerTuning.RideSpeed;
         ride.moveableobjs = [body];
         ride.enabled = false;
         pc.followPath = ride;
@@ -195,17 +220,18 @@ public static class PlayerPrefab
         var ring = RangeRing.Build(ringHolder.transform, -BodyHeight + 0.04f);
         var rc = ringHolder.AddComponent<RangeController>();
         rc.mage = ring;
-        rc.scaleSpeed = 6f;
+        rc.scaleSpeed = PlayerTuning.RangeRingScaleSpeed;
         rc.spider = body;
         rc.upgradeData = UpgradeAssets.Range;
         rc.fieldOf = fov;
 
         // ---- health bar, shield countdown, overlay ----
         var follower = new GameObject("HealthFollower", root.transform);
-        follower.transform.localPosition = body.transform.localPosition + new Vector3(0f, 1.2f, 0f);
+        // High enough over the shell that the bar stands clear of the turret from the camera's angle.
+        follower.transform.localPosition = body.transform.localPosition + new Vector3(0f, 1.9f, 0f);
         var hf = follower.AddComponent<HealthFollower>();
         hf.body = body.transform;
-        hf.yset = 1.2f;
+        hf.yset = 1.9f;
         PlayerHud.BuildBar(follower.transform, health);
         PlayerHud.BuildShield(follower.transform, UpgradeAssets.Shield);
         PlayerHud.BuildOverlay(root.transform, health);
@@ -222,10 +248,10 @@ public static class PlayerPrefab
 
         // ---- pools ----
         var bulletPool = new GameObject("PlayerBulletPool", root.transform).AddComponent<PlayerBulletPool>();
-        bulletPool.poolSize = 16;
+        bulletPool.poolSize = PlayerTuning.BulletPool;
         bulletPool.objectTemplates = [PlayerEffects.Bullet()];
         var explosionPool = new GameObject("ExplosionPool", root.transform).AddComponent<ExplosionPool>();
-        explosionPool.poolSize = 12;
+        explosionPool.poolSize = PlayerTuning.ExplosionPool;
         explosionPool.objectTemplates = [PlayerEffects.Explosion()];
         // Two printing feet, a mark every 0.3 s each, a second's life: about seven show at once.
         var printPool = new GameObject("FootprintPool", root.transform).AddComponent<ObjectPooler>();

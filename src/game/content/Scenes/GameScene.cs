@@ -93,12 +93,13 @@ public static class GameScene
         RenderSettings.skyColor = HomeSky;
         var rigCamera = cam.AddComponent<GroupFramingCamera>();
         rigCamera.targetGroup = group;
-        // About 13 m of ground across around the machine alone, up to about 17 m with a fight in view;
-        // the aim runs ahead of the group so the machine stands in the lower half of the screen.
+        // About 13 m of ground across around the machine alone, up to about 17 m with a fight in view
+        // (more when an enemy behind or beside the machine must stay in view); the aim runs ahead of
+        // the group so the machine stands about 60 % down the screen, above where the thumb rests.
         rigCamera.minDistance = 25f;
-        rigCamera.maxDistance = 33f;
+        rigCamera.maxDistance = 36f;
         rigCamera.framing = 0.9f;
-        rigCamera.lookAhead = 4.5f;
+        rigCamera.lookAhead = 3f;
 
         // One sun from the upper left of the screen (far left of the field), soft ambient: tops lit
         // to about their own colour, faces towards the viewer in the theme's ambient.
@@ -129,7 +130,7 @@ public static class GameScene
         var home = HomeScreen.Build(canvas.transform, templates.Levels);
 
         var hud = HudScreen.Build(canvas.transform, wallet);
-        BuildLevelSlider(hud.transform, templates);
+        BuildLevelSlider(hud, templates);
         BossPrefab.BuildHealthBar(hud.transform);
         hud.gameObject.SetActive(false);
 
@@ -172,12 +173,14 @@ public static class GameScene
         rt.gameObject.SetActive(false);
     }
 
-    private static void BuildLevelSlider(Transform hud, GameTemplates templates)
+    private static void BuildLevelSlider(UI.HUDPanel hud, GameTemplates templates)
     {
-        var rt = Ui.Node("LevelSlider", hud, new Vector2(0.5f, 1f), new Vector2(0f, HudScreen.BarY), new Vector2(HudScreen.BarWidth, 44f));
+        var rt = Ui.Node("LevelSlider", hud.transform, new Vector2(0.5f, 1f), new Vector2(0f, HudScreen.BarY), new Vector2(HudScreen.BarWidth, 44f));
         var go = rt.gameObject;
         go.tag = "levelslider";
         var bar = go.AddComponent<LevelSlider>();
+        // The fill glides to each stop in about a quarter of a second (it would overshoot at speed).
+        bar.fillspeed = 1.2f;
         var back = Ui.Stretched("Background", rt.transform);
         var backImage = Ui.Image(back, BarBack);
         backImage.raycastTarget = false;
@@ -185,12 +188,17 @@ public static class GameScene
         backImage.type = Image.Type.Sliced;
         bar.bgg = back.gameObject;
         bar.fill = Ui.FillBar(Ui.Stretched("Fill", rt.transform), BarFill);
+        var grabber = Ui.Stretched("Grabber", rt.transform);
+        bar.grabber = grabber.transform;
+        var row = grabber.gameObject.AddComponent<StageRow>();
+        row.bar = rt;
+        row.background = back.gameObject;
+        row.spans = [bar.fill.rectTransform, grabber];
         var icon = Ui.Node("Icon", rt.transform, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(70f, 70f));
         var iconImage = Ui.Image(icon, Color.white);
         iconImage.raycastTarget = false;
         iconImage.sprite = SpriteLibrary.Get("circle");
         bar.iconTransform = icon;
-        bar.grabber = Ui.Stretched("Grabber", rt.transform).transform;
         bar.LevelTopObj = templates.LevelTop;
         var boss = Ui.Node("BossTop", rt.transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(90f, 90f)).gameObject;
         FillLevelTop(boss, "");
@@ -200,6 +208,11 @@ public static class GameScene
         warning.gameObject.AddComponent<Combat.BossUIController>();
         warning.gameObject.SetActive(false);
         bar.BossWarningUI = warning.gameObject;
+        // The world's number and the next at the bar's ends; hidden with the bar in the tutorial.
+        hud.currentLevelText = HudScreen.LevelBadge("CurrentLevel", rt.transform, -HudScreen.BarWidth * 0.5f - 110f, MenuArt.Orange);
+        hud.nextLevelText = HudScreen.LevelBadge("NextLevel", rt.transform, HudScreen.BarWidth * 0.5f + 110f, MenuArt.InkSoft);
+        row.leftEnd = hud.currentLevelText.transform.parent!.GetComponent<RectTransform>();
+        row.rightEnd = hud.nextLevelText.transform.parent!.GetComponent<RectTransform>();
     }
 
     internal static GameObject BuildLevelTopTemplate()

@@ -4,6 +4,7 @@ using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Storage;
 using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
@@ -38,6 +39,7 @@ internal static class HomeScreen
         MenuUi.Sliced(Ui.Stretched("Back", tagline.transform), "pill", MenuArt.Ink);
         MenuUi.Label("Text", tagline.transform, MenuUi.Center, Vector2.Zero, new Vector2(540f, 70f), "ROLL  ·  SHOOT  ·  SURVIVE", 36, Color.white);
         title.gameObject.AddComponent<PopIn>().duration = 0.45f;
+        BuildSettingsButton(rt.transform);
 
         var (tabs, pages, manager) = HomeTabs.Build(rt.transform);
         HomeTabs.AddPage(manager, ShopScreen.Build(pages.transform));
@@ -63,6 +65,26 @@ internal static class HomeScreen
         home.button = area.gameObject;
         home.tabpanel = tabs;
         return home;
+    }
+
+    /// <summary>The round button in the top-right corner that opens the player's settings (sound, window, FPS, reset).</summary>
+    private static void BuildSettingsButton(Transform panel)
+    {
+        var rt = Ui.Node("SettingsButton", panel, new Vector2(1f, 1f), new Vector2(-95f, -95f), new Vector2(120f, 120f));
+        var face = Ui.Image(rt, MenuArt.Ink);
+        face.sprite = SpriteLibrary.Get("circle");
+        for (int i = -1; i <= 1; i++)
+        {
+            var bar = Ui.Node("Bar", rt.transform, new Vector2(0.5f, 0.5f), new Vector2(0f, i * 24f), new Vector2(60f, 12f));
+            var image = Ui.Image(bar, Color.white);
+            image.sprite = SpriteLibrary.Get("pill");
+            image.type = Image.Type.Sliced;
+            image.raycastTarget = false;
+        }
+        var button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = face;
+        button.pressedScale = 0.9f;
+        button.onClick.AddListener(static () => Application.OpenSettings());
     }
 
     /// <summary>The shop tab's badge (something is affordable) and the hand that points at it until the shop is first opened.</summary>

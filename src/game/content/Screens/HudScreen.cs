@@ -9,8 +9,9 @@ using Shellstep.Platform.UI;
 namespace Shellstep.Game.Content;
 
 /// <summary>
-/// The in-play overlay: coin counter top right (its icon is where flying coins land), the level
-/// numbers at the ends of the progress bar, the first-touch tip and hints, and the joystick canvas.
+/// The in-play overlay: coin counter top right (its icon is where flying coins land), the
+/// first-touch tip and hints, and the joystick canvas; the progress bar with the level numbers at
+/// its ends is the game scene's.
 /// The shield countdown is the machine's own (<see cref="PlayerHud.BuildShield"/>).
 /// </summary>
 internal static class HudScreen
@@ -31,18 +32,16 @@ internal static class HudScreen
         hud.coinText = count;
         wallet.coinTarget = coin.rectTransform;
 
-        hud.currentLevelText = LevelBadge("CurrentLevel", rt.transform, -BarWidth * 0.5f - 110f, MenuArt.Orange);
-        hud.nextLevelText = LevelBadge("NextLevel", rt.transform, BarWidth * 0.5f + 110f, MenuArt.InkSoft);
-
         hud.tip = BuildTip(rt.transform);
         hud.rolltip = Hint("RollTip", rt.transform, "LIFT TO ROLL INTO A BALL");
         hud.shieldtip = Hint("ShieldTip", rt.transform, "THE BALL SHIELDS YOU");
         return hud;
     }
 
-    private static Text LevelBadge(string name, Transform parent, float x, Color color)
+    /// <summary>A round level number badge centred <paramref name="x"/> from the middle of <paramref name="parent"/>.</summary>
+    internal static Text LevelBadge(string name, Transform parent, float x, Color color)
     {
-        var badge = Ui.Node(name, parent, new Vector2(0.5f, 1f), new Vector2(x, BarY), new Vector2(110f, 110f));
+        var badge = Ui.Node(name, parent, new Vector2(0.5f, 0.5f), new Vector2(x, 0f), new Vector2(110f, 110f));
         var shadow = Ui.Node("Shadow", badge.transform, MenuUi.Center, new Vector2(0f, -8f), new Vector2(118f, 118f));
         Ui.Image(shadow, MenuArt.Shadow).sprite = SpriteLibrary.Get("circle");
         shadow.GetComponent<Image>()!.raycastTarget = false;
@@ -78,6 +77,16 @@ internal static class HudScreen
         return rt.gameObject;
     }
 
+    private static void Outline(Transform parent, string name, float grow, Color color)
+    {
+        var rt = Ui.Stretched(name, parent);
+        rt.offsetMin = new Vector2(-grow * 0.5f, -grow * 0.5f);
+        rt.offsetMax = new Vector2(grow * 0.5f, grow * 0.5f);
+        var image = Ui.Image(rt, color);
+        image.sprite = SpriteLibrary.Get("ring");
+        image.raycastTarget = false;
+    }
+
     /// <summary>A nested canvas over the whole screen: the ring appears under the finger.</summary>
     internal static GameObject BuildJoystick(Transform parent)
     {
@@ -87,15 +96,15 @@ internal static class HudScreen
         var area = Ui.Stretched("Joystick", canvas.transform);
         Ui.Image(area, Color.clear);
         var ring = Ui.Node("Ring", area.transform, MenuUi.Center, Vector2.Zero, new Vector2(300f, 300f));
-        // A dark veil with a white rim and knob: white alone vanishes over the pale floors.
-        Ui.Image(ring, new Color(MenuArt.Ink.r, MenuArt.Ink.g, MenuArt.Ink.b, 0.22f)).sprite = SpriteLibrary.Get("circle");
-        ring.GetComponent<Image>()!.raycastTarget = false;
-        var edge = Ui.Image(Ui.Stretched("Edge", ring.transform), new Color(1f, 1f, 1f, 0.85f));
-        edge.sprite = SpriteLibrary.Get("ring");
-        edge.raycastTarget = false;
-        var knob = Ui.Node("Knob", ring.transform, MenuUi.Center, Vector2.Zero, new Vector2(130f, 130f));
-        Ui.Image(knob, new Color(1f, 1f, 1f, 0.92f)).sprite = SpriteLibrary.Get("circle");
-        knob.GetComponent<Image>()!.raycastTarget = false;
+        // Outlines only, white over a thin dark edge so they read on pale floors too: nothing
+        // filled that could hide the machine or a shot passing under the thumb.
+        Ui.Image(ring, Color.clear).raycastTarget = false;
+        Outline(ring.transform, "EdgeShade", 8f, new Color(MenuArt.Ink.r, MenuArt.Ink.g, MenuArt.Ink.b, 0.3f));
+        Outline(ring.transform, "Edge", 0f, new Color(1f, 1f, 1f, 0.7f));
+        var knob = Ui.Node("Knob", ring.transform, MenuUi.Center, Vector2.Zero, new Vector2(110f, 110f));
+        Ui.Image(knob, Color.clear).raycastTarget = false;
+        Outline(knob.transform, "KnobShade", 8f, new Color(MenuArt.Ink.r, MenuArt.Ink.g, MenuArt.Ink.b, 0.3f));
+        Outline(knob.transform, "KnobEdge", 0f, new Color(1f, 1f, 1f, 0.8f));
         var joy = area.gameObject.AddComponent<DynamicJoystick>();
         joy.background = ring;
         joy.handle = knob;

@@ -66,19 +66,33 @@ public sealed class Canvas : Behaviour
 
     public override void OnDisable() => UIModule.Current?.Unregister(this);
 
-    /// <summary>Sizes and places the rect of a screen-space root canvas from the screen.</summary>
+    /// <summary>Sizes and places the rect of a screen-space root canvas from the screen. A root
+    /// canvas that hangs under a plain object (an overlay carried by a character) is placed in
+    /// world terms, so whatever its parent does it still covers the screen.</summary>
     internal void DriveRootRect(RectTransform rt)
     {
-        if (renderMode != RenderMode.ScreenSpaceOverlay || transform.parent != null) return;
+        if (renderMode != RenderMode.ScreenSpaceOverlay) return;
+        var t = transform;
+        if (t.parent != null && !isRootCanvas) return;
         float s = scaleFactor;
         if (!(s > 0f) || !float.IsFinite(s)) s = 1f;
         rt.SetDriven(new Vector2(Screen.width / s, Screen.height / s));
-        var t = transform;
         var centre = new Vector3(Screen.width * 0.5f, Screen.height * 0.5f, 0f);
-        if (t.localPosition != centre) t.localPosition = centre;
-        var scale = new Vector3(s, s, s);
-        if (t.localScale != scale) t.localScale = scale;
-        if (t.localRotation != Quaternion.Identity) t.localRotation = Quaternion.Identity;
+        if (t.parent == null)
+        {
+            if (t.localPosition != centre) t.localPosition = centre;
+            var scale = new Vector3(s, s, s);
+            if (t.localScale != scale) t.localScale = scale;
+            if (t.localRotation != Quaternion.Identity) t.localRotation = Quaternion.Identity;
+            return;
+        }
+        var ps = t.parent.lossyScale;
+        // A parent shrunk to nothing takes the canvas with it; there is no scale to undo.
+        if (MathF.Abs(ps.X) < 1e-6f || MathF.Abs(ps.Y) < 1e-6f || MathF.Abs(ps.Z) < 1e-6f) return;
+        if (t.position != centre) t.position = centre;
+        if (t.rotation != Quaternion.Identity) t.rotation = Quaternion.Identity;
+        var local = new Vector3(s / ps.X, s / ps.Y, s / ps.Z);
+        if (t.localScale != local) t.localScale = local;
     }
 
     /// <summary>The graphics under this canvas in draw order (parents before children, earlier

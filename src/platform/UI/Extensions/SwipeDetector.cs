@@ -30,6 +30,9 @@ public sealed class SwipeDetector : Behaviour
 
     public static event Action<SwipeData>? OnSwipe;
 
+    /// <summary>Drops every <see cref="OnSwipe"/> handler (those of a finished engine's objects).</summary>
+    public static void ClearSwipeHandlers() => OnSwipe = null;
+
     public override void OnDisable() => _tracking = false;
 
     public override void Update()
