@@ -77,6 +77,6 @@ public static class Program
         }
         using (session)
         using (Audio.DesktopAudio.Attach(session, desktop.AudioOut, Audio.AudioOutput.None))
-            return HostLoop.RunHeadless(session);
+            return HostLoop.RunHeadless(session, loop => Bench.StartupProbe.AttachIfAsked(loop, windowed: false));
     }
 }

@@ -59,6 +59,7 @@ internal static class DesktopHost
             {
                 var loop = new HostLoop(session, new WindowView(window, drawer, menus, memory));
                 menus.Attach(loop);
+                Bench.StartupProbe.AttachIfAsked(loop, windowed: true);
                 var code = loop.Run();
                 // A player's session (not a run with a limit, which something automatic is waiting on) is told on screen.
                 if (code == CrashReport.ExitCrashed && options.Frames == null && options.Seconds == null)
