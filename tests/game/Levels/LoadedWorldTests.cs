@@ -19,7 +19,7 @@ public class LoadedWorldTests
     {
         { "tutorial.json", "Tutorial", "tutorial", 0, [1, 2, 1], "#E4E6EA" },
         { "world1.json", "World 1", "world1", 1, [2, 3, 4, 4, 3], "#A8E6CF" },
-        { "world2.json", "World 2", "world2", 2, [3, 4, 5, 4, 6, 5], "#E9D3A4" },
+        { "world2.json", "World 2", "world2", 2, [3, 4, 4, 3, 5, 4], "#E9D3A4" },
     };
 
     private static GameObject Template(EngineFixture f, string file) => WorldLoader.LoadEmbedded(file);
