@@ -4,9 +4,9 @@ using System.Globalization;
 namespace Shellstep.Bench;
 
 /// <summary>
-/// Drawing cost in a real window: runs the desktop executable's hidden render benchmark (under
-/// xvfb-run when there is no display) and reports its figures. Without any display it says it
-/// was skipped.
+/// Drawing cost in a real window: runs the desktop executable's hidden render benchmarks (the
+/// Showcase frame, then the game's own frame, each in a process of its own, under xvfb-run when
+/// there is no display) and reports their figures. Without any display it says it was skipped.
 /// </summary>
 public sealed class RenderBenchGroup : IBenchGroup
 {
@@ -22,6 +22,12 @@ public sealed class RenderBenchGroup : IBenchGroup
             Console.WriteLine("render: skipped (no display and no xvfb-run; apt-get install xvfb xauth libgl1-mesa-dri)");
             return;
         }
+        foreach (var option in new[] { "--bench-render", "--bench-render-game" })
+            RunOne(report, exe, display, xvfb, option);
+    }
+
+    private static void RunOne(BenchReport report, string exe, bool display, string? xvfb, string option)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         if (display) psi.FileName = dotnet;
@@ -31,14 +37,14 @@ public sealed class RenderBenchGroup : IBenchGroup
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(exe);
-        psi.ArgumentList.Add("--bench-render");
+        psi.ArgumentList.Add(option);
         using var proc = Process.Start(psi)!;
         var err = proc.StandardError.ReadToEndAsync();
         var lines = proc.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         proc.WaitForExit();
         if (proc.ExitCode != 0)
         {
-            Console.WriteLine($"render: the benchmark failed (exit code {proc.ExitCode}): {err.Result.Trim()}");
+            Console.WriteLine($"render: {option} failed (exit code {proc.ExitCode}): {err.Result.Trim()}");
             return;
         }
         foreach (var line in lines)

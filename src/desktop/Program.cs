@@ -25,6 +25,7 @@ public static class Program
     private static int Run(string[] args)
     {
         if (args.Length == 1 && args[0] == Bench.RenderBench.Option) return Bench.RenderBench.Run();
+        if (args.Length == 1 && args[0] == Bench.GameFrameBench.Option) return Bench.GameFrameBench.Run();
         var desktop = new DesktopOptions();
         if (!CommandLine.TryParse(args, out var options, out var error, desktop))
         {

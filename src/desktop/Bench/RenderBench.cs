@@ -130,11 +130,11 @@ internal static class RenderBench
         return 0;
     }
 
-    private static void Print(string name, double value, string unit)
+    internal static void Print(string name, double value, string unit)
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit}"));
 
     /// <summary>The share of pixels whose colour differs noticeably between two pictures of one size.</summary>
-    private static unsafe double Mismatch(Raylib_cs.Image a, Raylib_cs.Image b)
+    internal static unsafe double Mismatch(Raylib_cs.Image a, Raylib_cs.Image b)
     {
         if (a.Width != b.Width || a.Height != b.Height) return 1.0;
         var ca = Raylib.LoadImageColors(a);
@@ -151,9 +151,11 @@ internal static class RenderBench
         return (double)bad / n;
     }
 
-    private static void Time(Action frame, List<double> into)
+    private static void Time(Action frame, List<double> into) => Time(frame, into, FramesPerRound);
+
+    internal static void Time(Action frame, List<double> into, int frames)
     {
-        for (int i = 0; i < FramesPerRound; i++)
+        for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             frame();
@@ -161,7 +163,7 @@ internal static class RenderBench
         }
     }
 
-    private static double Median(List<double> t)
+    internal static double Median(List<double> t)
     {
         t.Sort();
         return t[t.Count / 2];

@@ -65,5 +65,5 @@ internal sealed class WindowView(GameWindow window, IFrameDrawer drawer, Menus.D
 
     /// <summary>What the shot frame cost to draw, so a look at a level also shows its batching.</summary>
     private static void LogDrawStats(Rendering.DrawStats s)
-        => Debug.Log($"draws: static {s.StaticDraws}, meshes {s.MeshDraws} (instanced {s.InstancedDraws} for {s.InstancedObjects} objects), transparent {s.TransparentDraws}, shadows {s.Shadows}, particles {s.Particles}, lines {s.Lines}, ui {s.UiGraphics}");
+        => Debug.Log($"draws: static {s.StaticDraws}, meshes {s.MeshDraws} (instanced {s.InstancedDraws} for {s.InstancedObjects} objects), transparent {s.TransparentDraws}, shadows {s.Shadows}, particles {s.Particles}, lines {s.Lines}, ui {s.UiGraphics}, culled {s.Culled}");
 }
