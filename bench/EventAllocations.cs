@@ -28,6 +28,23 @@ internal static class EventAllocations
     {
         var physics = PhysicsWorld.Current!;
         var bullets = PlayerBulletPool.instance!;
+        if (Environment.GetEnvironmentVariable("SHELLSTEP_ALLOC_STEPS") != null)
+        {
+            var b = bullets.GetPooledObject()!;
+            for (int r = 0; r < 3; r++)
+            {
+                long t0 = GC.GetAllocatedBytesForCurrentThread();
+                b.SetActive(true);
+                long t1 = GC.GetAllocatedBytesForCurrentThread();
+                physics.Flush();
+                long t2 = GC.GetAllocatedBytesForCurrentThread();
+                b.SetActive(false);
+                long t3 = GC.GetAllocatedBytesForCurrentThread();
+                physics.Flush();
+                long t4 = GC.GetAllocatedBytesForCurrentThread();
+                Console.WriteLine($"steps enable {t1 - t0} flush {t2 - t1} disable {t3 - t2} flush {t4 - t3}");
+            }
+        }
         report.Figure("game.alloc_pooled_bullet_bytes", PerEvent(() =>
         {
             var bullet = bullets.GetPooledObject() ?? throw new InvalidOperationException("the bullet pool is empty");

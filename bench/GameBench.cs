@@ -64,12 +64,9 @@ public sealed class GameBench : IBenchGroup
             return true;
         }
         if (!f.StepUntil(Cleared, 300)) throw new InvalidOperationException("the sections before the busiest were not cleared");
-        // The busiest section's bots cannot die (the turret's damage is a stored upgrade, read every frame).
-        foreach (var b in section.selectedBotSection!.bots)
-            if (b.GetComponent<Shellstep.Game.Combat.SoldierBase>() is { } soldier) soldier.health = soldier.totalhealth = 1e9f;
-        var health = PlayerHealth.instance!;
-        health.maxHealth = 1_000_000;
-        health.currentHealth = health.maxHealth;
+        // The busiest section's bots cannot die.
+        GameRig.KeepAlive(f, section.selectedBotSection!.bots.Select(b => b.GetComponent<Shellstep.Game.Combat.SoldierBase>()).OfType<Shellstep.Game.Combat.SoldierBase>());
+        GameRig.KeepMachineAlive(f);
         var spider = SpiderController.instance!;
         bool Inside()
         {

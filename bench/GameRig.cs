@@ -43,6 +43,28 @@ internal static class GameRig
         GameTemplates.WorldsOverride = null;
     }
 
+    /// <summary>The soldiers cannot die: at the end of every frame each gets back the health it has now.
+    /// (Their health stays what the game gives them, so their texts are the game's own.)</summary>
+    public static void KeepAlive(EngineFixture f, IEnumerable<Shellstep.Game.Combat.SoldierBase> soldiers)
+    {
+        var kept = soldiers.Select(s => (Soldier: s, Health: s.health)).ToArray();
+        f.Engine.FrameEnded += () =>
+        {
+            foreach (var (s, h) in kept) s.health = h;
+        };
+    }
+
+    /// <summary>The machine cannot die: at the end of every frame it is back at full health (its
+    /// own maximum, so its texts are the game's own).</summary>
+    public static void KeepMachineAlive(EngineFixture f)
+    {
+        var health = Shellstep.Game.Player.PlayerHealth.instance!;
+        f.Engine.FrameEnded += () =>
+        {
+            if (health.Exists()) health.currentHealth = health.maxHealth;
+        };
+    }
+
     /// <summary>Steps until at least <paramref name="gameSeconds"/> of play and <paramref name="wallSeconds"/>
     /// of real time passed, so the runtime has recompiled the hot code before anything is timed.</summary>
     public static void WarmUp(EngineFixture f, double gameSeconds, double wallSeconds)

@@ -43,9 +43,9 @@ public sealed class StressBench : IBenchGroup
         // A finger held still: the machine stands on its legs where it is, and shoots.
         f.PointerDown(0.5f, 0.75f);
         f.StepSeconds(1);
-        var health = PlayerHealth.instance!;
-        health.maxHealth = 1_000_000_000;
-        health.currentHealth = health.maxHealth;
+        // Enough health for the most shots a frame can bring; whole, so that its texts come from the cache.
+        PlayerHealth.instance!.maxHealth = 999;
+        GameRig.KeepMachineAlive(f);
 
         // Nor can the crowd push it off the road.
         var spider = SpiderController.instance!;
@@ -53,8 +53,9 @@ public sealed class StressBench : IBenchGroup
             if (part.GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
 
         var soldiers = Surround(f, count);
+        f.Step(); // their Start sets their health
+        GameRig.KeepAlive(f, soldiers);
         GameRig.WarmUp(f, 3, 1.5);
-        health.currentHealth = health.maxHealth;
         int engagedMin = int.MaxValue;
         var stats = GameRig.Measure(f, 300, () => engagedMin = Math.Min(engagedMin, soldiers.Count(s => s.Exists() && s._currentTarget.Exists())));
         string key = $"stress.soldiers_{count}";
@@ -95,7 +96,6 @@ public sealed class StressBench : IBenchGroup
             look.Y = 0f;
             var copy = EngineObject.Instantiate(template, at, Mathx.LookRotation(Mathx.Normalize(look)));
             var soldier = copy.GetComponent<EnemySoldier>()!;
-            soldier.totalhealth = 1e9f;
             // Every soldier of the crowd sees the machine, the far ones too.
             soldier.viewRadius = 1000f;
             list.Add(soldier);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.UI;
 
@@ -11,6 +10,6 @@ public class DamageTextSet : Behaviour
 
     public void SetData(float val)
     {
-        if (ugui != null) ugui.text = "-" + val.ToString(CultureInfo.InvariantCulture);
+        if (ugui != null) ugui.text = Player.IntText.Minus(val);
     }
 }

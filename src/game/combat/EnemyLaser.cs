@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Platform.Core;
@@ -132,7 +131,7 @@ public class EnemyLaser : Behaviour
         {
             var pop = percentage.GetComponent<Animator>();
             if (pop != null) pop.Play("");
-            percentage.text = ((int)MathF.Floor(f * totalhealth)).ToString(CultureInfo.InvariantCulture);
+            percentage.text = Player.IntText.Of((int)MathF.Floor(f * totalhealth));
         }
     }
 

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
@@ -183,7 +182,7 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
         {
             var pop = percentage.GetComponent<Animator>();
             if (pop != null) pop.Play("");
-            percentage.text = ((int)MathF.Floor(f * totalhealth)).ToString(CultureInfo.InvariantCulture);
+            percentage.text = Player.IntText.Of((int)MathF.Floor(f * totalhealth));
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
@@ -74,43 +73,54 @@ public class Leg : Behaviour
             RaycastTipNormal = hit.normal;
         }
         TipDistance = Vector3.Distance(TipPos, RaycastTipPos);
-        if (!Animating && TipDistance > tipMoveDist && Movable && Grounded) BeginStep();
+        if (Animating)
+        {
+            // One beat of the step every tipAnimationFrameTime of real time, never twice in a frame.
+            if (Time.frameCount > _beatFrame && Time.realtimeSinceStartupAsDouble >= _nextBeatAt - 1e-6) Beat();
+        }
+        else if (TipDistance > tipMoveDist && Movable && Grounded) BeginStep();
     }
 
-    /// <summary>Starts a step towards the ground point found last.</summary>
-    public void BeginStep() => StartCoroutine(AnimateLeg());
+    // The step under way: where it started, the stride, how far along it is, when the next beat is due.
+    [NonSerialized] private Vector3 _stepStart;
+    [NonSerialized] private Vector3 _stride;
+    [NonSerialized] private float _strideLength;
+    [NonSerialized] private float _stepTimer;
+    [NonSerialized] private double _nextBeatAt;
+    [NonSerialized] private int _beatFrame;
 
-    public IEnumerator AnimateLeg()
+    /// <summary>Starts a step towards the ground point found last and takes its first beat at once.</summary>
+    public void BeginStep()
     {
         Animating = true;
-        float timer = 0f;
-        var start = TipPos;
-        var v = RaycastTipPos - start;
+        _stepTimer = 0f;
+        _stepStart = TipPos;
+        var v = RaycastTipPos - _stepStart;
         v += Mathx.Normalize(v) * tipPassOver;
         var d = Mathx.Normalize(v);
         var r = Mathx.Normalize(Vector3.Cross(BodyUp, d));
         TipUpDir = Vector3.Cross(d, r);
-        float vLen = v.Length();
-        while (timer < tipAnimationTime + tipAnimationFrameTime)
-        {
-            float p = speedCurve.Evaluate(timer / tipAnimationTime);
-            // The body may have moved on during the step: stretch it to reach the new ground point, never shorten it.
-            float k = vLen > 0f ? MathF.Max((RaycastTipPos - start).Length() / vLen, 1f) : 1f;
-            TipPos = start + v * k * p + TipUpDir * heightCurve.Evaluate(p) * tipMaxHeight;
-            UpdateIKTargetTransform();
-            timer += tipAnimationFrameTime;
-            yield return FrameWait();
-        }
-        Animating = false;
+        _stride = v;
+        _strideLength = v.Length();
+        Beat();
     }
 
-    // One wait per leg, remade only when the frame time is retuned: a step yields it every frame.
-    [NonSerialized] private WaitForSecondsRealtime? _frameWait;
-
-    private WaitForSecondsRealtime FrameWait()
+    /// <summary>One beat: the tip moves along the curve; after the last it rests until the next step.</summary>
+    private void Beat()
     {
-        if (_frameWait == null || _frameWait.Seconds != tipAnimationFrameTime) _frameWait = new WaitForSecondsRealtime(tipAnimationFrameTime);
-        return _frameWait;
+        if (_stepTimer >= tipAnimationTime + tipAnimationFrameTime)
+        {
+            Animating = false;
+            return;
+        }
+        float p = speedCurve.Evaluate(_stepTimer / tipAnimationTime);
+        // The body may have moved on during the step: stretch it to reach the new ground point, never shorten it.
+        float k = _strideLength > 0f ? MathF.Max((RaycastTipPos - _stepStart).Length() / _strideLength, 1f) : 1f;
+        TipPos = _stepStart + _stride * k * p + TipUpDir * heightCurve.Evaluate(p) * tipMaxHeight;
+        UpdateIKTargetTransform();
+        _stepTimer += tipAnimationFrameTime;
+        _beatFrame = Time.frameCount;
+        _nextBeatAt = Time.realtimeSinceStartupAsDouble + tipAnimationFrameTime;
     }
 
     public void UpdateIKTargetTransform()

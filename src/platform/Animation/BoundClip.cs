@@ -77,15 +77,21 @@ internal sealed class BoundClip
     {
         if (string.IsNullOrEmpty(path)) return root;
         var t = root;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        // Walked part by part without splitting: every copy of a template binds its clips again.
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
-            foreach (var child in t.Children)
-                if (child.gameObject.name == part) { next = child; break; }
+            var children = t.children;
+            for (int i = 0; i < children.Count; i++)
+                if (part.SequenceEqual(children[i].gameObject.name)) { next = children[i]; break; }
             if (next == null) return null;
             t = next;
+            if (slash < 0) return t;
+            rest = rest[(slash + 1)..];
         }
-        return t;
     }
 
     private static Target? Resolve(List<Target> targets, Transform t, CurveBinding c, Animator owner, AnimationClip clip)

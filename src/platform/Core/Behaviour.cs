@@ -17,6 +17,18 @@ public abstract class Behaviour : Component
     [NonSerialized] internal bool startQueued;
     [NonSerialized] internal HookInfo? hookInfo;
     [NonSerialized] internal List<Coroutine>? coroutines;
+    // Delayed-call delegates bound to this behaviour, made once per method name.
+    [NonSerialized] private (string Name, Action Call)[]? _invokeDelegates;
+
+    internal Action InvokeDelegate(string name, System.Reflection.MethodInfo method)
+    {
+        if (_invokeDelegates != null)
+            foreach (var (n, call) in _invokeDelegates)
+                if (n == name) return call;
+        var made = (Action)Delegate.CreateDelegate(typeof(Action), this, method);
+        _invokeDelegates = _invokeDelegates == null ? [(name, made)] : [.. _invokeDelegates, (name, made)];
+        return made;
+    }
 
     public bool enabled
     {

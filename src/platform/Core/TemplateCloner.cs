@@ -87,6 +87,9 @@ internal static class TemplateCloner
         var st = src.transform;
         dst.transform.SetLocalPositionAndRotation(st.localPosition, st.localRotation);
         dst.transform.localScale = st.localScale;
+        // Sized from the template at once instead of grown copy by copy.
+        dst.components.EnsureCapacity(src.components.Count);
+        dst.transform.children.EnsureCapacity(st.children.Count);
         for (int i = 1; i < src.components.Count; i++)
         {
             var sc = src.components[i];

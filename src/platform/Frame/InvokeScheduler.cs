@@ -12,17 +12,33 @@ internal sealed class InvokeScheduler
 
     private sealed class Entry
     {
-        public required Behaviour Target;
-        public required string Name;
-        public required Action Call;
+        public Behaviour Target = null!;
+        public string Name = "";
+        public Action Call = null!;
         public double Due;
         public float Repeat;
         public int Frame;
         public bool Cancelled;
+        public bool InBatch;
     }
 
     private readonly List<Entry> _entries = [];
     private readonly List<Entry> _batch = [];
+    // Entries done with, taken again by the next Schedule: a pooled object that re-arms its timer
+    // every time it is enabled allocates nothing for it.
+    private readonly Stack<Entry> _spare = new();
+
+    private Entry Take() => _spare.Count > 0 ? _spare.Pop() : new Entry();
+
+    private void Release(Entry e)
+    {
+        e.Target = null!;
+        e.Call = null!;
+        e.Name = "";
+        e.Cancelled = false;
+        e.InBatch = false;
+        _spare.Push(e);
+    }
 
     public void Schedule(Behaviour target, string name, float delay, float repeat)
     {
@@ -34,9 +50,16 @@ internal sealed class InvokeScheduler
             Debug.LogWarning($"Invoke: '{name}' is not a method of {target.GetType().Name} without parameters");
             return;
         }
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), target, method);
+        var call = target.InvokeDelegate(name, method);
         if (!float.IsFinite(delay)) delay = 0f;
-        _entries.Add(new Entry { Target = target, Name = name, Call = call, Due = Time.timeAsDouble + Math.Max(0f, delay), Repeat = repeat, Frame = Time.frameCount });
+        var e = Take();
+        e.Target = target;
+        e.Name = name;
+        e.Call = call;
+        e.Due = Time.timeAsDouble + Math.Max(0f, delay);
+        e.Repeat = repeat;
+        e.Frame = Time.frameCount;
+        _entries.Add(e);
     }
 
     public void Cancel(Behaviour target, string? name)
@@ -48,6 +71,7 @@ internal sealed class InvokeScheduler
             {
                 e.Cancelled = true;
                 _entries.RemoveAt(i);
+                if (!e.InBatch) Release(e);
             }
         }
     }
@@ -68,18 +92,26 @@ internal sealed class InvokeScheduler
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.Target.destroyed) { _entries.RemoveAt(i--); continue; }
+            if (e.Target.destroyed) { _entries.RemoveAt(i--); Release(e); continue; }
             if (e.Frame >= frame || e.Due > now + 1e-6) continue;
             _batch.Add(e);
+            e.InBatch = true;
             if (e.Repeat > 0f) { e.Due += e.Repeat; e.Frame = frame; }
             else _entries.RemoveAt(i--);
         }
-        foreach (var e in _batch)
+        for (int i = 0; i < _batch.Count; i++)
         {
+            var e = _batch[i];
             if (e.Cancelled && e.Repeat > 0f) continue;
             if (e.Target.destroyed) continue;
             try { e.Call(); }
             catch (Exception ex) { Lifecycle.Report(e.Target, e.Name, ex); }
+        }
+        foreach (var e in _batch)
+        {
+            e.InBatch = false;
+            // A single call is done; a repeating one is done once cancelled.
+            if (e.Repeat <= 0f || e.Cancelled) Release(e);
         }
         _batch.Clear();
     }

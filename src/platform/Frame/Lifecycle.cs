@@ -40,12 +40,20 @@ internal sealed class Lifecycle
     private void ActivateSubtree(GameObject root)
     {
         if (root.destroyed || !root.activeInHierarchyFlag) return;
-        var list = new List<GameObject>();
-        Hierarchy.Walk(root, list);
-        foreach (var go in list)
+        var list = _spareChangeLists.Count > 0 ? _spareChangeLists.Pop() : [];
+        try
         {
-            if (go.destroyed || !go.activeInHierarchyFlag) continue;
-            WakeObject(go);
+            Hierarchy.Walk(root, list);
+            foreach (var go in list)
+            {
+                if (go.destroyed || !go.activeInHierarchyFlag) continue;
+                WakeObject(go);
+            }
+        }
+        finally
+        {
+            list.Clear();
+            _spareChangeLists.Push(list);
         }
     }
 
@@ -86,11 +94,28 @@ internal sealed class Lifecycle
         engine.Lifecycle.RefreshActive(go);
     }
 
+    // Lists of objects to wake or of changed objects, reused; a hook that activates or copies another
+    // object (OnEnable calling SetActive) takes a second one while the first is still being walked.
+    private readonly Stack<List<GameObject>> _spareChangeLists = new();
+
     private void RefreshActive(GameObject go)
     {
-        var changed = new List<GameObject>();
-        Recompute(go, changed);
-        if (changed.Count == 0 || Deferred) return;
+        var changed = _spareChangeLists.Count > 0 ? _spareChangeLists.Pop() : [];
+        try
+        {
+            Recompute(go, changed);
+            if (changed.Count == 0 || Deferred) return;
+            RunActiveChanges(changed);
+        }
+        finally
+        {
+            changed.Clear();
+            _spareChangeLists.Push(changed);
+        }
+    }
+
+    private void RunActiveChanges(List<GameObject> changed)
+    {
         foreach (var o in changed)
         {
             if (o.destroyed) continue;

@@ -16,6 +16,7 @@ public static class CommandLine
           --frames N | --seconds S  stop after N frames or S seconds of game time
           --seed N                  seed of the random source
           --input FILE              scripted input, JSON lines
+          --record FILE             write the run's input as an --input script (replays with the same --seed and --dt)
           --autopilot               an automatic player drives the pointer
           --dump FILE               at exit, write the state as JSON
           --log FILE                write every log line
@@ -62,6 +63,7 @@ public static class CommandLine
             case "--autopilot": o.Autopilot = true; break;
             case "--data-dir": o.DataDir = r.Text("a folder"); break;
             case "--input": o.InputFile = r.Text("a file"); break;
+            case "--record": o.RecordFile = r.Text("a file"); break;
             case "--dump": o.DumpFile = r.Text("a file"); break;
             case "--log": o.LogFile = r.Text("a file"); break;
             case "--scene": o.Scene = r.Text("a scene name"); break;

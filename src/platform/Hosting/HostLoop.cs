@@ -71,6 +71,8 @@ public sealed class HostLoop
     {
         var engine = _session.Engine;
         _view.Attach(_session);
+        using var recorder = _session.Options.RecordFile is { } record ? InputRecorder.ToFile(engine.Input.Source, record) : null;
+        if (recorder != null) engine.Input.Source = recorder;
         Application.isQuitRequested = false;
         if (!_view.Draws && _screenshots.Count > 0)
             Debug.LogWarning("a run without a window draws nothing: no screenshot is saved");

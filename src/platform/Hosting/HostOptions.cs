@@ -21,4 +21,6 @@ public sealed class HostOptions
     public List<(int Frame, string File)> Screenshots { get; } = [];
     public string? Scene { get; set; }
     public int? World { get; set; }
+    /// <summary>A file that receives every input event of the run as an input script.</summary>
+    public string? RecordFile { get; set; }
 }

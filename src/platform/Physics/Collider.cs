@@ -79,7 +79,55 @@ public abstract class Collider : Behaviour
     /// <summary>Tells the world that the shape's parameters changed; it is rebuilt before the next step or query.</summary>
     protected void ShapeChanged()
     {
+        _shapeVersion++;
         if (body != null) PhysicsWorld.Current?.MarkDirty(body);
+    }
+
+    // The shapes built last and what they were built for: a rebuild with the same parameters (a
+    // pooled object enabled again, a body rebuilt around an unchanged collider) takes them again
+    // instead of making new ones. A shape still attached to a body is never taken.
+    [NonSerialized] private int _shapeVersion;
+    [NonSerialized] private RigidBodyShape? _primitive;
+    [NonSerialized] private int _primitiveVersion = -1;
+    [NonSerialized] private Vector3 _primitiveScale;
+    [NonSerialized] private Quaternion _primitiveAxis;
+    [NonSerialized] private float _primitiveVolume;
+    [NonSerialized] private ColliderShape? _placed;
+    [NonSerialized] private Vector3 _placedOffset;
+    [NonSerialized] private Quaternion _placedRotation;
+    [NonSerialized] private RigidBodyShape[]? _single;
+
+    /// <summary><see cref="CreatePrimitive"/>, or the primitive made last for the same scale and parameters.</summary>
+    internal RigidBodyShape? Primitive(Vector3 scale, out Quaternion axisRotation, out float volume)
+    {
+        if (_primitive is { RigidBody: null } && _primitiveVersion == _shapeVersion && _primitiveScale == scale)
+        {
+            axisRotation = _primitiveAxis;
+            volume = _primitiveVolume;
+            return _primitive;
+        }
+        var p = CreatePrimitive(scale, out axisRotation, out volume);
+        (_primitive, _primitiveVersion, _primitiveScale, _primitiveAxis, _primitiveVolume) = (p, _shapeVersion, scale, axisRotation, volume);
+        _placed = null;
+        return p;
+    }
+
+    /// <summary>The primitive as this collider's only shape, placed at <paramref name="offset"/> and
+    /// <paramref name="rotation"/> in its body (no wrapper when it sits at the body's origin).</summary>
+    internal RigidBodyShape[] Single(RigidBodyShape primitive, Vector3 offset, Quaternion rotation, bool atOrigin)
+    {
+        RigidBodyShape shape;
+        if (atOrigin) shape = primitive;
+        else if (_placed is { RigidBody: null } placed && placed.OriginalShape == primitive && _placedOffset == offset && _placedRotation == rotation)
+            shape = placed;
+        else
+        {
+            _placed = new ColliderShape(this, primitive, offset.ToJ(), JitterMath.ToMatrix(rotation));
+            (_placedOffset, _placedRotation) = (offset, rotation);
+            shape = _placed;
+        }
+        if (_single == null || _single[0] != shape) _single = [shape];
+        return _single;
     }
 
     /// <summary>Mesh colliders are always static, even under a rigid body.</summary>

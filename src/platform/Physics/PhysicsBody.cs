@@ -21,12 +21,28 @@ internal sealed class PhysicsBody
     public bool hasChildColliders;
     public int index = -1;
     public Vector3 preStepVelocity;
+    public TimeSpan deactivationTime;
 
     public PhysicsBody(Jitter2.Dynamics.RigidBody jitter, Rigidbody? rigidbody, Transform frame)
     {
         this.jitter = jitter;
         this.rigidbody = rigidbody;
         this.frame = frame;
+    }
+
+    /// <summary>Back from parking: as a freshly made body, before its settings and shapes are applied.</summary>
+    public void Unpark()
+    {
+        com = default;
+        builtScale = default;
+        syncedVersion = int.MinValue;
+        dirty = true;
+        hasChildColliders = false;
+        index = -1;
+        preStepVelocity = default;
+        jitter.DeactivationTime = deactivationTime;
+        jitter.Force = default;
+        jitter.Torque = default;
     }
 
     /// <summary>Linear velocity at the start of the last step (zero for static bodies).</summary>

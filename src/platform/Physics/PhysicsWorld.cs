@@ -30,6 +30,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     private readonly List<PhysicsBody> _dirtyBodies = [];
     private readonly List<Collider> _scratchColliders = [];
     private readonly List<RigidBodyShape> _scratchShapes = [];
+    private readonly List<(RigidBodyShape? Shape, Quaternion Axis)> _scratchPrimitives = [];
     private readonly Dictionary<ulong, IColliderShape> _shapeById = [];
     private bool _needsFlush;
     private Vector3 _appliedGravity = new(float.NaN);
@@ -120,7 +121,8 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             if (c.registered) QueueCollider(c);
         }
         b.colliders.Clear();
-        RemoveBody(b);
+        if (Park(b)) rb.parked = b;
+        else RemoveBody(b);
         rb.body = null;
         // Colliders below it that belonged to other bodies stay where they are; its own go to the next owner up.
     }
@@ -224,8 +226,15 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     private void CreateDynamicBody(Rigidbody rb)
     {
-        var jb = _world.CreateRigidBody();
-        var b = new PhysicsBody(jb, rb, rb.transform);
+        PhysicsBody b;
+        if (rb.parked is { } parked)
+        {
+            // Enabled again (a pooled object taken again): its own body comes back.
+            rb.parked = null;
+            b = parked;
+            b.Unpark();
+        }
+        else b = new PhysicsBody(_world.CreateRigidBody(), rb, rb.transform);
         rb.body = b;
         AddBody(b);
         rb.ApplySettings();
@@ -242,14 +251,57 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     private void RemoveBody(PhysicsBody b)
     {
+        if (!TakeOutOfList(b)) return;
+        _world.Remove(b.jitter);
+    }
+
+    /// <summary>Takes a body off the stepped list (the last one takes its place); false if it was not on it.</summary>
+    private bool TakeOutOfList(PhysicsBody b)
+    {
         int i = b.index;
-        if (i < 0) return;
+        if (i < 0) return false;
         int last = _bodies.Count - 1;
         _bodies[i] = _bodies[last];
         _bodies[i].index = i;
         _bodies.RemoveAt(last);
         b.index = -1;
-        _world.Remove(b.jitter);
+        return true;
+    }
+
+    /// <summary>
+    /// A disabled rigid body's Jitter2 body leaves the simulation but not the world: without shapes
+    /// it has no proxies, so nothing collides with it, finds it or wakes it; still, without gravity
+    /// and never allowed to fall asleep (Jitter2 does not wake a body that slept without its shapes
+    /// again), it waits for the rigid body to be enabled again, which takes it back instead of
+    /// building a new one. A body asleep when it is disabled is not parked but removed, as before.
+    /// </summary>
+    private bool Park(PhysicsBody b)
+    {
+        var j = b.jitter;
+        if (!j.IsActive || j.MotionType != MotionType.Dynamic) return false;
+        TakeOutOfList(b);
+        RemoveShapes(j);
+        j.Velocity = default;
+        j.AngularVelocity = default;
+        j.AffectedByGravity = false;
+        b.deactivationTime = j.DeactivationTime;
+        j.DeactivationTime = TimeSpan.MaxValue;
+        return true;
+    }
+
+    /// <summary>Takes every shape off a body, last first (clearing them at once would allocate).</summary>
+    private static void RemoveShapes(Jitter2.Dynamics.RigidBody j)
+    {
+        var shapes = j.Shapes;
+        for (int k = shapes.Count - 1; k >= 0; k--) j.RemoveShape(shapes[k], MassInertiaUpdateMode.Preserve);
+    }
+
+    /// <summary>A parked body whose rigid body is destroyed leaves the world for good.</summary>
+    internal void DropParked(Rigidbody rb)
+    {
+        if (rb.parked is not { } b) return;
+        rb.parked = null;
+        if (!_world.IsDisposed) _world.Remove(b.jitter);
     }
 
     /// <summary>Takes a collider out of its body at once, so it is neither hit nor collides from now on.</summary>
@@ -283,7 +335,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     private void Rebuild(PhysicsBody b)
     {
         var j = b.jitter;
-        if (j.Shapes.Count > 0) j.ClearShapes(MassInertiaUpdateMode.Preserve);
+        RemoveShapes(j);
         foreach (var c in b.colliders)
             foreach (var s in c.shapes) _shapeById.Remove(s.ShapeId);
 
@@ -305,12 +357,13 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             c.builtRotation = Quaternion.Normalize(inv * ct.rotation);
             if (ct != frame) b.hasChildColliders = true;
         }
-        var primitives = new (RigidBodyShape? Shape, Quaternion Axis)[b.colliders.Count];
+        var primitives = _scratchPrimitives;
+        primitives.Clear();
         for (int i = 0; i < b.colliders.Count; i++)
         {
             var c = b.colliders[i];
-            var p = c.CreatePrimitive(c.builtScale, out var axis, out float volume);
-            primitives[i] = (p, axis);
+            var p = c.Primitive(c.builtScale, out var axis, out float volume);
+            primitives.Add((p, axis));
             if (p != null && !b.IsStatic)
             {
                 weighted += c.builtPosition * volume;
@@ -336,16 +389,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             {
                 var offset = c.builtPosition - b.com;
                 var rot = c.builtRotation * primitives[i].Axis;
-                if (offset.LengthSquared() <= 1e-12f && MathF.Abs(rot.W) >= 1f - 1e-7f)
-                {
-                    c.shapes = [prim];
-                }
-                else
-                {
-                    var translation = offset.ToJ();
-                    var rotation = JitterMath.ToMatrix(rot);
-                    c.shapes = [new ColliderShape(c, prim, translation, rotation)];
-                }
+                c.shapes = c.Single(prim, offset, rot, offset.LengthSquared() <= 1e-12f && MathF.Abs(rot.W) >= 1f - 1e-7f);
             }
             else
             {
@@ -357,8 +401,10 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
                 _shapeById[s.ShapeId] = (IColliderShape)s;
             }
         }
-        if (_scratchShapes.Count > 0) j.AddShapes(_scratchShapes, MassInertiaUpdateMode.Preserve);
+        // One by one: the list as an IEnumerable would box its enumerator.
+        for (int i = 0; i < _scratchShapes.Count; i++) j.AddShape(_scratchShapes[i], MassInertiaUpdateMode.Preserve);
         _scratchShapes.Clear();
+        primitives.Clear();
         if (b.rigidbody != null)
         {
             j.SetMassInertia(b.rigidbody.mass);

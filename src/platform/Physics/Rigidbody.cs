@@ -21,6 +21,8 @@ public sealed class Rigidbody : Behaviour
     private RigidbodyConstraints _constraints;
 
     [NonSerialized] internal PhysicsBody? body;
+    // Its Jitter2 body while it is disabled, kept for when it is enabled again.
+    [NonSerialized] internal PhysicsBody? parked;
     [NonSerialized] internal bool registered;
     // Velocities kept while the body is not in the world yet (set before the first step).
     [NonSerialized] private Vector3 _velocity;
@@ -218,6 +220,8 @@ public sealed class Rigidbody : Behaviour
     public override void OnEnable() => PhysicsWorld.Current?.AddRigidbody(this);
 
     public override void OnDisable() => PhysicsWorld.Current?.RemoveRigidbody(this);
+
+    public override void OnDestroy() => PhysicsWorld.Current?.DropParked(this);
 
     private Jitter2.Dynamics.RigidBody? Live
     {

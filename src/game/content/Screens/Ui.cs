@@ -8,13 +8,14 @@ namespace Shellstep.Game.Content;
 /// <summary>Small builders for UI objects made from code.</summary>
 internal static class Ui
 {
-    /// <summary>A screen-space canvas scaled from a 1080×1920 portrait layout.</summary>
+    /// <summary>A screen-space canvas scaled from a 1080×1920 portrait layout: the whole layout
+    /// fits any window (landscape and square ones too), the canvas growing along the longer side.</summary>
     public static GameObject Canvas(string name)
     {
         var go = new GameObject(name);
         go.AddComponent<RectTransform>();
         go.AddComponent<Canvas>();
-        go.AddComponent<CanvasScaler>();
+        go.AddComponent<CanvasScaler>().screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         return go;
     }
 
