@@ -26,43 +26,15 @@ internal static class GameFrameBench
 
     public static int Run()
     {
-        if (!DisplayCheck.HasDisplay())
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return DesktopHost.ExitNoDisplay;
-        }
-        var dataDir = Path.Combine(Path.GetTempPath(), "shellstep-game-bench-" + Environment.ProcessId);
-        try
-        {
-            return Measure(dataDir);
-        }
-        finally
-        {
-            try { Directory.Delete(dataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
-
-    private static int Measure(string dataDir)
-    {
-        var options = new HostOptions { Autopilot = true, World = 1, Seed = 1, Dt = 1.0 / 60.0, DataDir = dataDir };
-        using var session = HostSession.Create(options, new SteppedClock(), Program.RegisterScenes);
-        RaylibLog.Install();
-        using var window = GameWindow.Open(options.Width, options.Height, false, false);
-        if (window.Failure != null)
-        {
-            Console.Error.WriteLine(window.Failure);
-            return window.FailedForDisplay ? DesktopHost.ExitNoDisplay : DesktopHost.ExitNoOpenGl;
-        }
-        window.Pace(0, unpaced: true);
-        window.SyncScreen();
-        using var audio = Audio.AudioOutput.Open();
-        using var sound = Audio.DesktopAudio.Attach(session, null, audio);
-        var context = new DesktopContext(session, new DesktopOptions(), window, audio, sound);
-        var drawer = new FrameDrawer(context);
+        var options = new HostOptions { Autopilot = true, World = 1, Seed = 1 };
+        using var bench = BenchWindow.Open("game-bench", options, out int failed);
+        if (bench == null) return failed;
+        var drawer = bench.Drawer;
+        var session = bench.Session;
         // The picture must not shake between the two draws that are compared.
         drawer.Haptics.Enabled = false;
+        var view = new WindowView(bench.Window, drawer);
         var engine = session.Engine;
-        var view = new WindowView(window, drawer);
         view.Attach(session);
         session.Begin();
         const double dt = 1.0 / 60.0;
@@ -130,8 +102,6 @@ internal static class GameFrameBench
         }
         engine.Render = null;
         view.Detach();
-        drawer.Dispose();
-        context.Dispose();
 
         double frameMs = RenderBench.Median(culledTimes), bareMs = RenderBench.Median(bareTimes);
         RenderBench.Print("render.game_frame_ms", frameMs, "ms");
