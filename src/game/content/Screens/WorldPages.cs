@@ -42,6 +42,18 @@ internal static class WorldPages
         pages.goalscale = Vector3.One;
         snap.OnSelectionPageChangedEvent.AddListener(pages, static (p, _) => p.CurChange());
 
+        var dots = Ui.Node("PageDots", page, MenuUi.Center, new Vector2(0f, 110f - (CardHeight + 100f) * 0.5f - 10f), new Vector2(50f * worlds.Count, 30f));
+        for (int i = 0; i < worlds.Count; i++)
+        {
+            var dot = Ui.Node("Dot" + (i + 1), dots.transform, new Vector2(0f, 0.5f), new Vector2(25f + 50f * i, 0f), new Vector2(24f, 24f));
+            Ui.Image(dot, Color.white).sprite = SpriteLibrary.Get("circle");
+            dot.GetComponent<Image>()!.raycastTarget = false;
+        }
+        var lit = dots.gameObject.AddComponent<PageDots>();
+        lit.pages = snap;
+        lit.current = MenuArt.Orange;
+        lit.other = new Color(MenuArt.InkSoft.r, MenuArt.InkSoft.g, MenuArt.InkSoft.b, 0.45f);
+
         var items = new RectTransform[worlds.Count];
         for (int i = 0; i < worlds.Count; i++)
             items[i] = BuildPage(content.transform, worlds[i], i > 0 ? worlds[i - 1] : null, i, snap);
