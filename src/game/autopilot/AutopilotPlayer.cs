@@ -30,6 +30,11 @@ public sealed class AutopilotPlayer : IInputSource
     private readonly Finger _finger = new();
     private readonly HomeMenuPilot _home = new();
     private readonly Route _route;
+    private readonly HazardSense _hazards;
+    private readonly RideSkill _rides;
+    private float _beamAhead = float.PositiveInfinity;
+    private Vector3 _beamDir;
+    private double _beamWaitSince = -1;
 
     private double _playStart = -1;
     private int _section;
@@ -51,6 +56,8 @@ public sealed class AutopilotPlayer : IInputSource
     {
         Mode = mode;
         _route = new Route(_view);
+        _hazards = new HazardSense(_view);
+        _rides = new RideSkill(_view);
     }
 
     public AutopilotMode Mode { get; set; }
@@ -178,6 +185,15 @@ public sealed class AutopilotPlayer : IInputSource
             return;
         }
         if (_view.Spider == null) return;
+        _hazards.Refresh(time);
+        _rides.Refresh();
+        if (_rides.Riding)
+        {
+            // Carried: the finger is off, so that a touch stands the machine up once the ride ends.
+            _finger.Up(time);
+            _rolling = false;
+            return;
+        }
 
         var pos = _view.Position;
         int under = _view.SectionUnder(pos);
@@ -241,8 +257,27 @@ public sealed class AutopilotPlayer : IInputSource
 
         Vector3 dir;
         if (frontier < 0) dir = Vector3.Zero;
+        else if (RideDoor(pos, frontier, out var door)) dir = Horizontal(door - pos).Length() < 8f ? Flatten(door - pos) : _route.Toward(pos, door, time);
         else if (_section >= frontier) dir = Fight(time, pos, frontier);
         else dir = Travel(pos, frontier, out mayRoll, out rollDistance);
+        if (Mode == AutopilotMode.Play && _hazards.Any)
+        {
+            dir = _hazards.AvoidEnemies(pos, dir);
+            _beamAhead = _hazards.BeamAhead(time, pos, dir, 3.5f);
+            _beamDir = dir;
+            // Out of the beams' way; where the only way is through, it waits for a roll across (not for ever).
+            var kept = _hazards.KeepOut(time, pos, dir, _route.Safe);
+            if (kept == Vector3.Zero && dir != Vector3.Zero)
+            {
+                if (_beamWaitSince < 0) _beamWaitSince = time;
+                if (time - _beamWaitSince < 3.0) dir = kept;
+            }
+            else
+            {
+                dir = kept;
+                _beamWaitSince = -1;
+            }
+        }
 
         if (Mode == AutopilotMode.Play)
         {
@@ -380,6 +415,7 @@ public sealed class AutopilotPlayer : IInputSource
             if (!_route.RollSafe(pos, facing, 5f)) return false;
             until = time + 0.3;
         }
+        else if (Mode == AutopilotMode.Play && _hazards.Any && BeamRoll(time, pos, facing, out until)) { }
         else if (mayRoll && rollDistance > 6f)
         {
             var dir = _route.LastDirection;
@@ -394,6 +430,29 @@ public sealed class AutopilotPlayer : IInputSource
         return true;
     }
 
+    /// <summary>A ride's door, in the section of the bots still to beat, that brings the machine nearer them (on the way there the roads lead).</summary>
+    private bool RideDoor(Vector3 pos, int frontier, out Vector3 door)
+    {
+        door = default;
+        if (_section < frontier) return false;
+        var bot = _view.NearestBot(frontier, pos);
+        return bot != null && _rides.DoorToward(pos, bot.position, out door);
+    }
+
+    /// <summary>A roll across a beam that lies across the only way on (the ball does not burn).</summary>
+    private bool BeamRoll(double time, Vector3 pos, Vector3 facing, out double until)
+    {
+        until = 0;
+        if (_beamAhead > 3f || Vector3.Dot(_beamDir, facing) < 0.9f) return false;
+        // Past every beam in the way and a little beyond, on ground all the way (a road still
+        // sliding in is no way yet).
+        float across = _hazards.FarSide(time, pos, facing, 10f) + 2f;
+        if (across < 2.5f) return false;
+        if (!_route.RollSafe(pos, facing, across)) return false;
+        until = time + across / BallSpeed;
+        return true;
+    }
+
     /// <summary>While rolled up: touch again when the roll has done its job or the way ahead ends.</summary>
     private void RollOn(double time, Vector3 pos)
     {
@@ -402,6 +461,8 @@ public sealed class AutopilotPlayer : IInputSource
         float speed = v.Length();
         bool stand = !_rolling || time >= _rollUntil;
         if (!stand && speed > 1f) stand = !_route.RollSafe(pos, v / speed, MathF.Max(2f, speed * 0.2f));
+        // Still in a beam's way: the ball rolls on while the way ahead is clear.
+        if (stand && _rolling && speed > 1f && _hazards.Threatened(time, pos, 1.2f, 0.15f) && _route.RollSafe(pos, v / speed, 3f)) stand = false;
         if (!stand) return;
         Press(time);
     }

@@ -67,7 +67,9 @@ public class LegController : Behaviour
     {
         while (true)
         {
-            if (bodyTransform.Exists() && legs.Length > 0) Adjust(bodyTransform);
+            // A ride carries the body: the feet left behind must not pull it back.
+            bool riding = SpiderController.instance.Exists() && SpiderController.instance.movingOnPath;
+            if (bodyTransform.Exists() && legs.Length > 0 && !riding) Adjust(bodyTransform);
             yield return FixedStep;
         }
     }

@@ -125,8 +125,8 @@ public class RideTests
         f.Step(10);
         Assert.True(ride.distanceTravelled > 0f);
         var onPath = first.path.GetPointAtDistance(ride.distanceTravelled, EndOfPathInstruction.Stop);
-        // The legs hold the body back a little (they ease it toward its height over the feet).
-        Assert.True(Vector3.Distance(onPath, pc.transform.position) < 0.6f, $"body {pc.transform.position}, path {onPath}");
+        // The feet left behind do not hold the body back.
+        Assert.True(Vector3.Distance(onPath, pc.transform.position) < 0.05f, $"body {pc.transform.position}, path {onPath}");
 
         pc.OnTriggerEnter(Trigger("exitdoor"));
         Assert.False(ride.enabled);
