@@ -80,6 +80,7 @@ internal static class GameRig
     {
         var sim = new double[frames];
         var physics = new double[frames];
+        var parts = new double[7];
         long bytes = 0;
         for (int i = 0; i < frames; i++)
         {
@@ -90,9 +91,21 @@ internal static class GameRig
             var t = f.Engine.LastFrame;
             sim[i] = FrameTimings.Ms(t.Simulation);
             physics[i] = FrameTimings.Ms(t.Physics);
+            parts[0] += FrameTimings.Ms(t.FixedUpdate);
+            parts[1] += FrameTimings.Ms(t.Physics);
+            parts[2] += FrameTimings.Ms(t.Update);
+            parts[3] += FrameTimings.Ms(t.Routines);
+            parts[4] += FrameTimings.Ms(t.Animation);
+            parts[5] += FrameTimings.Ms(t.Late);
+            parts[6] += FrameTimings.Ms(t.Simulation);
             afterFrame?.Invoke();
         }
-        return new FrameStats(sim, physics, bytes / (double)frames);
+        for (int k = 0; k < parts.Length; k++) parts[k] /= frames;
+        return new FrameStats(sim, physics, bytes / (double)frames)
+        {
+            Breakdown = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"fixed {parts[0]:0.###} physics {parts[1]:0.###} update {parts[2]:0.###} routines {parts[3]:0.###} animation {parts[4]:0.###} late {parts[5]:0.###} of {parts[6]:0.###} ms (means)"),
+        };
     }
 }
 
@@ -116,4 +129,7 @@ internal sealed class FrameStats
     public double Max => _sorted[^1];
     public double PhysicsMedian => _physicsSorted[_physicsSorted.Length / 2];
     public double BytesPerFrame { get; }
+
+    /// <summary>Mean time per frame in each part of the frame, as one line.</summary>
+    public string Breakdown { get; init; } = "";
 }

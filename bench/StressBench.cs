@@ -63,6 +63,7 @@ public sealed class StressBench : IBenchGroup
         report.Figure(key + "_p90_ms", stats.P90, "ms");
         report.Figure(key + "_alloc_bytes", stats.BytesPerFrame, "bytes");
         report.Figure(key + "_engaged_min", engagedMin, "soldiers");
+        Console.WriteLine(key + "_parts " + stats.Breakdown);
     }
 
     /// <summary>Places <paramref name="count"/> gunners on the navigation surface nearest the machine,

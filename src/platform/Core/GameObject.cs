@@ -69,7 +69,11 @@ public sealed class GameObject : EngineObject
         set
         {
             if (value < 0 || value > 31) { Debug.LogError($"layer {value} of '{_name}' is outside 0..31; kept {_layer}"); return; }
+            if (value == _layer) return;
             _layer = value;
+            // The physics world files its colliders by layer.
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Physics.Collider { registered: true } c) Physics.PhysicsWorld.Current?.Relayer(c);
         }
     }
 

@@ -155,7 +155,9 @@ public sealed class Engine : IDisposable
             Time.fixedTimeD += fixedDt;
             Time.inFixedTimeStep = true;
             Time.deltaTime = fixedDt;
+            t0 = Stopwatch.GetTimestamp();
             Lifecycle.FixedUpdateList.Run(HookKind.FixedUpdate);
+            timings.FixedUpdate += Stopwatch.GetTimestamp() - t0;
             t0 = Stopwatch.GetTimestamp();
             foreach (var m in _modules) m.OnPhysicsStep(fixedDt);
             timings.Physics += Stopwatch.GetTimestamp() - t0;
@@ -165,17 +167,25 @@ public sealed class Engine : IDisposable
         }
 
         // 5. Update, routines, delayed calls
+        t0 = Stopwatch.GetTimestamp();
         Lifecycle.UpdateList.Run(HookKind.Update);
+        long t1 = Stopwatch.GetTimestamp();
+        timings.Update = t1 - t0;
         Coroutines.ProcessFrame();
         Invokes.Process();
         Scenes.AdvanceAsync();
 
         // 6. animation
+        t0 = Stopwatch.GetTimestamp();
+        timings.Routines = t0 - t1;
         foreach (var m in _modules) m.OnAnimate(dt);
 
         // 7. LateUpdate
+        t1 = Stopwatch.GetTimestamp();
+        timings.Animation = t1 - t0;
         Lifecycle.LateUpdateList.Run(HookKind.LateUpdate);
         foreach (var m in _modules) m.OnLateFrame(dt);
+        timings.Late = Stopwatch.GetTimestamp() - t1;
 
         // 8. draw, end-of-frame routines, destroys, save
         if (Render != null)

@@ -4,15 +4,21 @@ namespace Shellstep.Platform.Frame;
 
 /// <summary>
 /// Where the last frame's time went, in <see cref="Stopwatch"/> ticks: the whole frame, the input
-/// source's sampling (a script or the automatic player, not the game), the physics steps (pose
-/// push, solver, pose pull, callbacks) and the drawing. Benchmarks and the per-frame timing log
-/// read it; the game never does.
+/// source's sampling (a script or the automatic player, not the game), FixedUpdate, the physics
+/// steps (pose push, solver, pose pull, callbacks), Update, the routines and delayed calls,
+/// animation, LateUpdate with the late modules (particles, layout), and the drawing. Benchmarks and
+/// the per-frame timing log read it; the game never does.
 /// </summary>
 public struct FrameTimings
 {
     public long Total;
     public long Input;
+    public long FixedUpdate;
     public long Physics;
+    public long Update;
+    public long Routines;
+    public long Animation;
+    public long Late;
     public long Render;
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;

@@ -20,6 +20,9 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal RigidBodyShape[] shapes = [];
     [NonSerialized] internal bool registered;
     [NonSerialized] internal int registryIndex = -1;
+    // Where the world filed it by layer (its object's layer then), and its place in that list.
+    [NonSerialized] internal int layerFiled = -1;
+    [NonSerialized] internal int layerIndex = -1;
     [NonSerialized] internal bool pending;
     // Pose of the collider in its body's frame when the shapes were built (detects moved children).
     [NonSerialized] internal Vector3 builtPosition;

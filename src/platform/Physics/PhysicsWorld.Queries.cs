@@ -16,6 +16,9 @@ public sealed partial class PhysicsWorld
     private readonly List<(Collider Collider, float Distance)> _overlaps = [];
     private static readonly Comparison<(Collider Collider, float Distance)> OverlapOrder = CompareOverlap;
 
+    /// <summary>Up to this many colliders on a query's layers, an overlap looks at them alone instead of the tree.</summary>
+    private const int FewColliders = 64;
+
     private bool Accepts(Collider c)
         => (_queryMask & (1 << c.gameObject.layer)) != 0 && (_queryTriggers || !c.isTrigger);
 
@@ -63,8 +66,22 @@ public sealed partial class PhysicsWorld
         var c = center.ToJ();
         var box = new JBoundingBox(c - r, c + r);
         _candidates.Clear();
-        var sink = new ProxySink(_candidates);
-        _world.DynamicTree.Query(ref sink, box);
+        if (CollidersIn(mask) <= FewColliders)
+        {
+            // Few colliders on the asked layers: their shapes alone, not everything in the box.
+            for (int l = 0; l < 32; l++)
+            {
+                if ((mask & (1 << l)) == 0) continue;
+                var list = _byLayer[l];
+                for (int i = 0; i < list.Count; i++)
+                    foreach (var s in list[i].shapes) _candidates.Add(s);
+            }
+        }
+        else
+        {
+            var sink = new ProxySink(_candidates);
+            _world.DynamicTree.Query(ref sink, box);
+        }
         _overlaps.Clear();
         foreach (var proxy in _candidates)
         {

@@ -49,6 +49,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     public override int Order => -100;
 
+
     /// <summary>The running engine's physics world (created on first use), or null without an engine.</summary>
     public static PhysicsWorld? Current
     {
@@ -79,7 +80,54 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         c.registered = true;
         c.registryIndex = _colliders.Count;
         _colliders.Add(c);
+        FileByLayer(c);
         QueueCollider(c);
+    }
+
+    // ---- colliders by layer -----------------------------------------------------------------
+
+    // Every registered collider under its object's layer, so that a query of a few layers with few
+    // colliders (the soldiers' search for the player) looks at those alone.
+    private readonly List<Collider>[] _byLayer = Enumerable.Range(0, 32).Select(_ => new List<Collider>()).ToArray();
+
+    private void FileByLayer(Collider c)
+    {
+        var list = _byLayer[c.gameObject.layer];
+        c.layerFiled = c.gameObject.layer;
+        c.layerIndex = list.Count;
+        list.Add(c);
+    }
+
+    private void UnfileByLayer(Collider c)
+    {
+        if (c.layerFiled < 0) return;
+        var list = _byLayer[c.layerFiled];
+        int i = c.layerIndex, last = list.Count - 1;
+        if (i >= 0 && i <= last && list[i] == c)
+        {
+            list[i] = list[last];
+            list[i].layerIndex = i;
+            list.RemoveAt(last);
+        }
+        c.layerFiled = -1;
+        c.layerIndex = -1;
+    }
+
+    /// <summary>A registered collider's object changed layer.</summary>
+    internal void Relayer(Collider c)
+    {
+        if (!c.registered) return;
+        UnfileByLayer(c);
+        FileByLayer(c);
+    }
+
+    /// <summary>How many registered colliders the layers of <paramref name="mask"/> hold.</summary>
+    private int CollidersIn(int mask)
+    {
+        int n = 0;
+        for (int l = 0; l < 32; l++)
+            if ((mask & (1 << l)) != 0) n += _byLayer[l].Count;
+        return n;
     }
 
     internal void RemoveCollider(Collider c)
@@ -95,6 +143,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             _colliders.RemoveAt(last);
         }
         c.registryIndex = -1;
+        UnfileByLayer(c);
         Detach(c);
     }
 

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Physics;
+using Shellstep.Platform.Testing;
+using static Shellstep.Platform.Tests.Physics.PhysicsScene;
+using P = Shellstep.Platform.Physics.Physics;
+
+namespace Shellstep.Platform.Tests.Physics;
+
+/// <summary>Overlaps of a layer with few colliders among many on another layer: found by their layer
+/// as it is now, in the same order as any overlap.</summary>
+public sealed class LayerQueryTests : IDisposable
+{
+    private const int Crowd = 8;
+    private const int Few = 9;
+    private readonly EngineFixture _f = Fixture();
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>200 boxes on the crowd layer around the origin and three balls on the few layer.</summary>
+    private (GameObject Near, GameObject Mid, GameObject Far) Scene()
+    {
+        GameObject near = null!, mid = null!, far = null!;
+        _f.Load(() =>
+        {
+            for (int i = 0; i < 200; i++)
+                Box(new Vector3(i % 20 - 10, 0, i / 20 - 5), new Vector3(0.4f, 0.4f, 0.4f), $"crate {i}").layer = Crowd;
+            far = Ball(new Vector3(0, 0, 4), 0.5f, "far", dynamic: false);
+            mid = Ball(new Vector3(0, 0, 2), 0.5f, "mid", dynamic: false);
+            near = Ball(new Vector3(0, 0, 1), 0.5f, "near", dynamic: false);
+            foreach (var b in new[] { near, mid, far }) b.layer = Few;
+        });
+        return (near, mid, far);
+    }
+
+    private static string[] Found(float radius, int layer) => [.. P.OverlapSphere(Vector3.Zero, radius, 1 << layer).Select(c => c.name)];
+
+    [Fact]
+    public void The_few_are_found_nearest_first_and_the_crowd_is_not_among_them()
+    {
+        Scene();
+        Assert.Equal(["near", "mid"], Found(2f, Few));
+        Assert.Equal(["near", "mid", "far"], Found(5f, Few));
+        // The same as a query of every layer (through the tree, the crowd being many) less the crowd.
+        var all = P.OverlapSphere(Vector3.Zero, 5f).Select(c => c.name).ToArray();
+        Assert.True(all.Length > 64);
+        Assert.Equal(all.Where(n => !n.StartsWith("crate", StringComparison.Ordinal)), Found(5f, Few));
+    }
+
+    [Theory]
+    [InlineData("moved to the crowd layer")]
+    [InlineData("switched off")]
+    [InlineData("switched off and on")]
+    [InlineData("destroyed")]
+    public void A_collider_is_found_under_the_layer_it_has_now(string change)
+    {
+        var (near, _, _) = Scene();
+        switch (change)
+        {
+            case "moved to the crowd layer": near.layer = Crowd; break;
+            case "switched off": near.SetActive(false); break;
+            case "switched off and on": near.SetActive(false); near.SetActive(true); break;
+            case "destroyed": EngineObject.DestroyImmediate(near); break;
+        }
+        bool present = change == "switched off and on";
+        Assert.Equal(present ? ["near", "mid"] : ["mid"], Found(2.5f, Few));
+        Assert.Equal(change == "moved to the crowd layer", P.OverlapSphere(Vector3.Zero, 2.5f, 1 << Crowd).Any(c => c.name == "near"));
+        if (change != "moved to the crowd layer") return;
+        near.layer = Few; // and back
+        Assert.Equal(["near", "mid"], Found(2.5f, Few));
+    }
+}
