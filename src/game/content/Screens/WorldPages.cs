@@ -42,7 +42,7 @@ internal static class WorldPages
         pages.goalscale = Vector3.One;
         snap.OnSelectionPageChangedEvent.AddListener(pages, static (p, _) => p.CurChange());
 
-        var dots = Ui.Node("PageDots", page, MenuUi.Center, new Vector2(0f, 110f - (CardHeight + 100f) * 0.5f - 10f), new Vector2(50f * worlds.Count, 30f));
+        var dots = Ui.Node("PageDots", page, MenuUi.Center, new Vector2(0f, 110f + CardHeight * 0.5f + 30f), new Vector2(50f * worlds.Count, 30f));
         for (int i = 0; i < worlds.Count; i++)
         {
             var dot = Ui.Node("Dot" + (i + 1), dots.transform, new Vector2(0f, 0.5f), new Vector2(25f + 50f * i, 0f), new Vector2(24f, 24f));
