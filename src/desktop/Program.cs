@@ -67,6 +67,14 @@ public static class Program
         }
         using (session)
         using (Audio.DesktopAudio.Attach(session, desktop.AudioOut, Audio.AudioOutput.None))
-            return HostLoop.RunHeadless(session);
+        {
+            using var times = Window.FrameTimeLog.OpenFor(desktop, out var timesError);
+            if (timesError != null)
+            {
+                Console.Error.WriteLine($"shellstep: {timesError}");
+                return ExitUsage;
+            }
+            return HostLoop.RunHeadless(session, loop => times?.Attach(loop, session.Engine, null));
+        }
     }
 }

@@ -53,10 +53,13 @@ public sealed class HostLoop
     public const int ExitNotSaved = 5;
 
     /// <summary>Runs a session without a window; returns the process exit code, which is
-    /// <see cref="ExitNotSaved"/> when progress is left unsaved at the end (nobody sees a notice).</summary>
-    public static int RunHeadless(HostSession session)
+    /// <see cref="ExitNotSaved"/> when progress is left unsaved at the end (nobody sees a notice).
+    /// <paramref name="attach"/> sees the loop before it runs (to follow its frames).</summary>
+    public static int RunHeadless(HostSession session, Action<HostLoop>? attach = null)
     {
-        var code = new HostLoop(session, new HeadlessView()).Run();
+        var loop = new HostLoop(session, new HeadlessView());
+        attach?.Invoke(loop);
+        var code = loop.Run();
         // The run has flushed: anything still unsaved is lost when the process ends.
         if (code == 0 && session.SaveProblem is { } problem)
         {
