@@ -37,6 +37,22 @@ internal sealed class DesktopOptions : IHostOptionSet
           --scene NAME              start a registered scene directly (Showcase: every kind of drawing)
           {Bench.RenderBench.Option}            time the Showcase's drawing against a bare Raylib loop (give it alone)
           {Bench.GameFrameBench.Option}       time the game's frame, culled and unculled, against a bare Raylib loop (give it alone)
+
+        other:
+          --version                 the program's version
+
+        keys: WASD or the arrows steer (or a gamepad's stick or d-pad), Enter or A presses the focused
+        button, Escape or Start pauses, F3 shows the frame rate, F11 fullscreen, F12 saves a screenshot
+        in the data folder
+
+        exit codes:
+          0         the run ended normally (window closed, quit, or its --frames/--seconds reached)
+          {Program.ExitUsage}         a bad option or input script (the message says which)
+          {Program.ExitNoDisplay}         no display to open the window on
+          {Program.ExitNoOpenGl}         no OpenGL 3.3
+          {Program.ExitNotSaved}         a headless run ended with progress it could not save
+          {Platform.Hosting.CrashReport.ExitCrashed}        the game crashed (a crash report is in the data folder)
+          130, 143  stopped by Ctrl+C or SIGTERM (progress saved)
         """;
 
     public bool Apply(OptionReader r, HostOptions o)

@@ -13,6 +13,11 @@ public static class Program
     public const int ExitNoOpenGl = DesktopHost.ExitNoOpenGl;
     public const int ExitNotSaved = HostLoop.ExitNotSaved;
 
+    /// <summary>The program's version (the project's Version).</summary>
+    public static string Version =>
+        typeof(Program).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion.Split('+')[0] ?? "unknown";
+
     public static int Main(string[] args)
     {
         CrashReport.InstallHandler();
@@ -26,6 +31,11 @@ public static class Program
     {
         if (args.Length == 1 && args[0] == Bench.RenderBench.Option) return Bench.RenderBench.Run();
         if (args.Length == 1 && args[0] == Bench.GameFrameBench.Option) return Bench.GameFrameBench.Run();
+        if (args.Length == 1 && args[0] == "--version")
+        {
+            Console.Out.WriteLine($"shellstep {Version}");
+            return 0;
+        }
         var desktop = new DesktopOptions();
         if (!CommandLine.TryParse(args, out var options, out var error, desktop))
         {
@@ -35,7 +45,8 @@ public static class Program
                 Console.Error.WriteLine($"shellstep: {error}; --help lists every option");
                 return ExitUsage;
             }
-            Console.Error.WriteLine(CommandLine.UsageWith(desktop));
+            // Asked for: the help goes to standard output, so it can be paged or searched.
+            Console.Out.WriteLine(CommandLine.UsageWith(desktop));
             return 0;
         }
         void Register(HostSession s) => RegisterScenes(s, desktop);

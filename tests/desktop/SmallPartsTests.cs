@@ -16,3 +16,24 @@ public class SmallPartsTests
         Assert.Equal(expected, DisplayCheck.HasDisplay(k => env.GetValueOrDefault(k)));
     }
 }
+
+public class WindowIconTests
+{
+    [Fact]
+    public void TheIconIsARoundBadgeWithTransparentCorners()
+    {
+        var img = Shellstep.Desktop.Window.WindowIcon.Draw();
+        try
+        {
+            Assert.Equal(Shellstep.Desktop.Window.WindowIcon.Size, img.Width);
+            Assert.Equal(0, Raylib_cs.Raylib.GetImageColor(img, 0, 0).A);
+            Assert.Equal(255, Raylib_cs.Raylib.GetImageColor(img, 32, 2).A); // the orange ring
+            var rim = Raylib_cs.Raylib.GetImageColor(img, 32, 2);
+            Assert.True(rim.R > 200 && rim.B < 80);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(img);
+        }
+    }
+}

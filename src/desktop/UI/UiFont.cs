@@ -19,7 +19,14 @@ internal sealed class UiFont : IDisposable
 
     public UiFont()
     {
-        Path = FontLocator.Find();
+        var found = FontLocator.Find();
+        Path = found?.Path;
+        if (found is { } f0)
+        {
+            if (f0.Intended) Debug.Log($"font: {FontLocator.Family} {FontLocator.Style} from {f0.Path}");
+            else Debug.LogWarning($"font: the game's font {FontLocator.Family} {FontLocator.Style} is not installed, so text uses {f0.Family} ({f0.Path}); Debian's {FontLocator.Package} package provides it");
+        }
+        else Debug.LogWarning($"font: no TrueType font found, so text uses Raylib's small built-in one; Debian's {FontLocator.Package} package provides the game's font");
         if (Path != null)
         {
             var codepoints = Enumerable.Range(32, 224).ToArray(); // Basic Latin and Latin-1

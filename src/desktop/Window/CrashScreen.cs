@@ -28,7 +28,7 @@ internal static class CrashScreen
         ];
         double until = Raylib.GetTime() + MaxSeconds;
         Raylib.SetTargetFPS(30);
-        var fontPath = UI.FontLocator.Find();
+        var fontPath = UI.FontLocator.Find()?.Path;
         var font = fontPath != null ? Raylib.LoadFontEx(fontPath, 40, null, 0) : Raylib.GetFontDefault();
         bool owned = fontPath != null && font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
         if (!owned) font = Raylib.GetFontDefault();

@@ -53,6 +53,7 @@ internal sealed class GameWindow : IDisposable
             return w;
         }
         Raylib.SetWindowMinSize(160, 160);
+        WindowIcon.Apply();
         // Escape belongs to the game (back / pause); closing is the window's close button.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (fullscreen) ToggleFullscreen();

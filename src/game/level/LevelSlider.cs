@@ -44,6 +44,12 @@ public class LevelSlider : Behaviour
 
     public override void Awake() => instance = this;
 
+    // Shown with the HUD in a frame before the tutorial's next Update could hide it.
+    public override void OnEnable()
+    {
+        if (Tutorialist.instance.Exists()) gameObject.SetActive(false);
+    }
+
     public override void Update()
     {
         var gm = GameManager.instance;

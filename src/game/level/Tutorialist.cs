@@ -14,15 +14,26 @@ public class Tutorialist : Behaviour
     public GameObject? ShieldTip;
     public GameObject? moveDrag;
 
-    public override void Awake() => instance = this;
+    // The tutorial is copied in during a frame that is drawn before its first Update: the hints
+    // and the bar are put away at once, so none shows for that frame.
+    public override void Awake()
+    {
+        instance = this;
+        HideHints();
+        HideBar();
+    }
 
-    public override void Start()
+    public override void Start() => HideHints();
+
+    public override void Update() => HideBar();
+
+    private void HideHints()
     {
         if (ShieldTip.Exists()) ShieldTip.SetActive(false);
         if (RollTip.Exists()) RollTip.SetActive(false);
     }
 
-    public override void Update()
+    private static void HideBar()
     {
         if (LevelSlider.instance.Exists()) LevelSlider.instance.gameObject.SetActive(false);
     }

@@ -34,6 +34,7 @@ public class HUDPanel : Behaviour
 
         _shownLevel = 0;
         ShowLevel();
+        HideTipInTutorial();
 
         Analytics.GameStarted(Progress.LastPlayed.ToString(CultureInfo.InvariantCulture));
     }
@@ -43,6 +44,7 @@ public class HUDPanel : Behaviour
         var gm = GameManager.instance;
         if (!gm.Exists()) return;
         bool play = gm.CheckState(GameState.Play);
+        HideTipInTutorial();
         if (play && Input.GetMouseButton(0) && !hideTip)
         {
             hideTip = true;
@@ -50,6 +52,12 @@ public class HUDPanel : Behaviour
         }
         if (joycanvas.Exists() && joycanvas.activeSelf != play) joycanvas.SetActive(play);
         ShowLevel();
+    }
+
+    /// <summary>The tutorial's own drag hint teaches the drag: the tip would only say it twice.</summary>
+    private void HideTipInTutorial()
+    {
+        if (!hideTip && Level.Tutorialist.instance.Exists() && tip.Exists() && tip.activeSelf) tip.SetActive(false);
     }
 
     [NonSerialized] private int _shownLevel;

@@ -38,6 +38,9 @@ public class HomePanel : Behaviour
         pm.StartCoroutine(pm._ChangeState(pm.hudPanel, true, 0f));
         if (tabpanel.Exists()) tabpanel.SetActive(false);
         PlayerLink.SitDown();
+        // The switcher's "no delay" still waits a frame; the home screen must not show over the
+        // tutorial in that frame, so it goes now.
+        gameObject.SetActive(false);
     }
 
     /// <summary>The play button.</summary>

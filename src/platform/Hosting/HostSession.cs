@@ -108,6 +108,7 @@ public sealed class HostSession : IDisposable
             throw;
         }
         s.OpenStore();
+        s.OpenDefaultLog();
         s.OpenPackages();
         Rng.InitState(options.Seed ?? 0);
         if (script != null) s.Engine.Input.Source = script;
@@ -186,6 +187,38 @@ public sealed class HostSession : IDisposable
             }
         }
         Debug.SetSinks([.. sinks]);
+    }
+
+    /// <summary>How many earlier runs' logs stay beside the current one (shellstep.1.log is the last run's).</summary>
+    public const int KeptLogs = 3;
+
+    /// <summary>Without --log, warnings and errors go to shellstep.log in the data folder; the
+    /// last few runs' logs are kept as shellstep.1.log, .2.log, ... Not in a folder another copy owns.</summary>
+    private void OpenDefaultLog()
+    {
+        if (Options.LogFile != null || DataDir == null || _folderLock == null) return;
+        var path = Path.Combine(DataDir, DataFolder.LogFileName);
+        try
+        {
+            RotateLogs(path, KeptLogs);
+            _fileLog = new FileLogSink(path, LogLevel.Warning);
+            Debug.AddSink(_fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"shellstep: the log {path} cannot be written ({e.Message}); warnings go to the console only");
+        }
+    }
+
+    /// <summary>shellstep.log becomes shellstep.1.log, that one .2.log, and so on; the oldest goes.</summary>
+    internal static void RotateLogs(string path, int keep)
+    {
+        string Numbered(int n) => Path.ChangeExtension(path, null) + "." + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + Path.GetExtension(path);
+        if (!File.Exists(path)) return;
+        File.Delete(Numbered(keep));
+        for (int n = keep - 1; n >= 1; n--)
+            if (File.Exists(Numbered(n))) File.Move(Numbered(n), Numbered(n + 1), overwrite: true);
+        File.Move(path, Numbered(1), overwrite: true);
     }
 
     /// <summary>Why this session's progress is not being saved, in plain words with the folder

@@ -276,4 +276,28 @@ public class PlayFeelTests
         f.StepSeconds(3 / 60.0);
         Assert.False(overlay.activeSelf);
     }
+
+    /// <summary>What is drawn at the end of each of the tutorial's first frames: once the level is
+    /// in, no home screen over it, no hidden hint or progress bar for a frame, one drag hint.</summary>
+    [Fact]
+    public void TheTutorialsFirstFramesShowNothingThatIsMeantToBeHidden()
+    {
+        using var f = GameKit.StartShipped();
+        bool levelSeen = false;
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            f.Step();
+            var tips = Tutorialist.instance;
+            if (!tips.Exists()) continue;
+            levelSeen = true;
+            string at = $"frame {frame}";
+            Assert.False(GameObject.Find("HomePanel") != null, $"{at}: the home screen shows over the tutorial");
+            Assert.False(tips.ShieldTip!.activeInHierarchy, $"{at}: the shield hint shows");
+            Assert.False(tips.RollTip!.activeInHierarchy, $"{at}: the roll hint shows");
+            Assert.False(GameObject.Find("LevelSlider") != null, $"{at}: the progress bar shows");
+            var hudTip = GameKit.Obj("HUDPanel").GetComponent<Shellstep.Game.UI.HUDPanel>()!.tip!;
+            Assert.False(hudTip.activeInHierarchy && tips.moveDrag!.activeInHierarchy, $"{at}: two drag hints");
+        }
+        Assert.True(levelSeen);
+    }
 }

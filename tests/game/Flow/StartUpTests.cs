@@ -56,11 +56,12 @@ public class StartUpTests
     }
 
     [Fact]
-    public void FreshInstall_HidesHomeAndShowsTheHudOnTheNextFrame()
+    public void FreshInstall_HidesHomeAtOnceAndShowsTheHudOnTheNextFrame()
     {
         using var f = StartGame();
         f.Step();
-        Assert.True(Obj("HomePanel").activeSelf);
+        Assert.False(Obj("HomePanel").activeSelf); // never drawn over the tutorial
+        Assert.False(Obj("HUDPanel").activeSelf);
         f.Step();
         Assert.False(Obj("HomePanel").activeSelf);
         Assert.True(Obj("HUDPanel").activeSelf);

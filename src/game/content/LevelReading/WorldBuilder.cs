@@ -60,9 +60,16 @@ internal static class WorldBuilder
         rt.sizeDelta = new Vector2(700f, 160f);
         go.AddComponent<Canvas>().renderMode = RenderMode.WorldSpace;
         Ui.Image(Ui.Stretched("Back", go.transform), HintBack).raycastTarget = false;
-        var text = Ui.Text(Ui.Stretched("Text", go.transform), hint.Text, 64);
+        var textRect = Ui.Stretched("Text", go.transform);
+        textRect.offsetMin = new Vector2(30f, 16f);
+        textRect.offsetMax = new Vector2(-30f, -16f);
+        var text = Ui.Text(textRect, hint.Text, 64);
         text.color = Color.white;
         text.raycastTarget = false;
+        // A long hint shrinks to fit its board rather than running past it.
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 28;
+        text.resizeTextMaxSize = 64;
         return go;
     }
 

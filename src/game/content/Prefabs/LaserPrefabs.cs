@@ -75,6 +75,7 @@ internal static class LaserPrefabs
         Looping(new GameObject("Flare", hit.transform), BeamRed, 14f, 0.55f, 0.9f, 0.12f, 0f).main.simulationSpace = ParticleSystemSimulationSpace.Local;
 
         var laser = go.AddComponent<Tarsk_Laser>();
+        go.AddComponent<LaserHum>().beam = go.GetComponent<LineRenderer>();
         laser.damageOverTime = damage;
         laser.HitEffect = hit;
         laser.HitOffset = 0.05f;
