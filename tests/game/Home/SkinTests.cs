@@ -82,6 +82,30 @@ public sealed class SkinTests
         Assert.Equal(shown, f.Store.GetInt("SkinIndex"));
     }
 
+    private static int Followers() => ((Delegate)typeof(SkinManager).GetField("_onChange", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null)!).GetInvocationList().Length;
+
+    [Fact]
+    public void Reloads_LeaveNoElementOfAnOldSceneFollowingTheSkin()
+    {
+        using var f = StartGame(("tutorialLevel", 1));
+        OpenHome(f);
+        Assert.True(f.Tap("SkinsTab"));
+        Assert.True(f.Tap("WorldsTab"));
+        int followers = Followers();
+        Assert.True(followers > 3, $"{followers} followers");
+        for (int i = 0; i < 3; i++)
+        {
+            Gm.SetState(Core.GameState.Replay);
+            f.Step();
+            OpenHome(f);
+            Assert.True(f.Tap("SkinsTab"));
+            Assert.True(f.Tap("WorldsTab"));
+        }
+        Assert.Equal(followers, Followers());
+        SkinManager.Instance!.ChangeSkin(2); // and raising it reaches only live elements
+        AssertShows(2);
+    }
+
     [Fact]
     public void AChoiceMadeOnTheSkinsPage_IsStillThereAfterARun()
     {
