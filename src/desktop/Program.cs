@@ -50,6 +50,12 @@ public static class Program
             return 0;
         }
         void Register(HostSession s) => RegisterScenes(s, desktop);
+        // The menus' pictures and the font are prepared on worker threads while the window opens.
+        if (!options.Headless)
+        {
+            Game.Content.ArtAhead.Start();
+            UI.UiFont.PrepareAhead();
+        }
         return options.Headless ? RunHeadless(options, desktop, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));
     }
 
