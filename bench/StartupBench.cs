@@ -1,63 +1,99 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Shellstep.Bench;
 
 /// <summary>
-/// How soon the program shows its home screen: the desktop executable is started several times
-/// in a window (under xvfb-run when there is no display) on a data folder whose tutorial is done,
-/// with <c>--quit-at-home</c>, which prints the time from the process start to the first shown
-/// frame of the home screen. The median of the runs is reported (the first run also pays for a
-/// cold disk cache, so it is left out).
+/// Time from the process start to the home screen, in a window (under xvfb-run when there is no
+/// display) and headless: the shipped, precompiled build (src/desktop's own output) and the same
+/// program with the game and engine left to the JIT (this runner's copies), run in turns, five
+/// of each; medians.
 /// </summary>
 public sealed class StartupBench : IBenchGroup
 {
-    private const int Runs = 6;
+    private const int Runs = 5;
 
     public string Name => "startup";
 
     public void Run(BenchReport report)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "shellstep.dll");
-        if (!RenderBenchGroup.CanOpenWindow(out bool display, out var xvfb))
+        var shipped = ShippedExecutable();
+        var plain = Path.Combine(AppContext.BaseDirectory, "shellstep.dll");
+        if (shipped == null) Console.WriteLine("startup: the shipped build (src/desktop/bin/Release/net10.0) was not found; build it with -c Release");
+        bool display = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var xvfb = RenderBenchGroup.FindOnPath("xvfb-run");
+        foreach (bool windowed in new[] { true, false })
         {
-            Console.WriteLine("startup: skipped (no display and no xvfb-run; apt-get install xvfb xauth libgl1-mesa-dri)");
-            return;
-        }
-        var times = new List<double>();
-        for (int i = 0; i < Runs; i++)
-        {
-            var dir = Path.Combine(Path.GetTempPath(), $"shellstep-startup-bench-{Environment.ProcessId}-{i}");
-            Directory.CreateDirectory(dir);
-            // Past the tutorial, so the game opens on its home screen.
-            File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"ints\": {\"tutorialLevel\": 1}, \"floats\": {}}");
-            try
+            if (windowed && !display && xvfb == null)
             {
-                var (code, lines, err) = RenderBenchGroup.RunDesktop(exe, display, xvfb, ["--quit-at-home", "--data-dir", dir]);
-                if (code != 0)
-                {
-                    Console.WriteLine($"startup: the run failed (exit code {code}): {err.Trim()}");
-                    return;
-                }
-                foreach (var line in lines)
-                {
-                    var parts = line.Trim().Split(' ');
-                    if (parts.Length == 3 && parts[0] == "startup.home_screen_ms"
-                        && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && i > 0)
-                        times.Add(v);
-                }
+                Console.WriteLine("startup: windowed runs skipped (no display and no xvfb-run)");
+                continue;
             }
-            finally
+            var times = new Dictionary<string, List<double>>();
+            for (int i = 0; i < Runs; i++)
+                foreach (var (label, exe) in new[] { ("", shipped), ("_jit", plain) })
+                {
+                    if (exe == null) continue;
+                    foreach (var (name, ms) in Probe(exe, windowed, display ? null : xvfb))
+                    {
+                        var key = name + label;
+                        if (!times.TryGetValue(key, out var list)) times[key] = list = [];
+                        list.Add(ms);
+                    }
+                }
+            foreach (var (key, list) in times.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
-                try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                list.Sort();
+                report.Figure(key.Replace("_ms", "", StringComparison.Ordinal) + "_ms", list[list.Count / 2], "ms");
             }
         }
-        if (times.Count == 0)
+    }
+
+    /// <summary>src/desktop's Release output, found from this runner's folder up to the solution.</summary>
+    private static string? ShippedExecutable()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {
-            Console.WriteLine("startup: the program never said it showed the home screen");
-            return;
+            if (!File.Exists(Path.Combine(dir.FullName, "Shellstep.slnx"))) continue;
+            var exe = Path.Combine(dir.FullName, "src", "desktop", "bin", "Release", "net10.0", "shellstep.dll");
+            return File.Exists(exe) ? exe : null;
         }
-        times.Sort();
-        report.Figure("startup.home_screen_ms", times[times.Count / 2], "ms");
-        report.Figure("startup.home_screen_best_ms", times[0], "ms");
+        return null;
+    }
+
+    private static List<(string Name, double Ms)> Probe(string exe, bool windowed, string? xvfb)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "shellstep-startup-" + Guid.NewGuid().ToString("N")[..8]);
+        var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        if (xvfb != null && windowed)
+        {
+            psi.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = dotnet;
+        foreach (var a in new[] { exe, "--data-dir", dir, "--size", "540x960" }) psi.ArgumentList.Add(a);
+        if (!windowed) psi.ArgumentList.Add("--headless");
+        psi.Environment["SHELLSTEP_STARTUP_PROBE"] = "1";
+        var found = new List<(string, double)>();
+        try
+        {
+            using var proc = Process.Start(psi)!;
+            var err = proc.StandardError.ReadToEndAsync();
+            foreach (var line in proc.StandardOutput.ReadToEnd().Split('\n'))
+            {
+                var parts = line.Trim().Split(' ');
+                if (parts.Length == 3 && parts[0].StartsWith("startup.", StringComparison.Ordinal)
+                    && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var v))
+                    found.Add((parts[0], v));
+            }
+            proc.WaitForExit();
+            _ = err.Result;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return found;
     }
 }

@@ -23,9 +23,6 @@ internal sealed class DesktopOptions : IHostOptionSet
     /// <summary>A CSV file that receives each frame's simulation, drawing and swap times.</summary>
     public string? FrameTimes { get; private set; }
 
-    /// <summary>Stop once the home screen has been drawn, saying how long after the process start that was.</summary>
-    public bool QuitAtHome { get; private set; }
-
     public string Usage => $"""
         window:
           --size WxH | --fullscreen window size (default 540x960; headless: the screen's size)
@@ -37,7 +34,6 @@ internal sealed class DesktopOptions : IHostOptionSet
 
         developer options:
           --frame-times FILE        write each frame's times (simulation, input, draw, swap, whole frame; ms) to a CSV file
-          --quit-at-home            stop once the home screen is drawn and print how long after the process start that was
           --scene NAME              start a registered scene directly (Showcase: every kind of drawing)
           {Bench.RenderBench.Option}            time the Showcase's drawing against a bare Raylib loop (give it alone)
           {Bench.GameFrameBench.Option}       time the game's frame, culled and unculled, against a bare Raylib loop (give it alone)
@@ -68,7 +64,6 @@ internal sealed class DesktopOptions : IHostOptionSet
             case "--no-haptics": NoHaptics = true; return true;
             case "--audio-out": AudioOut = r.Text("a .wav file"); return true;
             case "--frame-times": FrameTimes = r.Text("a .csv file"); return true;
-            case "--quit-at-home": QuitAtHome = true; return true;
             case "--size":
             {
                 var v = r.Text("WxH");

@@ -91,7 +91,11 @@ public static class Program
                 Console.Error.WriteLine($"shellstep: {timesError}");
                 return ExitUsage;
             }
-            return HostLoop.RunHeadless(session, loop => times?.Attach(loop, session.Engine, null));
+            return HostLoop.RunHeadless(session, loop =>
+            {
+                times?.Attach(loop, session.Engine, null);
+                Bench.StartupProbe.AttachIfAsked(loop, windowed: false);
+            });
         }
     }
 }

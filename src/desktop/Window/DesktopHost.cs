@@ -67,7 +67,7 @@ internal static class DesktopHost
                 var loop = new HostLoop(session, view);
                 menus.Attach(loop);
                 times?.Attach(loop, session.Engine, () => view.LastSwapTicks);
-                if (desktop.QuitAtHome) new StartupProbe().Attach(loop);
+                Bench.StartupProbe.AttachIfAsked(loop, windowed: true);
                 var code = loop.Run();
                 // A player's session (not a run with a limit, which something automatic is waiting on) is told on screen.
                 if (code == CrashReport.ExitCrashed && options.Frames == null && options.Seconds == null)

@@ -54,7 +54,7 @@ public sealed class HostLoop
 
     /// <summary>Runs a session without a window; returns the process exit code, which is
     /// <see cref="ExitNotSaved"/> when progress is left unsaved at the end (nobody sees a notice).
-    /// <paramref name="attach"/> sees the loop before it runs (to follow its frames).</summary>
+    /// <paramref name="attach"/> may subscribe to the loop's events before it runs.</summary>
     public static int RunHeadless(HostSession session, Action<HostLoop>? attach = null)
     {
         var loop = new HostLoop(session, new HeadlessView());

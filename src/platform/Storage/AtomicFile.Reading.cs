@@ -27,10 +27,10 @@ public static partial class AtomicFile
     public static string? Load(string path, string label, string inMemory, Parser parse, Action reset, out string? notSaving)
     {
         notSaving = null;
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = ReadAtMost(path, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -43,7 +43,9 @@ public static partial class AtomicFile
             return null;
         }
 
-        if (parse(bytes, out var reason)) return path;
+        string reason;
+        if (bytes == null) reason = $"it is larger than {MaxFileBytes >> 20} MB";
+        else if (parse(bytes, out reason)) return path;
 
         reset();
         if (TryMoveAside(path, out var aside, out var moveError))
@@ -54,6 +56,25 @@ public static partial class AtomicFile
         Debug.LogError($"{label}: {path} is unusable: {reason}; could not move it aside ({moveError}), so it is left untouched and {inMemory} stays in memory only");
         notSaving = $"{path} is damaged and cannot be moved aside ({moveError})";
         return null;
+    }
+
+    /// <summary>The largest file read back: far beyond any the game writes, and a link to an endless
+    /// device (/dev/zero) ends in "too large" instead of filling the memory.</summary>
+    public const int MaxFileBytes = 64 << 20;
+
+    /// <summary>The file's bytes, or null when there are more than <paramref name="limit"/>.</summary>
+    private static byte[]? ReadAtMost(string path, int limit)
+    {
+        using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        var buffer = new MemoryStream();
+        var chunk = new byte[81920];
+        int n;
+        while ((n = fs.Read(chunk)) > 0)
+        {
+            if (buffer.Length + n > limit) return null;
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
     }
 
     private static bool TryMoveAside(string path, out string aside, out string error)

@@ -71,6 +71,35 @@ public sealed class StoreFileTests : IDisposable
     }
 
     [Fact]
+    public void A_file_past_the_size_limit_or_an_endless_device_is_kept_aside_instead_of_filling_the_memory()
+    {
+        using var log = new LogCapture();
+        if (OperatingSystem.IsLinux())
+        {
+            File.CreateSymbolicLink(PrefsPath, "/dev/zero");
+            using (var store = new PrefsStore(PrefsPath))
+            {
+                Assert.Empty(store.Ints);
+                Assert.True(store.IsPersistent);
+            }
+            var aside = Assert.Single(Directory.GetFileSystemEntries(_dir.Path, DataFolder.PrefsFileName + ".corrupt-*"));
+            Assert.Equal("/dev/zero", new FileInfo(aside).LinkTarget);
+            Assert.Contains(log.Errors(PrefsPath), e => e.Contains("larger than 64 MB", StringComparison.Ordinal));
+            File.Delete(aside);
+        }
+
+        // Exactly at the limit is read; one byte more is not.
+        var atLimit = new byte[AtomicFile.MaxFileBytes];
+        var json = "{\"ints\": {\"Coin\": 6}}"u8;
+        json.CopyTo(atLimit);
+        atLimit.AsSpan(json.Length).Fill((byte)' ');
+        File.WriteAllBytes(PrefsPath, atLimit);
+        using (var store = new PrefsStore(PrefsPath)) Assert.Equal(6, store.GetInt("Coin"));
+        File.WriteAllBytes(PrefsPath, [.. atLimit, (byte)' ']);
+        using (var store = new PrefsStore(PrefsPath)) Assert.Equal(-1, store.GetInt("Coin", -1));
+    }
+
+    [Fact]
     public void A_stale_temporary_folder_does_not_stop_saving_and_stale_temporary_files_are_cleared()
     {
         // Leftovers of killed writers: the fixed name earlier versions used, as a folder, and files

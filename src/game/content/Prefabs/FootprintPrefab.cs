@@ -11,7 +11,7 @@ namespace Shellstep.Game.Content;
 /// <summary>The footprint mark the feet leave: a soft dark oval with a toe dot, fading over its second.</summary>
 internal static class FootprintPrefab
 {
-    public static readonly Color Ink = new(0.08f, 0.1f, 0.14f, 0.6f);
+    public static readonly Color Ink = new(0.06f, 0.07f, 0.1f, 0.75f);
 
     private static readonly ConditionalWeakTable<Engine, GameObject> Marks = new();
     private static Texture2D? _dot;
@@ -28,7 +28,7 @@ internal static class FootprintPrefab
         var flat = new GameObject("Print", go.transform);
         flat.transform.localRotation = Mathx.Euler(90f, 0f, 0f);
         var material = new Material("Particle", "FootPrint") { color = Ink };
-        material.SetTexture(Material.MainTex, _dot ??= TextureGenerators.SoftDot(32, 0.35f, "FootPrintDot"));
+        material.SetTexture(Material.MainTex, _dot ??= TextureGenerators.SoftDot(32, 0.6f, "FootPrintDot"));
         material.transparent = true;
         var plane = Primitives.Plane(1f, 1);
         var sole = ArtKit.Part("Sole", flat.transform, plane, Vector3.Zero, new Vector3(0.3f, 1f, 0.42f), material);

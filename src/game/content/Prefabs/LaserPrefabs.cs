@@ -66,13 +66,13 @@ internal static class LaserPrefabs
         flare.main.simulationSpace = ParticleSystemSimulationSpace.Local;
 
         var hit = new GameObject("HitEffect", go.transform);
-        var sparks = Looping(new GameObject("Sparks", hit.transform), new Color(1f, 0.55f, 0.1f, 1f), 45f, 0.1f, 0.35f, 0.3f, 0.8f);
+        var sparks = Looping(new GameObject("Sparks", hit.transform), new Color(1f, 0.6f, 0.12f, 1f), 60f, 0.14f, 0.35f, 0.2f, 0.8f);
         sparks.main.startSpeed = new MinMaxCurve(2f, 4.5f);
         sparks.renderMode = ParticleSystemRenderMode.Stretch;
         sparks.lengthScale = 0.05f;
         sparks.shape.shapeType = ParticleSystemShapeType.Cone;
         sparks.shape.angle = 55f;
-        Looping(new GameObject("Flare", hit.transform), BeamRed, 14f, 0.55f, 0.9f, 0.12f, 0f).main.simulationSpace = ParticleSystemSimulationSpace.Local;
+        Looping(new GameObject("Flare", hit.transform), BeamRed, 16f, 0.95f, 0.5f, 0.15f, 0f).main.simulationSpace = ParticleSystemSimulationSpace.Local;
 
         var laser = go.AddComponent<Tarsk_Laser>();
         go.AddComponent<LaserHum>().beam = go.GetComponent<LineRenderer>();

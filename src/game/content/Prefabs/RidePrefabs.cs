@@ -91,7 +91,7 @@ internal static class RidePrefabs
             var b = path.GetPointAtDistance((i + 1) * step, EndOfPathInstruction.Stop) + drop;
             var d = b - a;
             if (d.LengthSquared() < 1e-6f) continue;
-            var piece = ArtKit.Part("Rail", track, cylinder, (a + b) * 0.5f, new Vector3(0.14f, d.Length() * 0.5f + 0.04f, 0.14f), rail);
+            var piece = ArtKit.Part("Rail", track, cylinder, (a + b) * 0.5f, new Vector3(0.2f, d.Length() * 0.5f + 0.04f, 0.2f), rail);
             piece.transform.localRotation = Mathx.FromToRotation(Vector3.UnitY, d);
             piece.isStatic = true;
             if (i % 3 != 0) continue;

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using System.Globalization;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Storage;
+
+namespace Shellstep.Desktop.Bench;
+
+/// <summary>
+/// For the start-up benchmark (environment variable <c>SHELLSTEP_STARTUP_PROBE=1</c>): prints how long
+/// after the process started the first frame and the home screen were finished (drawn, in a window),
+/// as "startup.NAME value ms" lines, and ends the run once the home screen is there.
+/// </summary>
+internal static class StartupProbe
+{
+    public const string Variable = "SHELLSTEP_STARTUP_PROBE";
+
+    public static void AttachIfAsked(HostLoop loop, bool windowed)
+    {
+        if (Environment.GetEnvironmentVariable(Variable) != "1") return;
+        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        bool first = true;
+        string mode = windowed ? "" : "headless_";
+        void Check()
+        {
+            double ms = (DateTime.UtcNow - started).TotalMilliseconds;
+            if (first)
+            {
+                first = false;
+                Print($"startup.{mode}first_frame_ms", ms);
+            }
+            if (SceneManager.GetActiveScene().name != "Game" || GameObject.Find("HomePanel") == null) return;
+            Print($"startup.{mode}home_screen_ms", ms);
+            Application.Quit();
+        }
+        if (windowed) loop.Drawn += _ => Check();
+        else loop.FrameEnded += _ => Check();
+    }
+
+    private static void Print(string name, double ms) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {ms:0.#} ms"));
+}
