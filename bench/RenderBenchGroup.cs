@@ -4,7 +4,8 @@ using System.Globalization;
 namespace Shellstep.Bench;
 
 /// <summary>
-/// Drawing cost in a real window: runs the desktop executable's hidden render benchmark (under
+/// Drawing cost in a real window: runs the desktop executable's hidden render benchmarks, the
+/// Showcase and the game's own frame (under
 /// xvfb-run when there is no display) and reports its figures. Without any display it says it
 /// was skipped.
 /// </summary>
@@ -22,6 +23,13 @@ public sealed class RenderBenchGroup : IBenchGroup
             Console.WriteLine("render: skipped (no display and no xvfb-run; apt-get install xvfb xauth libgl1-mesa-dri)");
             return;
         }
+        // The Showcase against its bare replay, then the game's own frame (each in a process of its own).
+        foreach (var option in new[] { "--bench-render", "--bench-game-render" })
+            RunOne(report, exe, option, display, xvfb);
+    }
+
+    private static void RunOne(BenchReport report, string exe, string option, bool display, string? xvfb)
+    {
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         if (display) psi.FileName = dotnet;
@@ -31,14 +39,14 @@ public sealed class RenderBenchGroup : IBenchGroup
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
         }
         psi.ArgumentList.Add(exe);
-        psi.ArgumentList.Add("--bench-render");
+        psi.ArgumentList.Add(option);
         using var proc = Process.Start(psi)!;
         var err = proc.StandardError.ReadToEndAsync();
         var lines = proc.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         proc.WaitForExit();
         if (proc.ExitCode != 0)
         {
-            Console.WriteLine($"render: the benchmark failed (exit code {proc.ExitCode}): {err.Result.Trim()}");
+            Console.WriteLine($"render: {option} failed (exit code {proc.ExitCode}): {err.Result.Trim()}");
             return;
         }
         foreach (var line in lines)

@@ -30,6 +30,7 @@ public static class Program
     private static int Run(string[] args)
     {
         if (args.Length == 1 && args[0] == Bench.RenderBench.Option) return Bench.RenderBench.Run();
+        if (args.Length == 1 && args[0] == Bench.GameRenderBench.Option) return Bench.GameRenderBench.Run();
         if (args.Length == 1 && args[0] == "--version")
         {
             Console.Out.WriteLine($"shellstep {Version}");

@@ -82,6 +82,26 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
+    public void TheCulledGameFrameDrawsTheSamePictureWithFewerDraws()
+    {
+        if (SkipWithoutXvfb()) return;
+        var r = WindowRun.Run(true, "--bench-game-render");
+        output.WriteLine(r.Stdout);
+        Assert.Equal(0, r.ExitCode);
+        var figures = new Dictionary<string, double>();
+        foreach (var line in r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var parts = line.Trim().Split(' ');
+            if (parts.Length == 3) figures[parts[0]] = double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        // World 1 in play has renderers behind the camera and off the sides of a portrait view.
+        Assert.True(figures["render.game_culled_renderers"] > 0, "nothing was culled");
+        Assert.True(figures["render.game_mesh_draw_calls"] < figures["render.game_unculled_mesh_draw_calls"]);
+        Assert.True(figures["render.game_cull_pixel_mismatch"] < 0.01, $"culling changed {figures["render.game_cull_pixel_mismatch"]}% of the pixels");
+        Assert.True(figures["render.game_baseline_pixel_mismatch"] < 0.5, $"the replay differs from the game's frame: {figures["render.game_baseline_pixel_mismatch"]}%");
+    }
+
+    [SkippableFact]
     public void EqualCubesAreOneInstancedDrawAndEachIsDrawnLitInItsPlace()
     {
         if (SkipWithoutXvfb()) return;

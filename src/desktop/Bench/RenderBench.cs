@@ -130,11 +130,11 @@ internal static class RenderBench
         return 0;
     }
 
-    private static void Print(string name, double value, string unit)
+    internal static void Print(string name, double value, string unit)
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {value:0.###} {unit}"));
 
     /// <summary>The share of pixels whose colour differs noticeably between two pictures of one size.</summary>
-    private static unsafe double Mismatch(Raylib_cs.Image a, Raylib_cs.Image b)
+    internal static unsafe double Mismatch(Raylib_cs.Image a, Raylib_cs.Image b)
     {
         if (a.Width != b.Width || a.Height != b.Height) return 1.0;
         var ca = Raylib.LoadImageColors(a);
@@ -151,7 +151,7 @@ internal static class RenderBench
         return (double)bad / n;
     }
 
-    private static void Time(Action frame, List<double> into)
+    internal static void Time(Action frame, List<double> into)
     {
         for (int i = 0; i < FramesPerRound; i++)
         {
@@ -161,7 +161,7 @@ internal static class RenderBench
         }
     }
 
-    private static double Median(List<double> t)
+    internal static double Median(List<double> t)
     {
         t.Sort();
         return t[t.Count / 2];

@@ -15,11 +15,13 @@ internal sealed class DrawStats
     public int Lines;
     public int Shadows;
     public int UiGraphics;
+    /// <summary>Moving renderers left out because they lay outside the view.</summary>
+    public int Culled;
 
     public int TotalMeshDraws => MeshDraws + StaticDraws + TransparentDraws;
 
     public void Clear()
     {
-        MeshDraws = InstancedDraws = InstancedObjects = StaticDraws = TransparentDraws = Particles = Lines = Shadows = UiGraphics = 0;
+        MeshDraws = InstancedDraws = InstancedObjects = StaticDraws = TransparentDraws = Particles = Lines = Shadows = UiGraphics = Culled = 0;
     }
 }

@@ -8,7 +8,8 @@ namespace Shellstep.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D world for every enabled camera in depth order: merged static geometry and opaque
-/// renderers (grouped by surface, mesh and facing; a group of two or more is one instanced draw),
+/// renderers inside the camera's view (grouped by surface, mesh and facing; a group of two or more
+/// is one instanced draw),
 /// blob shadows, then transparent renderers back to front,
 /// particles and lines. The cameras' own matrices are used as they are: their clip space already
 /// puts camera +X on the right of the screen; uploaded triangles are re-wound for OpenGL.
@@ -68,6 +69,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Moves the picture by this many pixels (the haptics shake).</summary>
     public Vector2 ScreenOffset { get; set; }
+
+    /// <summary>Leave out moving renderers whose bounds lie wholly outside the camera's view.</summary>
+    public bool FrustumCulling { get; set; } = true;
 
     /// <summary>Draw blob shadows under moving objects.</summary>
     public bool ShadowsEnabled { get; set; } = true;
@@ -184,11 +188,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _transparent.Clear();
         _materialGroups.Clear();
         _surfaceGroups.Clear();
+        var frustum = new Frustum(view.View, view.Projection);
         foreach (var r in world.MeshRenderers.AsSpan())
         {
             if (!view.SeesLayer(r.gameObject.layer) || _static.Contains(r)) continue;
             var mesh = r.sharedMesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
+            if (FrustumCulling && !frustum.MayContain(r.bounds))
+            {
+                Stats.Culled++;
+                continue;
+            }
             var mats = r.sharedMaterials;
             for (int i = 0; i < mats.Length; i++)
             {
