@@ -12,29 +12,14 @@ namespace Shellstep.Game.Core;
 /// </summary>
 public class CoinManager : Behaviour
 {
-    private static Action _updateCoinText = static () => { };
+    private static Action _updateCoinText = StaticEvent.Nothing;
 
     /// <summary>Raised after every <see cref="UpdateCoin"/>; the list is replaced as a whole on add and remove,
     /// so raising it while a handler leaves is safe. It starts with a handler that does nothing.</summary>
     public static event Action UpdateCoinText
     {
-        add
-        {
-            Action current, next;
-            do { current = _updateCoinText; next = (Action)Delegate.Combine(current, value); }
-            while (Interlocked.CompareExchange(ref _updateCoinText, next, current) != current);
-        }
-        remove
-        {
-            Action current;
-            Action? next;
-            do
-            {
-                current = _updateCoinText;
-                next = (Action?)Delegate.Remove(current, value);
-            }
-            while (Interlocked.CompareExchange(ref _updateCoinText, next ?? (static () => { }), current) != current);
-        }
+        add => StaticEvent.Add(ref _updateCoinText, value);
+        remove => StaticEvent.Remove(ref _updateCoinText, value);
     }
 
     public int levelCoin;
@@ -64,7 +49,7 @@ public class CoinManager : Behaviour
     public static void RaiseUpdateCoinText() => _updateCoinText();
 
     /// <summary>Drops every handler (a finished engine's coin labels); see <see cref="GameStatics"/>.</summary>
-    internal static void ClearUpdateCoinText() => _updateCoinText = static () => { };
+    internal static void ClearUpdateCoinText() => _updateCoinText = StaticEvent.Nothing;
 
     /// <summary>Development key M: 100 test coins, in every state.</summary>
     internal void DevelopmentKey()

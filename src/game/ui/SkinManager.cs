@@ -1,3 +1,4 @@
+using Shellstep.Game.Core;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Storage;
 using Shellstep.Platform.UI;
@@ -14,7 +15,7 @@ public class SkinManager : Behaviour
     public static SkinManager? instance;
     public List<SkinData> skins = [];
 
-    private static Action _onChange = static () => { };
+    private static Action _onChange = StaticEvent.Nothing;
 
     public static SkinManager? Instance => instance.Exists() ? instance : null;
 
@@ -22,27 +23,12 @@ public class SkinManager : Behaviour
     /// nothing; adding and removing replace the list as a whole, so raising it while a handler leaves is safe.</summary>
     public static event Action OnChange
     {
-        add
-        {
-            Action current, next;
-            do { current = _onChange; next = (Action)Delegate.Combine(current, value); }
-            while (Interlocked.CompareExchange(ref _onChange, next, current) != current);
-        }
-        remove
-        {
-            Action current;
-            Action? next;
-            do
-            {
-                current = _onChange;
-                next = (Action?)Delegate.Remove(current, value);
-            }
-            while (Interlocked.CompareExchange(ref _onChange, next ?? (static () => { }), current) != current);
-        }
+        add => StaticEvent.Add(ref _onChange, value);
+        remove => StaticEvent.Remove(ref _onChange, value);
     }
 
     /// <summary>Drops every handler (between engines: the elements of the last one are gone).</summary>
-    internal static void ClearOnChange() => _onChange = static () => { };
+    internal static void ClearOnChange() => _onChange = StaticEvent.Nothing;
 
     /// <summary>The stored selection, bounded to the skins there are; null without skins.</summary>
     public int SelectedIndex => skins.Count == 0 ? -1 : Math.Clamp(PlayerPrefs.GetInt("SkinIndex", 0), 0, skins.Count - 1);
