@@ -133,12 +133,17 @@ internal static class EnemyKit
         return true;
     }
 
+    /// <summary>Radius of an engaged enemy in the camera group.</summary>
+    public const float CameraRoom = 1.6f;
+
     /// <summary>Adds <paramref name="member"/> to the camera group on <paramref name="gcamera"/> once, until <paramref name="joined"/> is cleared.</summary>
     public static void JoinCameraGroup(GameObject? gcamera, Transform member, ref bool joined)
     {
         if (!gcamera.Exists() || joined) return;
         var group = gcamera.GetComponent<CameraTargetGroup>();
-        if (group != null) group.AddMember(member, 0.2f, 0f);
+        // With room around it for the soldier and its shot on their way: framed at its centre
+        // alone, a soldier at the screen's edge would fire from out of sight.
+        if (group != null) group.AddMember(member, 0.2f, CameraRoom);
         joined = true;
     }
 

@@ -68,4 +68,66 @@ public sealed class GroupFramingCameraTests
         Assert.InRange(firstStep, 0.01f, 5f);              // moved toward, not snapped
         Assert.InRange(cam.position.X - start.X, 9.5f, 10.5f); // and caught up
     }
+
+    /// <summary>A second member behind, beside or ahead of the first (9 m off, the distance a
+    /// soldier fires from): the look-ahead gives way and the rig backs off until both are in view.</summary>
+    [Theory]
+    [InlineData(0f, -9f)]
+    [InlineData(9f, 0f)]
+    [InlineData(-6f, -7f)]
+    [InlineData(0f, 12f)]
+    public void EveryMemberStaysInView_WhereverItStands(float dx, float dz)
+    {
+        using var f = new EngineFixture();
+        Camera cam = null!;
+        Transform lead = null!, other = null!;
+        f.Load(() =>
+        {
+            var group = new GameObject("gcamera").AddComponent<CameraTargetGroup>();
+            lead = new GameObject("lead").transform;
+            other = new GameObject("other").transform;
+            lead.position = new Vector3(0, 0, 30);
+            other.position = new Vector3(dx, 0, 30 + dz);
+            group.AddMember(lead, 1, 4);
+            group.AddMember(other, 0.2f, 1.6f);
+            var camObject = new GameObject("cam");
+            cam = camObject.AddComponent<Camera>();
+            cam.fieldOfView = 50f;
+            var rig = camObject.AddComponent<GroupFramingCamera>();
+            rig.targetGroup = group;
+            rig.minDistance = 25f;
+            rig.maxDistance = 36f;
+            rig.lookAhead = 3f;
+        });
+        f.StepSeconds(3);
+        foreach (var t in new[] { lead, other })
+        {
+            var s = cam.WorldToScreenPoint(t.position);
+            Assert.True(s.Z > 0 && s.X > 0 && s.X < Screen.width && s.Y > 0 && s.Y < Screen.height, $"{t.name} at {s}");
+        }
+    }
+
+    [Fact]
+    public void AloneTheLeadStandsAboveTheBottomQuarterOfAPortraitScreen()
+    {
+        using var f = new EngineFixture();
+        Camera cam = null!;
+        Transform lead = null!;
+        f.Load(() =>
+        {
+            var group = new GameObject("gcamera").AddComponent<CameraTargetGroup>();
+            lead = new GameObject("lead").transform;
+            group.AddMember(lead, 1, 4);
+            var camObject = new GameObject("cam");
+            cam = camObject.AddComponent<Camera>();
+            cam.fieldOfView = 50f;
+            var rig = camObject.AddComponent<GroupFramingCamera>();
+            rig.targetGroup = group;
+            rig.minDistance = 25f;
+            rig.lookAhead = 3f;
+        });
+        f.Step(2);
+        float down = 1f - cam.WorldToScreenPoint(lead.position).Y / Screen.height;
+        Assert.InRange(down, 0.55f, 0.66f);
+    }
 }

@@ -14,8 +14,10 @@ internal static class EnemyArt
     public static readonly Color Dark = new(0.16f, 0.13f, 0.15f, 1f);
     public static readonly Color BossDark = new(0.12f, 0.1f, 0.16f, 1f);
     public static readonly Color BossGlow = new(1f, 0.12f, 0.55f, 1f);
-    public static readonly Color ShotCore = new(1f, 0.35f, 0.05f, 1f);
+    public static readonly Color ShotCore = new(1f, 0.22f, 0.06f, 1f);
+    public static readonly Color ShotDark = new(0.28f, 0.03f, 0.02f, 1f);
     public static readonly Color BossShot = new(1f, 0.1f, 0.75f, 1f);
+    public static readonly Color BossShotDark = new(0.25f, 0.02f, 0.2f, 1f);
     public static readonly Color Deflected = new(1f, 0.95f, 0.45f, 1f);
     public static readonly Color Gold = new(1f, 0.78f, 0.15f, 1f);
 

@@ -11,7 +11,9 @@ internal static class PlayerArt
     public static readonly Color Shell = new(0.96f, 0.97f, 0.98f, 1f);
     public static readonly Color Accent = new(0.1f, 0.78f, 0.95f, 1f);
     public static readonly Color Joint = new(0.22f, 0.25f, 0.3f, 1f);
-    public static readonly Color Shot = new(1f, 0.9f, 0.2f, 1f);
+    /// <summary>The player's side is cool: shots, ring and glow in white-blue and cyan, never warm.</summary>
+    public static readonly Color Shot = new(0.7f, 0.95f, 1f, 1f);
+    public static readonly Color ShotHalo = new(0.15f, 0.75f, 1f, 0.5f);
 
     public static Material Lit(string name, Color c) => ArtKit.Lit(name, c);
 

@@ -89,6 +89,7 @@ internal static class WorldBuilder
             var dz = Piece(geometry.transform, "DeadZone", zone, isStatic: true);
             dz.GetComponent<BoxCollider>()!.isTrigger = true;
             dz.AddComponent<DeadZone>();
+            DeadZoneLook.Apply(dz, zone.Size);
         }
 
         if (s.Lasers.Count + s.LaserGuns.Count > 0)

@@ -272,13 +272,15 @@ public sealed class EnemyPrefabs
         var go = GameObject.CreateTemplate(name);
         go.layer = GameLayers.EnemyShot;
         go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Sphere);
-        go.AddComponent<MeshRenderer>().sharedMaterial = EnemyArt.Glow(name, color, 2.5f);
+        // A dark core in a warm halo: however the glow saturates, it never washes to the player's
+        // cool shots, and the dark middle reads on every floor.
+        go.AddComponent<MeshRenderer>().sharedMaterial = EnemyArt.Glow(name, EnemyArt.ShotDark, 0.3f);
         go.transform.localScale = new Vector3(radius * 2f, radius * 2f, radius * 2f);
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 0.5f;
         rb.useGravity = false;
         go.AddComponent<SphereCollider>().radius = 0.5f;
-        var halo = EnemyArt.Part("Halo", go.transform, PrimitiveType.Sphere, Transparent(name + " Halo", color, 0.35f), Vector3.Zero, new Vector3(1.8f, 1.8f, 1.8f));
+        var halo = EnemyArt.Part("Halo", go.transform, PrimitiveType.Sphere, Transparent(name + " Halo", color, 0.55f), Vector3.Zero, new Vector3(1.8f, 1.8f, 1.8f));
         halo.GetComponent<MeshRenderer>()!.castShadows = false;
         var bullet = go.AddComponent<Bullet>();
         bullet.damage = damage;
@@ -305,13 +307,13 @@ public sealed class EnemyPrefabs
         var go = GameObject.CreateTemplate("BossShot");
         go.layer = GameLayers.EnemyShot;
         go.AddComponent<MeshFilter>().sharedMesh = Primitives.Get(PrimitiveType.Sphere);
-        go.AddComponent<MeshRenderer>().sharedMaterial = EnemyArt.Glow("BossShot", EnemyArt.BossShot, 2.5f);
+        go.AddComponent<MeshRenderer>().sharedMaterial = EnemyArt.Glow("BossShot", EnemyArt.BossShotDark, 0.3f);
         go.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
         var rb = go.AddComponent<Rigidbody>();
         rb.mass = 0.5f;
         rb.useGravity = false;
         go.AddComponent<SphereCollider>().radius = 0.5f;
-        EnemyArt.Part("Halo", go.transform, PrimitiveType.Sphere, Transparent("BossShot Halo", EnemyArt.BossShot, 0.35f), Vector3.Zero, new Vector3(1.7f, 1.7f, 1.7f));
+        EnemyArt.Part("Halo", go.transform, PrimitiveType.Sphere, Transparent("BossShot Halo", EnemyArt.BossShot, 0.55f), Vector3.Zero, new Vector3(1.7f, 1.7f, 1.7f));
         var shot = go.AddComponent<BossBullet>();
         shot.damage = BossShotDamage;
         shot.reflectedBulletTemplate = BuildDeflected("BossShot Deflected", 0.3f);
@@ -320,7 +322,7 @@ public sealed class EnemyPrefabs
 
     private static Material Transparent(string name, Color color, float alpha)
     {
-        var m = EnemyArt.Glow(name, new Color(color.r, color.g, color.b, alpha), 1.5f);
+        var m = EnemyArt.Glow(name, new Color(color.r, color.g, color.b, alpha), 0.8f);
         m.transparent = true;
         return m;
     }

@@ -23,8 +23,8 @@ internal static class PlayerEffects
         col.radius = 0.15f;
         col.isTrigger = true;
         go.AddComponent<PlayerBullet>().delb = go;
-        Part("Core", go.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.3f), Glowing("PlayerShot", Shot, 1.5f));
-        Part("Halo", go.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.55f), Additive("PlayerShotHalo", new Color(1f, 0.75f, 0.15f, 0.5f)));
+        Part("Core", go.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.3f), Glowing("PlayerShot", Shot, 0.9f));
+        Part("Halo", go.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(0.55f), Additive("PlayerShotHalo", ShotHalo));
         return go;
     }
 
@@ -32,12 +32,12 @@ internal static class PlayerEffects
     {
         var go = GameObject.CreateTemplate("BulletHit");
         // Blended rather than added: added light turns white on the pale floors and hides the spark.
-        var sparks = Burst(go, 10, new Color(1f, 0.62f, 0.1f, 1f), 3.5f, 0.12f, 0.28f, 0.4f);
+        var sparks = Burst(go, 10, new Color(0.55f, 0.9f, 1f, 1f), 3.5f, 0.12f, 0.28f, 0.4f);
         sparks.renderMode = ParticleSystemRenderMode.Stretch;
         sparks.lengthScale = 0.06f;
         sparks.material = Blended("PlayerHitSpark");
         var flash = new GameObject("Flash", go.transform);
-        Burst(flash, 1, new Color(1f, 0.92f, 0.45f, 0.9f), 0f, 0.4f, 0.08f).material = Blended("PlayerHitFlash");
+        Burst(flash, 1, new Color(0.85f, 0.97f, 1f, 0.9f), 0f, 0.4f, 0.08f).material = Blended("PlayerHitFlash");
         go.AddComponent<HideAfter>().delay = 0.6f;
         return go;
     }

@@ -122,7 +122,7 @@ public static class PlayerPrefab
         flash.shape.shapeType = ParticleSystemShapeType.Cone;
         flash.shape.angle = 18f;
         var muzzleLight = new GameObject("MuzzleGlow", firePoint.transform);
-        var glowFlash = Burst(muzzleLight, 1, new Color(1f, 0.95f, 0.6f, 1f), 0f, 0.9f, 0.07f);
+        var glowFlash = Burst(muzzleLight, 1, new Color(0.8f, 0.96f, 1f, 1f), 0f, 0.9f, 0.07f);
         glowFlash.main.playOnAwake = false;
         glowFlash.main.simulationSpace = ParticleSystemSimulationSpace.Local;
 
@@ -227,10 +227,11 @@ public static class PlayerPrefab
 
         // ---- health bar, shield countdown, overlay ----
         var follower = new GameObject("HealthFollower", root.transform);
-        follower.transform.localPosition = body.transform.localPosition + new Vector3(0f, 1.2f, 0f);
+        // High enough over the shell that the bar stands clear of the turret from the camera's angle.
+        follower.transform.localPosition = body.transform.localPosition + new Vector3(0f, 1.9f, 0f);
         var hf = follower.AddComponent<HealthFollower>();
         hf.body = body.transform;
-        hf.yset = 1.2f;
+        hf.yset = 1.9f;
         PlayerHud.BuildBar(follower.transform, health);
         PlayerHud.BuildShield(follower.transform, UpgradeAssets.Shield);
         PlayerHud.BuildOverlay(root.transform, health);

@@ -93,12 +93,13 @@ public static class GameScene
         RenderSettings.skyColor = HomeSky;
         var rigCamera = cam.AddComponent<GroupFramingCamera>();
         rigCamera.targetGroup = group;
-        // About 13 m of ground across around the machine alone, up to about 17 m with a fight in view;
-        // the aim runs ahead of the group so the machine stands in the lower half of the screen.
+        // About 13 m of ground across around the machine alone, up to about 17 m with a fight in view
+        // (more when an enemy behind or beside the machine must stay in view); the aim runs ahead of
+        // the group so the machine stands about 60 % down the screen, above where the thumb rests.
         rigCamera.minDistance = 25f;
-        rigCamera.maxDistance = 33f;
+        rigCamera.maxDistance = 36f;
         rigCamera.framing = 0.9f;
-        rigCamera.lookAhead = 4.5f;
+        rigCamera.lookAhead = 3f;
 
         // One sun from the upper left of the screen (far left of the field), soft ambient: tops lit
         // to about their own colour, faces towards the viewer in the theme's ambient.

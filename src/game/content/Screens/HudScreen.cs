@@ -77,6 +77,16 @@ internal static class HudScreen
         return rt.gameObject;
     }
 
+    private static void Outline(Transform parent, string name, float grow, Color color)
+    {
+        var rt = Ui.Stretched(name, parent);
+        rt.offsetMin = new Vector2(-grow * 0.5f, -grow * 0.5f);
+        rt.offsetMax = new Vector2(grow * 0.5f, grow * 0.5f);
+        var image = Ui.Image(rt, color);
+        image.sprite = SpriteLibrary.Get("ring");
+        image.raycastTarget = false;
+    }
+
     /// <summary>A nested canvas over the whole screen: the ring appears under the finger.</summary>
     internal static GameObject BuildJoystick(Transform parent)
     {
@@ -86,15 +96,15 @@ internal static class HudScreen
         var area = Ui.Stretched("Joystick", canvas.transform);
         Ui.Image(area, Color.clear);
         var ring = Ui.Node("Ring", area.transform, MenuUi.Center, Vector2.Zero, new Vector2(300f, 300f));
-        // A dark veil with a white rim and knob: white alone vanishes over the pale floors.
-        Ui.Image(ring, new Color(MenuArt.Ink.r, MenuArt.Ink.g, MenuArt.Ink.b, 0.22f)).sprite = SpriteLibrary.Get("circle");
-        ring.GetComponent<Image>()!.raycastTarget = false;
-        var edge = Ui.Image(Ui.Stretched("Edge", ring.transform), new Color(1f, 1f, 1f, 0.85f));
-        edge.sprite = SpriteLibrary.Get("ring");
-        edge.raycastTarget = false;
-        var knob = Ui.Node("Knob", ring.transform, MenuUi.Center, Vector2.Zero, new Vector2(130f, 130f));
-        Ui.Image(knob, new Color(1f, 1f, 1f, 0.92f)).sprite = SpriteLibrary.Get("circle");
-        knob.GetComponent<Image>()!.raycastTarget = false;
+        // Outlines only, white over a thin dark edge so they read on pale floors too: nothing
+        // filled that could hide the machine or a shot passing under the thumb.
+        Ui.Image(ring, Color.clear).raycastTarget = false;
+        Outline(ring.transform, "EdgeShade", 8f, new Color(MenuArt.Ink.r, MenuArt.Ink.g, MenuArt.Ink.b, 0.3f));
+        Outline(ring.transform, "Edge", 0f, new Color(1f, 1f, 1f, 0.7f));
+        var knob = Ui.Node("Knob", ring.transform, MenuUi.Center, Vector2.Zero, new Vector2(110f, 110f));
+        Ui.Image(knob, Color.clear).raycastTarget = false;
+        Outline(knob.transform, "KnobShade", 8f, new Color(MenuArt.Ink.r, MenuArt.Ink.g, MenuArt.Ink.b, 0.3f));
+        Outline(knob.transform, "KnobEdge", 0f, new Color(1f, 1f, 1f, 0.8f));
         var joy = area.gameObject.AddComponent<DynamicJoystick>();
         joy.background = ring;
         joy.handle = knob;

@@ -40,10 +40,15 @@ internal static class PlayerHud
         real.fillAmount = 1f;
         var fill = Ui.FillBar(Ui.Stretched("Fill", bar.transform), health.midHealthColor);
         fill.fillAmount = 1f;
-        var number = Ui.Node("Number", bar.transform, new Vector2(0f, 0.5f), new Vector2(-30f, 0f), new Vector2(56f, 40f));
-        var text = Ui.Text(number, "50", 30);
+        // The number sits on a dark disc of its own: white on a pale floor would vanish.
+        var number = Ui.Node("Number", bar.transform, new Vector2(0f, 0.5f), new Vector2(-34f, 0f), new Vector2(60f, 60f));
+        var disc = Ui.Image(Ui.Stretched("Backing", number.transform), Back);
+        disc.sprite = SpriteLibrary.Get("circle");
+        disc.raycastTarget = false;
+        var text = Ui.Text(Ui.Stretched("Value", number.transform), "50", 30);
         text.fontStyle = FontStyle.Bold;
-        number.gameObject.AddComponent<Animator>().runtimeAnimatorController = PlayerAnimations.Pulse();
+        text.raycastTarget = false;
+        text.gameObject.AddComponent<Animator>().runtimeAnimatorController = PlayerAnimations.Pulse();
         health.bar = holder;
         health.healthUI = fill;
         health.healthUIReal = real;
