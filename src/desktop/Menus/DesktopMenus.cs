@@ -3,7 +3,6 @@ using Shellstep.Desktop.UI;
 using Shellstep.Desktop.Window;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Hosting;
-using Shellstep.Platform.Input;
 using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Storage;
 
@@ -11,8 +10,9 @@ namespace Shellstep.Desktop.Menus;
 
 /// <summary>
 /// The window's own menus: the pause overlay (Resume, Settings, Quit) and the settings screen,
-/// drawn over the frozen game. Escape or a gamepad's Start pauses, and so do losing the focus
-/// and minimising when a person is playing (never a scripted or automatic run). While a menu is
+/// drawn over the frozen game. Escape or a gamepad's Start pauses (a person's keys, not a script's),
+/// and so do losing the focus and minimising when a person is playing (never a scripted or
+/// automatic run, which would then wait for good). While a menu is
 /// up the host loop does not step the engine, so nothing of the run moves, fires or counts down;
 /// the menus animate on real time. Pausing flushes the store. Quit and reset progress ask first.
 /// </summary>
@@ -25,7 +25,6 @@ internal sealed class DesktopMenus
     private readonly Stack<MenuPage> _stack = new();
     private readonly Func<UiFont?> _font;
     private HostLoop? _loop;
-    private int _checkedFrame = -1;
     private double _shownAt;
     private bool _dragging;
 
@@ -60,20 +59,20 @@ internal sealed class DesktopMenus
         if (Application.isSettingsRequested)
         {
             Application.isSettingsRequested = false;
-            Open(SettingsPage(fromGame: true));
-            return;
-        }
-        var engine = _session.Engine;
-        int frame = Platform.Frame.Time.frameCount;
-        // The last stepped frame's keys, looked at once: they stay in the input while paused.
-        if (frame != _checkedFrame)
-        {
-            _checkedFrame = frame;
-            if (engine.Input.KeyDown(KeyCode.Escape) || engine.Input.KeyDown(KeyCode.GamepadStart))
+            // Nobody could leave the screen in a scripted or automatic run: it would stop there for good.
+            if (_session.InputIsDriven) Debug.Log("settings asked for in a scripted or automatic run: not shown");
+            else
             {
-                Pause("Escape");
+                Open(SettingsPage(fromGame: true));
                 return;
             }
+        }
+        // A person's keys only: a script's Escape would pause a run nobody can resume.
+        bool padStart = Raylib.IsGamepadAvailable(0) && Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight);
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || padStart)
+        {
+            Pause(padStart ? "Start" : "Escape");
+            return;
         }
         if (!_session.InputIsDriven && (Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused())) Pause("the window lost the focus");
     }
