@@ -13,3 +13,15 @@ internal interface IRawPointerDevice
     int TouchId(int index);
     Vector2 TouchPosition(int index);
 }
+
+/// <summary>What the window reports about the keyboard and the first gamepad, in Raylib's terms
+/// (the stick's y points down), so a test can stand in for the window.</summary>
+internal interface IRawKeyDevice
+{
+    bool KeyPressed(Raylib_cs.KeyboardKey key);
+    bool KeyDown(Raylib_cs.KeyboardKey key);
+    bool GamepadAvailable { get; }
+    bool GamepadPressed(Raylib_cs.GamepadButton button);
+    bool GamepadDown(Raylib_cs.GamepadButton button);
+    Vector2 LeftStick { get; }
+}

@@ -12,3 +12,15 @@ internal sealed class RaylibPointerDevice : IRawPointerDevice
     public int TouchId(int index) => Raylib.GetTouchPointId(index);
     public Vector2 TouchPosition(int index) => Raylib.GetTouchPosition(index);
 }
+
+internal sealed class RaylibKeyDevice : IRawKeyDevice
+{
+    private const int Gamepad = 0;
+
+    public bool KeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key);
+    public bool KeyDown(KeyboardKey key) => Raylib.IsKeyDown(key);
+    public bool GamepadAvailable => Raylib.IsGamepadAvailable(Gamepad);
+    public bool GamepadPressed(GamepadButton button) => Raylib.IsGamepadButtonPressed(Gamepad, button);
+    public bool GamepadDown(GamepadButton button) => Raylib.IsGamepadButtonDown(Gamepad, button);
+    public Vector2 LeftStick => new(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
+}

@@ -6,12 +6,11 @@ using Shellstep.Platform.Input;
 namespace Shellstep.Desktop.Input;
 
 /// <summary>The window's input for the engine: the primary pointer, the right button, the keyboard and the first gamepad.</summary>
-internal sealed class WindowInput(IRawPointerDevice device) : IInputSource
+internal sealed class WindowInput(IRawPointerDevice device, IRawKeyDevice keys) : IInputSource
 {
-    private const int Gamepad = 0;
     private readonly PointerTracker _pointer = new();
 
-    public WindowInput() : this(new RaylibPointerDevice()) { }
+    public WindowInput() : this(new RaylibPointerDevice(), new RaylibKeyDevice()) { }
 
     public void Sample(InputSample sample, double gameTime)
     {
@@ -22,20 +21,21 @@ internal sealed class WindowInput(IRawPointerDevice device) : IInputSource
         sample.SecondaryHeld = device.MouseRightDown;
         foreach (var (key, raylibKey) in KeyMap.Pairs)
         {
-            if (Raylib.IsKeyPressed(raylibKey)) sample.KeysDown.Add(key);
-            if (Raylib.IsKeyDown(raylibKey)) sample.KeysHeld.Add(key);
+            if (keys.KeyPressed(raylibKey)) sample.KeysDown.Add(key);
+            if (keys.KeyDown(raylibKey)) sample.KeysHeld.Add(key);
         }
-        if (!Raylib.IsGamepadAvailable(Gamepad))
+        if (!keys.GamepadAvailable)
         {
             sample.Stick = Vector2.Zero;
             return;
         }
         foreach (var (key, button) in KeyMap.GamepadPairs)
         {
-            if (Raylib.IsGamepadButtonPressed(Gamepad, button)) sample.KeysDown.Add(key);
-            if (Raylib.IsGamepadButtonDown(Gamepad, button)) sample.KeysHeld.Add(key);
+            if (keys.GamepadPressed(button)) sample.KeysDown.Add(key);
+            if (keys.GamepadDown(button)) sample.KeysHeld.Add(key);
         }
         // Raylib's stick y points down, the engine's up.
-        sample.Stick = new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY));
+        var stick = keys.LeftStick;
+        sample.Stick = new Vector2(stick.X, -stick.Y);
     }
 }

@@ -83,11 +83,14 @@ internal sealed class GameWindow : IDisposable
     /// <summary>Frame pacing: the engine's target frame rate, 60 when the game has not set one, unpaced when <paramref name="unpaced"/>.</summary>
     public void Pace(int targetFrameRate, bool unpaced)
     {
-        int fps = unpaced ? 0 : targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
+        int fps = PaceFor(targetFrameRate, unpaced);
         if (fps == _paceFps) return;
         _paceFps = fps;
         Raylib.SetTargetFPS(fps);
     }
+
+    /// <summary>The frames per second the window holds to (0: as fast as it can).</summary>
+    public static int PaceFor(int targetFrameRate, bool unpaced) => unpaced ? 0 : targetFrameRate > 0 ? targetFrameRate : DefaultFrameRate;
 
     public void Dispose()
     {

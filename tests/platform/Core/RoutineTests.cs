@@ -153,10 +153,17 @@ public sealed class RoutineTests : IDisposable
     }
 
     [Fact]
-    public void InvokeRepeatingRepeats()
+    public void InvokeRepeatingRepeatsAtItsIntervalAndKeepsGoing()
     {
         _host.InvokeRepeating("Ping", 0.1f, 0.2f);
         _f.Step(6); // t = 0.6: calls at 0.1, 0.3, 0.5
-        Assert.Equal(3, _host.Log.Count);
+        Assert.Equal(["ping@1", "ping@3", "ping@5"], _host.Log);
+        _f.Step(); // t = 0.7: the fourth, not a stop after the count seen so far
+        Assert.Equal("ping@7", _host.Log.Last());
+        _f.Step(); // t = 0.8: between two calls, nothing
+        Assert.Equal(4, _host.Log.Count);
+        _host.CancelInvoke("Ping");
+        _f.Step(4);
+        Assert.Equal(4, _host.Log.Count);
     }
 }
