@@ -111,4 +111,36 @@ public sealed class MenuTests : IDisposable
             Assert.False(loop.Paused);
         }
     }
+
+    [Fact]
+    public void ResetProgressAsksFirstThenRemovesTheStoreAndTheSaveFileButKeepsTheSettings()
+    {
+        var (m, _, session) = Open();
+        using (session)
+        {
+            session.Store.SetInt("Coin", 250);
+            session.Store.Flush();
+            var save = Path.Combine(_dir, DataFolder.SaveFileName);
+            File.WriteAllText(save, "");
+            UserSettings.Update(s => s with { MusicVolume = 0.3f });
+
+            m.Pause("test");
+            Press(m, Down);
+            Press(m, Enter); // Settings
+            for (int i = 0; i < 8; i++) Press(m, Down);
+            Assert.Equal("Reset progress", m.Page!.Items[m.Page.Focus].Label);
+            Press(m, Enter);
+            Assert.Equal("Erase all progress?", m.Page!.Title);
+            Press(m, Enter); // No
+            Assert.Equal(250, session.Store.GetInt("Coin"));
+            Press(m, Enter); // Reset progress again
+            Press(m, Down);
+            Press(m, Enter); // Yes
+            Assert.False(m.IsOpen);
+            Assert.Equal(0, session.Store.GetInt("Coin"));
+            Assert.False(File.Exists(save));
+            Assert.False(File.Exists(Path.Combine(_dir, DataFolder.PrefsFileName)));
+            Assert.Equal(0.3f, UserSettings.Current.MusicVolume);
+        }
+    }
 }

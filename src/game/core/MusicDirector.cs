@@ -5,7 +5,7 @@ namespace Shellstep.Game.Core;
 
 /// <summary>
 /// Picks the music from the game state: the menus' loop on the home screen, the world's own loop
-/// during play, and at the end of a run silence under the win or loss jingle.
+/// during play, and at the end of a run the win or loss jingle as the menus' loop comes back.
 /// </summary>
 public class MusicDirector : Behaviour
 {
@@ -24,13 +24,14 @@ public class MusicDirector : Behaviour
                 int world = gm.levelManager.Exists() ? gm.levelManager.WorldIndex : 0;
                 Audio.PlayMusic(Sounds.WorldMusic(world));
                 break;
+            // The jingle over the menus' loop fading in, which then runs on through the reload.
             case GameState.Completed:
-                Audio.PlayMusic(null);
                 Audio.PlaySound(Sounds.LevelComplete);
+                Audio.PlayMusic(Sounds.MenuMusic);
                 break;
             case GameState.GameOver:
-                Audio.PlayMusic(null);
                 Audio.PlaySound(Sounds.GameOver);
+                Audio.PlayMusic(Sounds.MenuMusic);
                 break;
             default:
                 Audio.PlayMusic(Sounds.MenuMusic);

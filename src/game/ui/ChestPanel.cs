@@ -5,6 +5,7 @@ using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Mathematics;
+using Shellstep.Platform.Packages.Audio;
 using Shellstep.Platform.Storage;
 using Shellstep.Platform.UI;
 
@@ -98,6 +99,7 @@ public class ChestPanel : Behaviour
 
         keyCount--;
         chest.RunAnimation(ChestUI.AnimationState.Open);
+        Audio.PlaySound(Sounds.ChestOpen);
         chest.StartCoroutine(chest.ShowPrize());
         runIdle = false;
         StartCoroutine(ChangeInteractable(false, 0f));
