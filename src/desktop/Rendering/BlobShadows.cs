@@ -10,7 +10,8 @@ namespace Shellstep.Desktop.Rendering;
 /// <c>castShadows</c> are grouped by their root object (a character is one disc, not one per
 /// leg); groups wider than <see cref="MaxFootprint"/> metres are scenery and get none. The disc
 /// lies on the highest static surface below the group (the top of a merged level box under it),
-/// or at the group's feet when there is none, and fades with the height above it.
+/// none is drawn over the void of a level, and at the group's feet when no level is loaded; it
+/// fades with the height above it.
 /// </summary>
 internal sealed class BlobShadows(LitShader shader, TextureCache textures)
 {
@@ -51,6 +52,7 @@ internal sealed class BlobShadows(LitShader shader, TextureCache textures)
             if (size.X > MaxFootprint || size.Z > MaxFootprint) continue;
             float feet = b.min.Y;
             float ground = GroundBelow(statics, b.center, feet);
+            if (float.IsNaN(ground)) continue; // over the void: nothing to fall on
             float height = MathF.Max(0f, feet - ground);
             float alpha = Opacity * Mathx.Clamp01(1f - height / FadeHeight);
             if (alpha <= 0.01f) continue;
@@ -69,11 +71,13 @@ internal sealed class BlobShadows(LitShader shader, TextureCache textures)
         return drawn;
     }
 
-    /// <summary>The top of the highest static box under the point that is not above the feet (a small step up is allowed).</summary>
+    /// <summary>The top of the highest static box under the point that is not above the feet (a small
+    /// step up is allowed); NaN over the void of a level; the feet where there is no level at all.</summary>
     internal static float GroundBelow(StaticBatches statics, Vector3 point, float feet)
     {
         float best = float.NegativeInfinity;
         var boxes = statics.MemberBounds;
+        if (boxes.Count == 0) return feet;
         for (int i = 0; i < boxes.Count; i++)
         {
             var b = boxes[i];
@@ -82,6 +86,6 @@ internal sealed class BlobShadows(LitShader shader, TextureCache textures)
             if (point.X < lo.X || point.X > hi.X || point.Z < lo.Z || point.Z > hi.Z) continue;
             if (hi.Y <= feet + 0.25f && hi.Y > best) best = hi.Y;
         }
-        return float.IsNegativeInfinity(best) ? feet : best;
+        return float.IsNegativeInfinity(best) ? float.NaN : best;
     }
 }

@@ -129,7 +129,8 @@ public sealed class EnemyPrefabs
         model.AddComponent<AnimEventEnemy>();
         var firePoints = BuildSoldierModel(model.transform, kind);
 
-        var bar = BuildHealthBar(go.transform, 2.1f, out var fill, out var trail, out var number);
+        // High enough that, seen steeply from the camera near the screen's foot, it stays clear of the soldier.
+        var bar = BuildHealthBar(go.transform, 2.5f, out var fill, out var trail, out var number);
         var circle = EnemyArt.Part("circle", go.transform, Primitives.Torus(0.5f, 0.06f), EnemyArt.Glow("Marker", EnemyArt.SoldierRed, 0.8f),
             new Vector3(0f, 0.05f, 0f), new Vector3(1.6f, 0.2f, 1.6f));
         circle.SetActive(false);
@@ -257,6 +258,8 @@ public sealed class EnemyPrefabs
         text.fontStyle = FontStyle.Bold;
         text.color = new Color(1f, 0.3f, 0.2f, 1f);
         root.AddComponent<DamageTextSet>().ugui = text;
+        // Its text is about 2.4 m wide at its largest: kept whole on screen.
+        root.AddComponent<KeepOnScreen>().halfWidth = 1.2f;
         // Rises and shrinks over its one second.
         var clip = new AnimationClip("DamageRise");
         clip.AddCurve("Value", CurveTarget.LocalPosition, 1, EnemyArt.Curve((0f, 0f), (1f, 70f)));
