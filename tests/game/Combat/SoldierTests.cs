@@ -88,6 +88,23 @@ public class SoldierTests
         Assert.Equal(want.b, c.b, 3);
     }
 
+    // Exactly the health left kills; a hair less leaves the soldier standing in its section.
+    [Theory]
+    [InlineData(0f, true)]
+    [InlineData(-0.5f, false)]
+    public void ADamageOfExactlyTheHealthLeftKills_ALittleLessDoesNot(float offset, bool dies)
+    {
+        using var f = Start();
+        var a = Soldier(f, SoldierKind.Grunt, new Vector3(-2f, 0.1f, 40f));
+        var b = Soldier(f, SoldierKind.Grunt, new Vector3(2f, 0.1f, 40f));
+        var section = Section(a, b);
+        f.Step();
+        var enemy = a.GetComponent<Enemy>()!;
+        enemy.TakeDamage(enemy.health + offset);
+        Assert.Equal(dies, enemy.isDie);
+        Assert.Equal(dies ? [b.transform] : [a.transform, b.transform], section.bots);
+    }
+
     [Fact]
     public void Death_LeavesTheSectionOnce_ThenGoes014sLater_LeavingEffectAndCoins()
     {

@@ -80,6 +80,35 @@ public class HealthTests
         Assert.False(panels.hudPanel!.activeSelf);
     }
 
+    // The threshold itself: a hit of exactly the health left ends the run, one point less does not.
+    [Theory]
+    [InlineData(49f, 1f, GameState.Play)]
+    [InlineData(50f, 0f, GameState.GameOver)]
+    public void AHitOfExactlyTheHealthLeftIsFatal_OnePointLessIsNot(float damage, float left, GameState state)
+    {
+        using var f = Machine();
+        H.TakeDamage(damage);
+        Assert.Equal(left, H.currentHealth);
+        Assert.Equal(state, GameManager.instance!.gameState);
+        Assert.Equal(state == GameState.Play, H.bar!.activeSelf);
+    }
+
+    [Fact]
+    public void TheRedFlashAndTheOverlayAreStillThereJustBeforeTheirTime()
+    {
+        using var f = Machine();
+        var dome = H.renderers[0];
+        H.TakeDamage(5);
+        f.StepSeconds(0.18);
+        Assert.Equal(new Color(1f, 0f, 0f, 1f), dome.materials[0].GetColor(Material.BaseColor));
+        f.StepSeconds(0.04);
+        Assert.Equal(H.bodyColor, dome.materials[0].GetColor(Material.BaseColor));
+        f.StepSeconds(0.15); // 0.37 s
+        Assert.True(H.DamageUI!.activeSelf);
+        f.StepSeconds(0.05); // 0.42 s
+        Assert.False(H.DamageUI.activeSelf);
+    }
+
     [Fact]
     public void AHitFlashesRedForAFifthOfASecondAndShowsTheOverlayForPointFour()
     {
