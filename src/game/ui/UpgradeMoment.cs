@@ -63,10 +63,13 @@ public class UpgradeMoment : Behaviour
 
     private static CoinManager? Wallet => GameManager.instance.Exists() && GameManager.instance.coinManager.Exists() ? GameManager.instance.coinManager : null;
 
-    /// <summary>The price of the next level as stored (a whole number kept as a float), read back by truncation.</summary>
-    public static int StoredPrice(UpgradeData data) => (int)PlayerPrefs.GetFloat(data.description + "baseprice", data.price);
+    /// <summary>The price of the next level as stored (a whole number kept as a float), read back by
+    /// truncation; a price purchases cannot reach (below the first, NaN, 1e30) reads as the first.</summary>
+    public static int StoredPrice(UpgradeData data) =>
+        (int)PlayerPrefs.GetFloatWithin(data.description + "baseprice", data.price, data.price, data.price + (float)PriceStep * UpgradeData.MaxPurchases);
 
-    public static int StoredLevel(UpgradeData data) => PlayerPrefs.GetInt(data.description + "_level", 1);
+    /// <summary>The level as stored; one purchases cannot reach reads as 1.</summary>
+    public static int StoredLevel(UpgradeData data) => PlayerPrefs.GetIntWithin(data.description + "_level", 1, 1, 1 + UpgradeData.MaxPurchases);
 
     /// <summary>The buy control.</summary>
     public void UpgradeItem()

@@ -73,6 +73,26 @@ public sealed class ShopTests
         Assert.Equal(90f, f.Store.GetFloat("shieldbaseprice"));
     }
 
+    // A price below the first, NaN or absurd (a hand-edited file) must not sell for nothing or pay
+    // the buyer: it reads as the first price; a level purchases cannot reach reads as 1.
+    [Theory]
+    [InlineData(float.NaN, 0, "50", "LV.1")]
+    [InlineData(-1e30f, -5, "50", "LV.1")]
+    [InlineData(1e30f, 100_000, "50", "LV.1")]
+    [InlineData(49f, 0, "50", "LV.1")]
+    [InlineData(100_050f, 10_001, "100050", "LV.10001")]   // the most purchases can reach
+    public void StoredPricesAndLevelsPurchasesCannotReach_ReadAsTheFirst(float price, int level, string shownPrice, string shownLevel)
+    {
+        using var f = OpenShop(("Coin", 60), ("damage_level", level));
+        f.Store.SetFloat("damagebaseprice", price);
+        Card("DamageCard").gameObject.SetActive(false);
+        Card("DamageCard").gameObject.SetActive(true);
+        Assert.Equal(shownPrice, Card("DamageCard").pricetext!.text);
+        Assert.Equal(shownLevel, TextIn("DamageCard", "Body/Level/LevelText"));
+        f.Tap("BuyDamage");
+        Assert.Equal(shownPrice == "50" ? 10 : 60, f.Store.GetInt("Coin")); // paid the first price, or could not pay
+    }
+
     [Theory]
     [InlineData(49, 0, false, false)]
     [InlineData(50, 0, true, true)]   // a total equal to the price is enough
