@@ -1,29 +1,16 @@
 using Shellstep.Game.Core;
-using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
-using Shellstep.Platform.Packages.Analytics;
 using Shellstep.Platform.Packages.Audio;
-using Shellstep.Platform.Packages.Haptics;
-using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Tests.Flow;
 
 /// <summary>The game asks for its sounds by name as things happen.</summary>
 public sealed class GameSoundTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "shellstep-sound-" + Guid.NewGuid().ToString("N")[..8]);
-    private readonly PrefsStore _previousStore = PlayerPrefs.Store;
+    private readonly HostRunScope _scope = new("sound");
 
-    public void Dispose()
-    {
-        Debug.SetSinks(new ConsoleLogSink());
-        PlayerPrefs.Store = _previousStore;
-        Analytics.Current = NoAnalytics.Instance;
-        Haptics.Current = NoHaptics.Instance;
-        Audio.Current = NoAudio.Instance;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _scope.Dispose();
 
     [Fact]
     public void AFoughtRunAsksForShotsHitsFormsCoinsAndTheWorldsMusic()
@@ -31,7 +18,7 @@ public sealed class GameSoundTests : IDisposable
         GameKit.ResetStatics();
         Content.GameTemplates.WorldsOverride = null; // the shipped tutorial, as a player meets it
         var audio = new RecordingAudio();
-        var o = new HostOptions { Headless = true, Seconds = 25, Seed = 2, Autopilot = true, DataDir = _dir };
+        var o = new HostOptions { Headless = true, Seconds = 25, Seed = 2, Autopilot = true, DataDir = _scope.Dir };
         using (var s = HostSession.Create(o, new SteppedClock(), GameSetup.Register))
         {
             Audio.Current = audio;

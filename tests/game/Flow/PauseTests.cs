@@ -1,28 +1,14 @@
-using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Hosting;
-using Shellstep.Platform.Packages.Analytics;
-using Shellstep.Platform.Packages.Haptics;
-using Shellstep.Platform.Storage;
 
 namespace Shellstep.Game.Tests.Flow;
 
 /// <summary>Pause as the host does it: the loop stops stepping the engine; on resume the run goes on exactly as if it had not stopped.</summary>
 public sealed class PauseTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "shellstep-pause-" + Guid.NewGuid().ToString("N")[..8]);
-    private readonly PrefsStore _previousStore = PlayerPrefs.Store;
+    private readonly HostRunScope _scope = new("pause");
 
-    public PauseTests() => Directory.CreateDirectory(_dir);
-
-    public void Dispose()
-    {
-        Debug.SetSinks(new ConsoleLogSink());
-        PlayerPrefs.Store = _previousStore;
-        Analytics.Current = NoAnalytics.Instance;
-        Haptics.Current = NoHaptics.Instance;
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
-    }
+    public void Dispose() => _scope.Dispose();
 
     /// <summary>A view without a window that pauses the loop for <paramref name="iterations"/> host frames
     /// from the frame the run's fight is on, and watches what the paused frames show.</summary>
@@ -66,9 +52,9 @@ public sealed class PauseTests : IDisposable
     private string Run(string name, PausingView? view)
     {
         GameKit.ResetStatics();
-        var dump = Path.Combine(_dir, name + ".json");
+        var dump = Path.Combine(_scope.Dir, name + ".json");
         // The automatic player fights (turret fire, enemy fire, physics, routines) from a fixed seed.
-        var o = new HostOptions { Headless = true, Seconds = 14, Seed = 5, Autopilot = true, DataDir = Path.Combine(_dir, name), DumpFile = dump };
+        var o = new HostOptions { Headless = true, Seconds = 14, Seed = 5, Autopilot = true, DataDir = Path.Combine(_scope.Dir, name), DumpFile = dump };
         using (var s = HostSession.Create(o, new SteppedClock(), GameSetup.Register))
         {
             if (view == null) HostLoop.RunHeadless(s);
