@@ -62,7 +62,8 @@ public sealed class AutopilotPlayer : IInputSource
 
     public AutopilotMode Mode { get; set; }
 
-    /// <summary>Worlds (after the tutorial) to win before it stops pressing play; 0 = never stops.</summary>
+    /// <summary>Worlds (after the tutorial) to win before it stops pressing play, at most as many as
+    /// the game has (<see cref="int.MaxValue"/>: every world); 0 = never stops.</summary>
     public int WorldsToWin { get; set; } = 1;
 
     /// <summary>Ask the program to quit once done (headless runs end there instead of idling).</summary>
@@ -75,7 +76,7 @@ public sealed class AutopilotPlayer : IInputSource
     public int ChestsOpened { get; private set; }
     public int UpgradesBought { get; private set; }
     public int ChestRoomsLeft { get; private set; }
-    public bool Done => WorldsToWin > 0 && WorldsWon >= WorldsToWin;
+    public bool Done => WorldsToWin > 0 && WorldsWon >= Math.Min(WorldsToWin, _view.WorldCount);
 
     public void Sample(InputSample sample, double gameTime)
     {
@@ -202,6 +203,12 @@ public sealed class AutopilotPlayer : IInputSource
         if (_view.IsBall && !_finger.Held)
         {
             RollOn(time, pos);
+            return;
+        }
+        if (_view.IsBall && !_view.Riding && time - _finger.LastChange > 0.6)
+        {
+            // The press left the machine rolled up (a ride swallowed it, or it came too soon): lift to press again.
+            _finger.Up(time);
             return;
         }
         if (!_finger.Held)

@@ -54,10 +54,16 @@ internal sealed class GameView
     public Vector3 Position { get; private set; }
     public Vector3 Facing { get; private set; } = Vector3.UnitZ;
     public bool IsBall { get; private set; }
+
+    /// <summary>A ride is carrying the machine.</summary>
+    public bool Riding => Spider != null && Spider.movingOnPath;
     public Vector3 BallVelocity { get; private set; }
     public float TurretRange { get; private set; } = 6f;
 
     public World? World => _world;
+
+    /// <summary>How many worlds the game has (after the tutorial), as the level manager lists them.</summary>
+    public int WorldCount => Manager.Exists() && Manager.levelManager.Exists() ? Manager.levelManager.levels.Count : int.MaxValue;
     public int SectionCount => _sections.Length;
 
     /// <summary>Reads the frame's state; false when there is no game to look at.</summary>

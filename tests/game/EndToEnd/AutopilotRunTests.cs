@@ -55,6 +55,39 @@ public class AutopilotRunTests
     }
 
     [Fact]
+    public void FromAFreshInstallItWinsEveryWorld_OpeningTheChestRoomAfterEachBoss_WithinFortyMinutes()
+    {
+        var pilot = new AutopilotPlayer { WorldsToWin = int.MaxValue };
+        using var f = Start(pilot, seed: 1);
+        var rooms = new List<int>();
+        int keysSeen = 0;
+        bool Watch()
+        {
+            var room = GameObject.Find("ChestPanel");
+            if (room != null && (rooms.Count == 0 || rooms[^1] != pilot.WorldsWon)) rooms.Add(pilot.WorldsWon);
+            keysSeen = Math.Max(keysSeen, f.Store.GetInt("Key", 0));
+            return pilot.Done && OnHome();
+        }
+        Assert.True(f.StepUntil(Watch, 40 * 60), $"after {Time.timeAsDouble:0} s: {pilot.WorldsWon} worlds won, {pilot.Retries} retries");
+        Assert.True(Time.timeAsDouble < 40 * 60);
+        var levels = GameTemplates.For(f.Engine).Levels;
+        Assert.Equal(5, levels.Count);
+        Assert.Equal((1, 5), (pilot.TutorialsWon, pilot.WorldsWon));
+        // One room per world, none after the tutorial; three chests opened in each, then left.
+        Assert.Equal([1, 2, 3, 4, 5], rooms);
+        Assert.Equal((15, 5), (pilot.ChestsOpened, pilot.ChestRoomsLeft));
+        Assert.Equal(3, keysSeen);
+        Assert.Equal(0, f.Store.GetInt("Key", -1));
+        // The last world opens no further page: "worldIdx" stops at the number of world pages.
+        Assert.Equal(5, f.Store.GetInt("worldIdx", 0));
+        foreach (var level in levels)
+        {
+            var world = level.GetComponent<World>()!;
+            Assert.Equal(world.sections.Count, f.Store.GetInt("currentlvl" + world.worldname, 0));
+        }
+    }
+
+    [Fact]
     public void FromAFreshInstallItShopsPicksWorldTwoFromItsPageAndWinsIt()
     {
         var pilot = new AutopilotPlayer { WorldsToWin = 2 };

@@ -20,6 +20,9 @@ public class LoadedWorldTests
         { "tutorial.json", "Tutorial", "tutorial", 0, [1, 2, 1], "#E4E6EA" },
         { "world1.json", "World 1", "world1", 1, [2, 3, 4, 4, 3], "#A8E6CF" },
         { "world2.json", "World 2", "world2", 2, [3, 4, 5, 4, 6, 5], "#E9D3A4" },
+        { "world3.json", "World 3", "world3", 3, [4, 5, 5, 6, 6, 5], "#BFE3F2" },
+        { "world4.json", "World 4", "world4", 4, [5, 6, 6, 5, 7, 5], "#5A4A92" },
+        { "world5.json", "World 5", "world5", 5, [5, 5, 6, 6, 6, 7, 6], "#413B3B" },
     };
 
     private static GameObject Template(EngineFixture f, string file) => WorldLoader.LoadEmbedded(file);
@@ -150,7 +153,10 @@ public class LoadedWorldTests
     [InlineData("tutorial.json")]
     [InlineData("world1.json")]
     [InlineData("world2.json")]
-    public void EverySectionsFloor_IsReachableFromTheStart_OnceTheRoadsAreIn(string file)
+    [InlineData("world3.json")]
+    [InlineData("world4.json")]
+    [InlineData("world5.json")]
+    public void EverySectionsFloor_IsReachableFromTheStart_OnceTheRoadsAreIn_WalkingOrRiding(string file)
     {
         using var f = new EngineFixture();
         var t = Template(f, file);
@@ -160,11 +166,31 @@ public class LoadedWorldTests
         var world = copy.GetComponent<World>()!;
         var start = Top(world.sections[0].GetComponent<Section>()!.floors[0].transform);
         Assert.True(nav.SamplePosition(start, out var from, 1f));
+        // Where the machine can get to: the start, and the end of every ride whose door it can reach.
+        var reached = new List<Vector3> { from.position };
+        var rides = WorldLoader.Parse(WorldLoader.ReadEmbedded(file), file).Sections
+            .SelectMany(sd => sd.Rides.Select(r => (Door: sd.Origin + r.Door.Pos, End: sd.Origin + r.Points![^1])))
+            .ToList();
+        for (bool more = true; more;)
+        {
+            more = false;
+            foreach (var (door, end) in rides.ToList())
+            {
+                // The door box stands on its floor; the ride's path carries the body 1.3 above the ground.
+                Assert.True(nav.SamplePosition(door - Vector3.UnitY, out var inAt, 1.5f), $"the ride door at {door} stands on no floor");
+                if (!reached.Any(r => nav.SameRegion(r, inAt.position))) continue;
+                Assert.True(nav.SamplePosition(end - 1.3f * Vector3.UnitY, out var outAt, 1.5f), $"the ride from {door} ends at {end}, over no floor");
+                reached.Add(outAt.position);
+                rides.Remove((door, end));
+                more = true;
+            }
+        }
+        Assert.True(rides.Count == 0, $"ride doors nobody can walk to: {string.Join(", ", rides.Select(r => r.Door))}");
         foreach (var s in world.sections)
             foreach (var floor in s.GetComponent<Section>()!.floors)
             {
                 Assert.True(nav.SamplePosition(Top(floor.transform), out var to, 1f), $"{s.name}/{floor.name} has no walkable surface");
-                Assert.True(nav.SameRegion(from.position, to.position), $"{s.name}/{floor.name} at {to.position} cannot be reached from the start");
+                Assert.True(reached.Any(r => nav.SameRegion(r, to.position)), $"{s.name}/{floor.name} at {to.position} cannot be reached from the start");
             }
 
         // With the roads still out, the first section is cut off from the rest.
@@ -177,6 +203,23 @@ public class LoadedWorldTests
         var shut = LevelKit.BakeOpened(copy);
         Assert.True(shut.SamplePosition(second, out var far, 1f));
         Assert.False(shut.SameRegion(from.position, far.position));
+    }
+
+    [Fact]
+    public void TheShippedWorlds_AreNumberedOneToFive_EachWithATheme_OfItsOwn()
+    {
+        using var f = new EngineFixture();
+        var worlds = WorldLoader.EmbeddedFiles.Where(n => n != "tutorial.json")
+            .Select(n => WorldLoader.Parse(WorldLoader.ReadEmbedded(n), n)).OrderBy(w => w.Worldidx).ToList();
+        Assert.Equal([1, 2, 3, 4, 5], worlds.Select(w => w.Worldidx));
+        Assert.All(worlds.Skip(2), w => Assert.InRange(w.Sections.Count, 5, 7));
+        for (int i = 0; i < worlds.Count; i++)
+            for (int j = 0; j < i; j++)
+            {
+                var (a, b) = (worlds[i].Theme, worlds[j].Theme);
+                Assert.False(a.Floor == b.Floor || a.Fog == b.Fog || a.Accent == b.Accent,
+                    $"{worlds[i].Name} shares its floor, fog or accent colour with {worlds[j].Name}");
+            }
     }
 
     /// <summary>The middle of a box's top face.</summary>

@@ -9,6 +9,9 @@ public class ShippedWorldTests
     [InlineData("tutorial.json")]
     [InlineData("world1.json")]
     [InlineData("world2.json")]
+    [InlineData("world3.json")]
+    [InlineData("world4.json")]
+    [InlineData("world5.json")]
     public void ShippedFile_HasNoProblems(string file)
     {
         using var f = new EngineFixture();

@@ -47,6 +47,8 @@ public class WorldValidationTests
     {
         { "pack without spawn", r => Section(r, 0)["botPacks"]![0]!.AsObject().Remove("spawn"), "sections[0].botPacks[0].spawn", "missing" },
         { "section without floor", r => Section(r, 1)["floors"] = new JsonArray(), "sections[1].floors", "at least one floor" },
+        { "bot row wider than the floor", r => Section(r, 0)["botPacks"]![0]!["bots"]![0]!["spacing"] = 12, "sections[0].botPacks[0].bots[0]", "not over a floor" },
+        { "bot turned off the floor's end", r => Section(r, 0)["botPacks"]![0]!["bots"]![0]!["at"] = new JsonArray(0, 0, -4), "sections[0].botPacks[0].bots[0]", "not over a floor" },
         { "unknown prefab", r => Section(r, 0)["botPacks"]![0]!["bots"]![0]!["prefab"] = "soldjer", "sections[0].botPacks[0].bots[0].prefab", "unknown prefab 'soldjer'" },
         { "boss not last", r => { Section(r, 0)["boss"] = true; }, "sections[0].boss", "must be the last" },
         { "last not boss", r => Section(r, 1).Remove("boss"), "sections[1].boss", "last section must be the boss" },

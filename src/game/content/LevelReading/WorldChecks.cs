@@ -1,4 +1,5 @@
 using System.Numerics;
+using Shellstep.Platform.Mathematics;
 
 namespace Shellstep.Game.Content;
 
@@ -39,8 +40,29 @@ internal static class WorldChecks
 
             var pieces = s.WalkablePieces().Select(p => LevelGeometry.Aabb(p, s.Origin)).ToList();
             foreach (var pack in s.BotPacks)
+            {
                 if (pieces.Count > 0 && !pieces.Any(b => LevelGeometry.Over(b, s.Origin + pack.Spawn, 0f)))
+                {
                     Problem(s.Line, pack.Path + ".spawn", $"{pack.Spawn} is not over a floor of this section");
+                    continue;
+                }
+                // Each bot stands where the pack's turn takes its offset: with the default yaw of 180
+                // an "at" of [0, 0, -3] is three metres further on, not back.
+                var turn = Mathx.Euler(0f, pack.Yaw, 0f);
+                for (int k = 0; k < pack.Bots.Count; k++)
+                {
+                    var bot = pack.Bots[k];
+                    for (int n = 0; n < bot.Count; n++)
+                    {
+                        var at = pack.Spawn + Vector3.Transform(bot.At + new Vector3((n - (bot.Count - 1) * 0.5f) * bot.Spacing, 0f, 0f), turn);
+                        if (pieces.Count > 0 && !pieces.Any(b => LevelGeometry.Over(b, s.Origin + at, 0f)))
+                        {
+                            Problem(s.Line, $"{pack.Path}.bots[{k}]", $"a bot stands at {at}, not over a floor of this section");
+                            break;
+                        }
+                    }
+                }
+            }
 
             void OverFloor(Vector3 p, int line, string path)
             {
