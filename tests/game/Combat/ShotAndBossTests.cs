@@ -120,8 +120,22 @@ public class ShotAndBossTests
         var shot = seen.First().GetComponent<BossBullet>()!;
         Assert.Same(boss, shot.enemyboss);
 
+        // What follows the second volley: no third one before the cycle is over. A shot is a pooled
+        // orb that goes from hidden to shown (the pool hands the same objects out again).
+        var shown = ObjectPoolerBullet.instance!.transform.Children.Where(t => t.gameObject.activeSelf).Select(t => t.gameObject).ToHashSet();
+        int laterShots = 0;
+        for (int i = 0; i < 78; i++) // 1.3 s
+        {
+            f.Step();
+            foreach (var t in ObjectPoolerBullet.instance.transform.Children)
+            {
+                if (t.gameObject.activeSelf && shown.Add(t.gameObject)) laterShots++;
+                else if (!t.gameObject.activeSelf) shown.Remove(t.gameObject);
+            }
+        }
+        Assert.Equal(0, laterShots);
+
         // 1 s after the volleys the orbs regrow until the next cycle starts a second later.
-        f.StepSeconds(1.3);
         Assert.False(boss.shooting);
         Assert.All(boss.bulletScaler, o => Assert.True(o.transform.localScale.X > 0.5f));
     }
