@@ -77,6 +77,7 @@ public sealed class HostLoop
         using var recorder = _session.Options.RecordFile is { } record ? InputRecorder.ToFile(engine.Input.Source, record) : null;
         if (recorder != null) engine.Input.Source = recorder;
         Application.isQuitRequested = false;
+        Application.isSettingsRequested = false;
         if (!_view.Draws && _screenshots.Count > 0)
             Debug.LogWarning("a run without a window draws nothing: no screenshot is saved");
         engine.Render = _view.Draws ? DrawFrame : null;
