@@ -419,7 +419,7 @@ public sealed class AutopilotPlayer : IInputSource
         double until;
         if (threats >= 2 || (threats == 1 && soonest < 0.2f))
         {
-            if (!_route.RollSafe(pos, facing, 5f)) return false;
+            if (!RollClear(pos, facing, 6.5f)) return false;
             until = time + 0.3;
         }
         else if (Mode == AutopilotMode.Play && _hazards.Any && BeamRoll(time, pos, facing, out until)) { }
@@ -446,6 +446,13 @@ public sealed class AutopilotPlayer : IInputSource
         return bot != null && _rides.DoorToward(pos, bot.position, out door);
     }
 
+    /// <summary>A roll's way is clear for the whole ball: its skirt is wider than one probe, so the ground to either side must be safe too.</summary>
+    private bool RollClear(Vector3 pos, Vector3 dir, float distance)
+    {
+        var side = new Vector3(dir.Z, 0f, -dir.X) * 0.45f;
+        return _route.RollSafe(pos, dir, distance) && _route.RollSafe(pos + side, dir, distance) && _route.RollSafe(pos - side, dir, distance);
+    }
+
     /// <summary>A roll across a beam that lies across the only way on (the ball does not burn).</summary>
     private bool BeamRoll(double time, Vector3 pos, Vector3 facing, out double until)
     {
@@ -455,7 +462,7 @@ public sealed class AutopilotPlayer : IInputSource
         // sliding in is no way yet).
         float across = _hazards.FarSide(time, pos, facing, 10f) + 2f;
         if (across < 2.5f) return false;
-        if (!_route.RollSafe(pos, facing, across)) return false;
+        if (!RollClear(pos, facing, across)) return false;
         until = time + across / BallSpeed;
         return true;
     }
