@@ -21,21 +21,23 @@ public class StageRow : Behaviour
     public RectTransform? leftEnd;
     public RectTransform? rightEnd;
     public float endGap = 110f;
+    /// <summary>Half the size of what stands at the ends, kept on screen.</summary>
+    public float endRoom = 60f;
 
     public override void LateUpdate()
     {
         if (!bar.Exists()) return;
         float scale = background.Exists() ? background.transform.localScale.X : 1f;
         float width = bar.rect.width * scale;
+        // Never so wide that the numbers at the ends leave the screen.
+        if (bar.transform.parent?.gameObject.GetComponent<RectTransform>() is { } screen)
+            width = MathF.Max(0f, MathF.Min(width, screen.rect.width - 2f * (endGap + endRoom)));
+        // The background keeps its stage-count scale; its own width makes up for the cap.
+        if (background.Exists() && background.GetComponent<RectTransform>() is { } back && scale > 1e-3f)
+            Span(back, width / scale);
         for (int k = 0; k < spans.Count; k++)
         {
-            var s = spans[k];
-            if (!s.Exists()) continue;
-            s.anchorMin = new Vector2(0.5f, 0f);
-            s.anchorMax = new Vector2(0.5f, 1f);
-            var size = new Vector2(width, 0f);
-            if (s.sizeDelta != size) s.sizeDelta = size;
-            if (s.anchoredPosition != Vector2.Zero) s.anchoredPosition = Vector2.Zero;
+            if (spans[k].Exists()) Span(spans[k], width);
         }
         Place(leftEnd, -width * 0.5f - endGap);
         Place(rightEnd, width * 0.5f + endGap);
@@ -51,6 +53,15 @@ public class StageRow : Behaviour
             Place(rt, x);
             i++;
         }
+    }
+
+    private static void Span(RectTransform s, float width)
+    {
+        s.anchorMin = new Vector2(0.5f, 0f);
+        s.anchorMax = new Vector2(0.5f, 1f);
+        var size = new Vector2(width, 0f);
+        if (s.sizeDelta != size) s.sizeDelta = size;
+        if (s.anchoredPosition != Vector2.Zero) s.anchoredPosition = Vector2.Zero;
     }
 
     private static void Place(RectTransform? rt, float x)

@@ -3,6 +3,7 @@ using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Input;
 using Shellstep.Platform.UI;
 using static Shellstep.Game.Tests.GameKit;
 
@@ -61,6 +62,8 @@ public class ProgressBarTests
         // The level numbers stand just beyond the two ends.
         Assert.True(Obj("CurrentLevel").GetComponent<RectTransform>()!.GetScreenRect().xMax < back.xMin);
         Assert.True(Obj("NextLevel").GetComponent<RectTransform>()!.GetScreenRect().xMin > back.xMax);
+        Assert.True(Obj("CurrentLevel").GetComponent<RectTransform>()!.GetScreenRect().xMin >= 0f, "the left number is on screen");
+        Assert.True(Obj("NextLevel").GetComponent<RectTransform>()!.GetScreenRect().xMax <= Screen.width, "the right number is on screen");
 
         for (int stop = 1; stop < xs.Length; stop++)
         {
