@@ -20,6 +20,9 @@ internal sealed class DesktopOptions : IHostOptionSet
     /// <summary>A .wav file that receives the mixed sound of the run, in game time.</summary>
     public string? AudioOut { get; private set; }
 
+    /// <summary>A CSV file that receives each frame's simulation, drawing and swap times.</summary>
+    public string? FrameTimes { get; private set; }
+
     public string Usage => $"""
         window:
           --size WxH | --fullscreen window size (default 540x960; headless: the screen's size)
@@ -30,8 +33,10 @@ internal sealed class DesktopOptions : IHostOptionSet
           --audio-out FILE          write the run's mixed sound to a .wav file, in game time (headless too)
 
         developer options:
+          --frame-times FILE        write each frame's times (simulation, input, draw, swap, whole frame; ms) to a CSV file
           --scene NAME              start a registered scene directly (Showcase: every kind of drawing)
           {Bench.RenderBench.Option}            time the Showcase's drawing against a bare Raylib loop (give it alone)
+          {Bench.GameFrameBench.Option}       time the game's frame, culled and unculled, against a bare Raylib loop (give it alone)
 
         other:
           --version                 the program's version
@@ -58,6 +63,7 @@ internal sealed class DesktopOptions : IHostOptionSet
             case "--msaa": Msaa = true; return true;
             case "--no-haptics": NoHaptics = true; return true;
             case "--audio-out": AudioOut = r.Text("a .wav file"); return true;
+            case "--frame-times": FrameTimes = r.Text("a .csv file"); return true;
             case "--size":
             {
                 var v = r.Text("WxH");

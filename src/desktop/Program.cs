@@ -30,7 +30,7 @@ public static class Program
     private static int Run(string[] args)
     {
         if (args.Length == 1 && args[0] == Bench.RenderBench.Option) return Bench.RenderBench.Run();
-        if (args.Length == 1 && args[0] == Bench.GameRenderBench.Option) return Bench.GameRenderBench.Run();
+        if (args.Length == 1 && args[0] == Bench.GameFrameBench.Option) return Bench.GameFrameBench.Run();
         if (args.Length == 1 && args[0] == "--version")
         {
             Console.Out.WriteLine($"shellstep {Version}");
@@ -50,6 +50,12 @@ public static class Program
             return 0;
         }
         void Register(HostSession s) => RegisterScenes(s, desktop);
+        // The menus' pictures and the font are prepared on worker threads while the window opens.
+        if (!options.Headless)
+        {
+            Game.Content.ArtAhead.Start();
+            UI.UiFont.PrepareAhead();
+        }
         return options.Headless ? RunHeadless(options, desktop, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));
     }
 
@@ -78,6 +84,18 @@ public static class Program
         }
         using (session)
         using (Audio.DesktopAudio.Attach(session, desktop.AudioOut, Audio.AudioOutput.None))
-            return HostLoop.RunHeadless(session, loop => Bench.StartupProbe.AttachIfAsked(loop, windowed: false));
+        {
+            using var times = Window.FrameTimeLog.OpenFor(desktop, out var timesError);
+            if (timesError != null)
+            {
+                Console.Error.WriteLine($"shellstep: {timesError}");
+                return ExitUsage;
+            }
+            return HostLoop.RunHeadless(session, loop =>
+            {
+                times?.Attach(loop, session.Engine, null);
+                Bench.StartupProbe.AttachIfAsked(loop, windowed: false);
+            });
+        }
     }
 }

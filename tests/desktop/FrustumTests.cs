@@ -27,7 +27,7 @@ public class FrustumTests
         Camera cam = null!;
         f.Load(() => cam = new GameObject("cam").AddComponent<Camera>());
         cam.aspect = 540f / 960f;
-        var frustum = new Frustum(cam.worldToCameraMatrix, cam.projectionMatrix);
-        Assert.True(kept == frustum.MayContain(new Bounds(new Vector3(x, y, z), new Vector3(2f * half))), where);
+        var frustum = new Frustum(cam.worldToCameraMatrix * cam.projectionMatrix);
+        Assert.True(kept == frustum.Sees(new Bounds(new Vector3(x, y, z), new Vector3(2f * half))), where);
     }
 }

@@ -67,12 +67,7 @@ public class WindowTests(ITestOutputHelper output)
         var r = WindowRun.Run(true, "--bench-render");
         output.WriteLine(r.Stdout);
         Assert.Equal(0, r.ExitCode);
-        var figures = new Dictionary<string, double>();
-        foreach (var line in r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var parts = line.Trim().Split(' ');
-            if (parts.Length == 3) figures[parts[0]] = double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
-        }
+        var figures = Figures(r.Stdout);
         // The replayed capture is only a fair baseline if it puts the same picture on screen.
         Assert.True(figures["render.baseline_pixel_mismatch"] < 0.5, $"baseline differs from the engine's frame: {figures["render.baseline_pixel_mismatch"]}% of pixels");
         Assert.Equal(figures["render.showcase_mesh_draw_calls"], figures["render.captured_mesh_draws"]);
@@ -82,23 +77,30 @@ public class WindowTests(ITestOutputHelper output)
     }
 
     [SkippableFact]
-    public void TheCulledGameFrameDrawsTheSamePictureWithFewerDraws()
+    public void CulledGameFrameIsTheSamePictureWithFewerDraws()
     {
         if (SkipWithoutXvfb()) return;
-        var r = WindowRun.Run(true, "--bench-game-render");
+        var r = WindowRun.Run(true, "--bench-render-game");
         output.WriteLine(r.Stdout);
         Assert.Equal(0, r.ExitCode);
+        var figures = Figures(r.Stdout);
+        // The same frame drawn with and without frustum culling: not one pixel may differ.
+        Assert.Equal(0, figures["render.game_cull_pixel_mismatch"]);
+        Assert.True(figures["render.game_renderers_culled"] > 0, "nothing was culled, so the comparison shows nothing");
+        Assert.True(figures["render.game_mesh_draw_calls"] < figures["render.game_mesh_draw_calls_unculled"]);
+        Assert.True(figures["render.game_baseline_pixel_mismatch"] < 0.5, $"the replay differs from the game's frame: {figures["render.game_baseline_pixel_mismatch"]}% of pixels");
+        Assert.True(figures["render.game_overhead_ratio"] > 0);
+    }
+
+    private static Dictionary<string, double> Figures(string stdout)
+    {
         var figures = new Dictionary<string, double>();
-        foreach (var line in r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var line in stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries))
         {
             var parts = line.Trim().Split(' ');
             if (parts.Length == 3) figures[parts[0]] = double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
         }
-        // World 1 in play has renderers behind the camera and off the sides of a portrait view.
-        Assert.True(figures["render.game_culled_renderers"] > 0, "nothing was culled");
-        Assert.True(figures["render.game_mesh_draw_calls"] < figures["render.game_unculled_mesh_draw_calls"]);
-        Assert.True(figures["render.game_cull_pixel_mismatch"] < 0.01, $"culling changed {figures["render.game_cull_pixel_mismatch"]}% of the pixels");
-        Assert.True(figures["render.game_baseline_pixel_mismatch"] < 0.5, $"the replay differs from the game's frame: {figures["render.game_baseline_pixel_mismatch"]}%");
+        return figures;
     }
 
     [SkippableFact]

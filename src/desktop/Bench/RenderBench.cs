@@ -26,28 +26,10 @@ internal static class RenderBench
 
     public static int Run()
     {
-        if (!DisplayCheck.HasDisplay())
-        {
-            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
-            return DesktopHost.ExitNoDisplay;
-        }
-        // A folder of its own: the player's may be in use by a running game.
-        var dataDir = Path.Combine(Path.GetTempPath(), "shellstep-render-bench-" + Environment.ProcessId);
-        var options = new HostOptions { Scene = Showcase.ShowcaseScene.Name, Dt = 1.0 / 60.0, DataDir = dataDir };
-        using var session = HostSession.Create(options, new SteppedClock(), Program.RegisterScenes);
-        RaylibLog.Install();
-        using var window = GameWindow.Open(options.Width, options.Height, false, false);
-        if (window.Failure != null)
-        {
-            Console.Error.WriteLine(window.Failure);
-            return window.FailedForDisplay ? DesktopHost.ExitNoDisplay : DesktopHost.ExitNoOpenGl;
-        }
-        window.Pace(0, unpaced: true);
-        window.SyncScreen();
-        using var audio = Audio.AudioOutput.Open();
-        using var sound = Audio.DesktopAudio.Attach(session, null, audio);
-        var context = new DesktopContext(session, new DesktopOptions(), window, audio, sound);
-        var drawer = new FrameDrawer(context);
+        using var bench = BenchWindow.Open("render-bench", new HostOptions { Scene = Showcase.ShowcaseScene.Name }, out int failed);
+        if (bench == null) return failed;
+        var drawer = bench.Drawer;
+        var session = bench.Session;
         var engine = session.Engine;
         long drawAlloc = 0;
         var drawAllocs = new List<long>();
@@ -104,8 +86,6 @@ internal static class RenderBench
         Time(step, simTimes);
         Time(step, simTimes);
         double simMs = Median(simTimes);
-        drawer.Dispose();
-        context.Dispose();
 
         Print("render.showcase_frame_ms", engineMs, "ms");
         Print("render.raylib_baseline_ms", bareMs, "ms");
@@ -151,9 +131,11 @@ internal static class RenderBench
         return (double)bad / n;
     }
 
-    internal static void Time(Action frame, List<double> into)
+    private static void Time(Action frame, List<double> into) => Time(frame, into, FramesPerRound);
+
+    internal static void Time(Action frame, List<double> into, int frames)
     {
-        for (int i = 0; i < FramesPerRound; i++)
+        for (int i = 0; i < frames; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
             frame();

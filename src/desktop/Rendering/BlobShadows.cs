@@ -11,7 +11,7 @@ namespace Shellstep.Desktop.Rendering;
 /// leg); groups wider than <see cref="MaxFootprint"/> metres are scenery and get none. The disc
 /// lies on the highest static surface below the group (the top of a merged level box under it),
 /// none is drawn over the void of a level, and at the group's feet when no level is loaded; it
-/// fades with the height above it.
+/// fades with the height above it. A disc outside the camera's frustum is not drawn.
 /// </summary>
 internal sealed class BlobShadows(LitShader shader, TextureCache textures)
 {
@@ -24,7 +24,7 @@ internal sealed class BlobShadows(LitShader shader, TextureCache textures)
 
     private static Shellstep.Platform.Rendering.Texture2D Disc => _disc ??= TextureGenerators.SoftDot(64, 0.35f, "BlobShadow");
 
-    public int Draw(RenderWorld world, ViewInfo view, StaticBatches statics)
+    public int Draw(RenderWorld world, ViewInfo view, StaticBatches statics, Frustum? frustum = null)
     {
         _groups.Clear();
         foreach (var r in world.MeshRenderers.AsSpan())
@@ -58,6 +58,7 @@ internal sealed class BlobShadows(LitShader shader, TextureCache textures)
             if (alpha <= 0.01f) continue;
             float radius = MathF.Max(size.X, size.Z) * 0.6f;
             var c = new Vector3(b.center.X, ground + 0.02f, b.center.Z);
+            if (frustum is { } f && !f.Sees(c, new Vector3(radius, 0f, radius))) continue;
             var shade = new Raylib_cs.Color((byte)0, (byte)0, (byte)0, GpuMesh.ToByte(alpha));
             Quads.World(disc,
                 new QuadVertex(c + new Vector3(-radius, 0, -radius), new Vector2(0, 0), shade),

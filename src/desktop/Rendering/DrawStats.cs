@@ -15,7 +15,7 @@ internal sealed class DrawStats
     public int Lines;
     public int Shadows;
     public int UiGraphics;
-    /// <summary>Moving renderers left out because they lay outside the view.</summary>
+    /// <summary>Renderers left out because they lie wholly outside the camera's view.</summary>
     public int Culled;
 
     public int TotalMeshDraws => MeshDraws + StaticDraws + TransparentDraws;

@@ -19,9 +19,13 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public int TriangleCount { get; private set; }
 
+    /// <summary>The box around the uploaded vertices in the mesh's own space (what culling tests;
+    /// taken from the data drawn, not from the mesh's stored bounds, which its owner may not keep up).</summary>
+    public Shellstep.Platform.Rendering.Bounds LocalBounds { get; private set; }
+
     public static GpuMesh Upload(in MeshData data)
     {
-        var g = new GpuMesh();
+        var g = new GpuMesh { LocalBounds = BoundsOf(data.Vertices) };
         foreach (var chunk in Split(data))
             g.UploadChunk(data, chunk.Vertices, chunk.Triangles);
         return g;
@@ -106,6 +110,20 @@ internal sealed unsafe class GpuMesh : IDisposable
         Raylib.UploadMesh(ref m, false);
         _chunks.Add(m);
         TriangleCount += m.TriangleCount;
+    }
+
+    private static Shellstep.Platform.Rendering.Bounds BoundsOf(Vector3[] vertices)
+    {
+        var b = new Shellstep.Platform.Rendering.Bounds();
+        if (vertices.Length == 0) return b;
+        Vector3 lo = vertices[0], hi = lo;
+        foreach (var v in vertices)
+        {
+            lo = Vector3.Min(lo, v);
+            hi = Vector3.Max(hi, v);
+        }
+        b.SetMinMax(lo, hi);
+        return b;
     }
 
     internal static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);

@@ -8,10 +8,9 @@ namespace Shellstep.Desktop.Rendering;
 
 /// <summary>
 /// Draws the 3D world for every enabled camera in depth order: merged static geometry and opaque
-/// renderers inside the camera's view (grouped by surface, mesh and facing; a group of two or more
-/// is one instanced draw),
-/// blob shadows, then transparent renderers back to front,
-/// particles and lines. The cameras' own matrices are used as they are: their clip space already
+/// renderers (grouped by surface, mesh and facing; a group of two or more is one instanced draw),
+/// blob shadows, then transparent renderers back to front, particles and lines. Renderers and
+/// shadows wholly outside the camera's frustum are skipped. The cameras' own matrices are used as they are: their clip space already
 /// puts camera +X on the right of the screen; uploaded triangles are re-wound for OpenGL.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -20,6 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private struct OpaqueDraw
     {
         public MeshRenderer Renderer;
+        public GpuMesh Gpu;
         public EngineMaterial Material;
         public Matrix4x4 World;
         public int Group;
@@ -43,7 +43,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<EngineMaterial, int> _materialGroups = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<SurfaceKey, int> _surfaceGroups = [];
     private Matrix4x4[] _instances = new Matrix4x4[64];
-    private readonly List<(MeshRenderer Renderer, int Slot, float Depth)> _transparent = [];
+    private readonly List<(MeshRenderer Renderer, GpuMesh Gpu, int Slot, float Depth)> _transparent = [];
 
     public SceneRenderer(TextureCache textures)
     {
@@ -70,8 +70,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Moves the picture by this many pixels (the haptics shake).</summary>
     public Vector2 ScreenOffset { get; set; }
 
-    /// <summary>Leave out moving renderers whose bounds lie wholly outside the camera's view.</summary>
-    public bool FrustumCulling { get; set; } = true;
+    /// <summary>Skip renderers and shadows outside the camera's frustum (off only to compare pictures).</summary>
+    public bool CullingEnabled { get; set; } = true;
 
     /// <summary>Draw blob shadows under moving objects.</summary>
     public bool ShadowsEnabled { get; set; } = true;
@@ -150,14 +150,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         GlState.Blend(BlendMode.Alpha);
         GlState.CullFace(Rl.CullBack);
 
-        CollectRenderers(world, view);
+        Frustum? frustum = CullingEnabled ? new Frustum(view.View * projection) : null;
+        CollectRenderers(world, view, frustum);
         DrawStatic(view);
         DrawOpaque();
         Rlgl.DrawRenderBatchActive();
 
         Rlgl.DisableDepthMask();
         DrawCapture.Active?.DepthMask(false);
-        if (ShadowsEnabled) Stats.Shadows += _shadows.Draw(world, view, _static);
+        if (ShadowsEnabled) Stats.Shadows += _shadows.Draw(world, view, _static, frustum);
         DrawTransparent();
         Stats.Particles += _particles.Draw(world, view);
         Stats.Lines += _lines.Draw(world, view);
@@ -182,19 +183,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
-    private void CollectRenderers(RenderWorld world, ViewInfo view)
+    private void CollectRenderers(RenderWorld world, ViewInfo view, Frustum? frustum)
     {
         _opaque.Clear();
         _transparent.Clear();
         _materialGroups.Clear();
         _surfaceGroups.Clear();
-        var frustum = new Frustum(view.View, view.Projection);
         foreach (var r in world.MeshRenderers.AsSpan())
         {
             if (!view.SeesLayer(r.gameObject.layer) || _static.Contains(r)) continue;
             var mesh = r.sharedMesh;
             if (mesh == null || mesh.vertexCount == 0) continue;
-            if (FrustumCulling && !frustum.MayContain(r.bounds))
+            var gpu = _meshes.Get(mesh);
+            if (gpu == null) continue;
+            var toWorld = r.transform.localToWorldMatrix;
+            var box = gpu.LocalBounds.Transformed(toWorld);
+            if (frustum is { } f && !f.Sees(box))
             {
                 Stats.Culled++;
                 continue;
@@ -204,13 +208,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 var m = mats[i];
                 if (m == null) continue;
-                if (m.transparent) _transparent.Add((r, i, view.Depth(r.bounds.center)));
+                if (m.transparent) _transparent.Add((r, gpu, i, view.Depth(box.center)));
                 else
                 {
-                    var toWorld = r.transform.localToWorldMatrix;
                     _opaque.Add(new OpaqueDraw
                     {
-                        Renderer = r, Material = m, World = toWorld, Group = SurfaceGroup(m), Mesh = mesh.Id,
+                        Renderer = r, Gpu = gpu, Material = m, World = toWorld, Group = SurfaceGroup(m), Mesh = mesh.Id,
                         // A mirroring scale turns the triangles inside out, so it is drawn with the other cull face.
                         Mirrored = toWorld.GetDeterminant() < 0f,
                         Order = _opaque.Count,
@@ -272,28 +275,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             int end = start + 1;
             while (end < list.Count && list[end].Group == first.Group && list[end].Mesh == first.Mesh && list[end].Mirrored == first.Mirrored) end++;
             int count = end - start;
-            var gpu = _meshes.Get(first.Renderer.sharedMesh!);
-            if (gpu != null)
+            var gpu = first.Gpu;
+            // Binding is skipped for a surface already on its program, so culling is set here for each run.
+            GlState.Culling(!first.Material.doubleSided);
+            GlState.CullFace(first.Mirrored ? Rl.CullFront : Rl.CullBack);
+            if (count == 1)
             {
-                // Binding is skipped for a surface already on its program, so culling is set here for each run.
-                GlState.Culling(!first.Material.doubleSided);
-                GlState.CullFace(first.Mirrored ? Rl.CullFront : Rl.CullBack);
-                if (count == 1)
+                if (singleGroup != first.Group) { _binder.Bind(first.Material, Shellstep.Platform.Mathematics.Color.white); singleGroup = first.Group; }
+                var chunks = gpu.Chunks;
+                for (int k = start; k < end; k++)
                 {
-                    if (singleGroup != first.Group) { _binder.Bind(first.Material, Shellstep.Platform.Mathematics.Color.white); singleGroup = first.Group; }
-                    var chunks = gpu.Chunks;
-                    for (int k = start; k < end; k++)
-                    {
-                        var model = Rl.ToRaylib(list[k].World);
-                        for (int i = 0; i < chunks.Count; i++) DrawChunk(chunks[i], model);
-                        Stats.MeshDraws += chunks.Count;
-                    }
+                    var model = Rl.ToRaylib(list[k].World);
+                    for (int i = 0; i < chunks.Count; i++) DrawChunk(chunks[i], model);
+                    Stats.MeshDraws += chunks.Count;
                 }
-                else
-                {
-                    if (instancedGroup != first.Group) { _instancedBinder.Bind(first.Material, Shellstep.Platform.Mathematics.Color.white); instancedGroup = first.Group; }
-                    DrawInstanced(gpu, start, count);
-                }
+            }
+            else
+            {
+                if (instancedGroup != first.Group) { _instancedBinder.Bind(first.Material, Shellstep.Platform.Mathematics.Color.white); instancedGroup = first.Group; }
+                DrawInstanced(gpu, start, count);
             }
             start = end;
         }
@@ -321,20 +321,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawTransparent()
     {
-        foreach (var (r, slot, _) in _transparent)
+        foreach (var (r, gpu, slot, _) in _transparent)
         {
             var m = r.sharedMaterials[slot];
             GlState.Blend(SurfaceBinder.IsAdditive(m) ? BlendMode.Additive : BlendMode.Alpha);
             _binder.Bind(m, Shellstep.Platform.Mathematics.Color.white);
-            Stats.TransparentDraws += DrawRenderer(r);
+            Stats.TransparentDraws += DrawRenderer(r, gpu);
         }
         GlState.Blend(BlendMode.Alpha);
     }
 
-    private int DrawRenderer(MeshRenderer r)
+    private int DrawRenderer(MeshRenderer r, GpuMesh gpu)
     {
-        var gpu = _meshes.Get(r.sharedMesh!);
-        if (gpu == null) return 0;
         var world = r.transform.localToWorldMatrix;
         // A mirroring scale turns the triangles inside out.
         bool mirrored = world.GetDeterminant() < 0f;

@@ -8,18 +8,71 @@ namespace Shellstep.Desktop.UI;
 /// <summary>
 /// The UI's one font: a bold sans-serif TrueType file rasterised once at a large size and drawn
 /// scaled (mipmapped, so small sizes stay smooth), or Raylib's built-in font when there is no file.
-/// It also gives <see cref="Text"/> real measurements in place of its estimate.
+/// Finding the file, rasterising the glyphs and making the smaller levels are CPU work, which
+/// <see cref="PrepareAhead"/> starts on a worker thread while the window opens; only the upload
+/// is left for the window's thread. It also gives <see cref="Text"/> real measurements in place of
+/// its estimate.
 /// </summary>
-internal sealed class UiFont : IDisposable
+internal sealed unsafe class UiFont : IDisposable
 {
     public const int BaseSize = 64;
     public const float LineHeight = 1.15f;
+    public const int GlyphPadding = 4;
 
+    /// <summary>The font file found and its glyphs rasterised into an atlas image with all its
+    /// smaller levels, ready to upload (or only what was found, when rasterising failed).</summary>
+    private sealed class Prepared
+    {
+        public FontLocator.Found? Found;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int GlyphCount;
+        public Raylib_cs.Image Atlas;
+        public bool Ready => Glyphs != null && Atlas.Data != null;
+    }
+
+    private static Task<Prepared>? _ahead;
     private readonly bool _owned;
+
+    /// <summary>Starts preparing the font on a worker thread; the next <see cref="UiFont"/> made takes it.</summary>
+    public static void PrepareAhead() => _ahead ??= Task.Run(Prepare);
+
+    private static Prepared Prepare()
+    {
+        var p = new Prepared { Found = FontLocator.Find() };
+        if (p.Found is not { } f) return p;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(f.Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return p;
+        }
+        var codepoints = Enumerable.Range(32, 224).ToArray(); // Basic Latin and Latin-1
+        fixed (byte* d = data)
+        fixed (int* cp = codepoints)
+            p.Glyphs = Raylib.LoadFontData(d, data.Length, BaseSize, cp, codepoints.Length, FontType.Default);
+        if (p.Glyphs == null) return p;
+        p.GlyphCount = codepoints.Length;
+        Rectangle* recs = null;
+        p.Atlas = Raylib.GenImageFontAtlas(p.Glyphs, &recs, p.GlyphCount, BaseSize, GlyphPadding, 0);
+        p.Recs = recs;
+        if (p.Atlas.Data != null)
+        {
+            var atlas = p.Atlas;
+            Raylib.ImageMipmaps(&atlas);
+            p.Atlas = atlas;
+        }
+        return p;
+    }
 
     public UiFont()
     {
-        var found = FontLocator.Find();
+        var ahead = Interlocked.Exchange(ref _ahead, null);
+        var prepared = ahead?.Result ?? Prepare();
+        var found = prepared.Found;
         Path = found?.Path;
         if (found is { } f0)
         {
@@ -29,9 +82,7 @@ internal sealed class UiFont : IDisposable
         else Debug.LogWarning($"font: no TrueType font found, so text uses Raylib's small built-in one; Debian's {FontLocator.Package} package provides the game's font");
         if (Path != null)
         {
-            var codepoints = Enumerable.Range(32, 224).ToArray(); // Basic Latin and Latin-1
-            Font = Raylib.LoadFontEx(Path, BaseSize, codepoints, codepoints.Length);
-            _owned = Raylib.IsFontValid(Font) && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+            _owned = prepared.Ready && Upload(prepared);
             if (!_owned) Debug.LogWarning($"could not load the font '{Path}'; using the built-in one");
         }
         if (!_owned)
@@ -39,16 +90,31 @@ internal sealed class UiFont : IDisposable
             Font = Raylib.GetFontDefault();
             Path = null;
         }
-        else
-        {
-            var tex = Font.Texture;
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            var f = Font;
-            f.Texture = tex;
-            Font = f;
-        }
         Text.Measure = Measure;
+    }
+
+    /// <summary>The atlas with its levels onto the GPU, drawn trilinear; the font then owns glyphs and rectangles.</summary>
+    private bool Upload(Prepared p)
+    {
+        var tex = Raylib.LoadTextureFromImage(p.Atlas);
+        Raylib.UnloadImage(p.Atlas);
+        if (tex.Id == 0)
+        {
+            Raylib.UnloadFontData(p.Glyphs, p.GlyphCount);
+            Raylib.MemFree(p.Recs);
+            return false;
+        }
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        Font = new Font
+        {
+            BaseSize = BaseSize,
+            GlyphCount = p.GlyphCount,
+            GlyphPadding = GlyphPadding,
+            Texture = tex,
+            Recs = p.Recs,
+            Glyphs = p.Glyphs,
+        };
+        return true;
     }
 
     public Font Font { get; private set; }

@@ -39,6 +39,12 @@ internal static class DesktopHost
 
         using (session)
         {
+            using var times = FrameTimeLog.OpenFor(desktop, out var timesError);
+            if (timesError != null)
+            {
+                Console.Error.WriteLine($"shellstep: {timesError}");
+                return 2;
+            }
             RaylibLog.Install();
             // A person's run opens as the window was left; scripted and automatic runs keep to the command line.
             var memory = session.InputIsDriven ? null : new WindowMemory();
@@ -57,8 +63,10 @@ internal static class DesktopHost
             var menus = new DesktopMenus(session, () => (drawer as FrameDrawer)?.Font);
             try
             {
-                var loop = new HostLoop(session, new WindowView(window, drawer, menus, memory));
+                var view = new WindowView(window, drawer, menus, memory);
+                var loop = new HostLoop(session, view);
                 menus.Attach(loop);
+                times?.Attach(loop, session.Engine, () => view.LastSwapTicks);
                 Bench.StartupProbe.AttachIfAsked(loop, windowed: true);
                 var code = loop.Run();
                 // A player's session (not a run with a limit, which something automatic is waiting on) is told on screen.

@@ -18,6 +18,10 @@ internal sealed class WindowView(GameWindow window, IFrameDrawer drawer, Menus.D
     public bool CloseRequested => window.CloseRequested;
 
     private Platform.Frame.Engine? _engine;
+
+    /// <summary>How long the last drawn frame's buffer swap took, in stopwatch ticks (with the
+    /// wait for the frame pace when the run is paced).</summary>
+    public long LastSwapTicks { get; private set; }
     private string? _dataDir;
 
     public void Attach(HostSession session)
@@ -50,7 +54,9 @@ internal sealed class WindowView(GameWindow window, IFrameDrawer drawer, Menus.D
         if (Raylib.IsKeyPressed(KeyboardKey.F12) && _dataDir != null)
             Capture(Path.Combine(_dataDir, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
         drawn();
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        LastSwapTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     public bool Capture(string file)
@@ -65,5 +71,5 @@ internal sealed class WindowView(GameWindow window, IFrameDrawer drawer, Menus.D
 
     /// <summary>What the shot frame cost to draw, so a look at a level also shows its batching.</summary>
     private static void LogDrawStats(Rendering.DrawStats s)
-        => Debug.Log($"draws: static {s.StaticDraws}, meshes {s.MeshDraws} (instanced {s.InstancedDraws} for {s.InstancedObjects} objects), transparent {s.TransparentDraws}, shadows {s.Shadows}, particles {s.Particles}, lines {s.Lines}, ui {s.UiGraphics}");
+        => Debug.Log($"draws: static {s.StaticDraws}, meshes {s.MeshDraws} (instanced {s.InstancedDraws} for {s.InstancedObjects} objects), transparent {s.TransparentDraws}, shadows {s.Shadows}, particles {s.Particles}, lines {s.Lines}, ui {s.UiGraphics}, culled {s.Culled}");
 }

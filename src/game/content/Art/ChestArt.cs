@@ -33,17 +33,18 @@ internal static class ChestArt
     private static readonly object Gate = new();
     private static bool _registered;
 
-    /// <summary>Puts the sprites in the sprite library (once), so they can be named like any other.</summary>
+    /// <summary>Puts the sprites in the sprite library (once), so they can be named like any other; a
+    /// caller that comes while another thread paints them waits until they are all there.</summary>
     public static void Register()
     {
         lock (Gate)
         {
             if (_registered) return;
+            foreach (var (name, size, paint) in new (string, int, Func<Vector2, float, Color>)[]
+                     { (BodySprite, 256, BodyColor), (LidSprite, 256, LidColor), (KeySprite, 128, KeyColor), (HoardSprite, 256, HoardColor) })
+                SpriteLibrary.Register(name, Sprite.Create(Paint(name, size, paint), default, name));
             _registered = true;
         }
-        foreach (var (name, size, paint) in new (string, int, Func<Vector2, float, Color>)[]
-                 { (BodySprite, 256, BodyColor), (LidSprite, 256, LidColor), (KeySprite, 128, KeyColor), (HoardSprite, 256, HoardColor) })
-            SpriteLibrary.Register(name, Sprite.Create(Paint(name, size, paint), default, name));
     }
 
     // The chest: the body fills the lower part of the square, the lid sits on it; drawn in the

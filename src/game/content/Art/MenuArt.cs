@@ -41,19 +41,21 @@ internal static class MenuArt
         return SpriteLibrary.Get(name);
     }
 
-    private static void Register()
+    /// <summary>Paints the sprites once; a caller that comes while another thread paints them waits
+    /// until they are all in the library (they may be painted ahead, off the main thread).</summary>
+    internal static void Register()
     {
         lock (Gate)
         {
             if (_registered) return;
+            SpriteLibrary.Register(CoinSprite, Sprite.Create(Paint(CoinSprite, 128, CoinColor), default, CoinSprite));
+            SpriteLibrary.Register(EmblemSprite, Sprite.Create(Paint(EmblemSprite, 256, EmblemColor), default, EmblemSprite));
+            SpriteLibrary.Register(HandSprite, Sprite.Create(Paint(HandSprite, 128, HandColor), default, HandSprite));
+            SpriteLibrary.Register(RaysSprite, Sprite.Create(Paint(RaysSprite, 256, RaysColor), default, RaysSprite));
+            SpriteLibrary.Register(ShadowSprite, Sprite.Create(Paint(ShadowSprite, 64, ShadowColor), new Vector4(28, 28, 28, 28), ShadowSprite));
+            HomeArt.Register();
             _registered = true;
         }
-        SpriteLibrary.Register(CoinSprite, Sprite.Create(Paint(CoinSprite, 128, CoinColor), default, CoinSprite));
-        SpriteLibrary.Register(EmblemSprite, Sprite.Create(Paint(EmblemSprite, 256, EmblemColor), default, EmblemSprite));
-        SpriteLibrary.Register(HandSprite, Sprite.Create(Paint(HandSprite, 128, HandColor), default, HandSprite));
-        SpriteLibrary.Register(RaysSprite, Sprite.Create(Paint(RaysSprite, 256, RaysColor), default, RaysSprite));
-        SpriteLibrary.Register(ShadowSprite, Sprite.Create(Paint(ShadowSprite, 64, ShadowColor), new Vector4(28, 28, 28, 28), ShadowSprite));
-        HomeArt.Register();
     }
 
     // ---- painting: each pixel's colour from a function of the point in [-0.5, 0.5]², y up -------

@@ -1,0 +1,24 @@
+using Shellstep.Platform.UI;
+
+namespace Shellstep.Game.Content;
+
+/// <summary>
+/// Paints the menus' pictures (home and tab icons, skins, chest room) on worker threads while the
+/// window is still opening, so building the game scene finds them ready. Each picture set is
+/// painted once under its own lock or lazy value: a scene that asks for one still being painted
+/// waits for it, and one that asks first simply paints it itself.
+/// </summary>
+public static class ArtAhead
+{
+    /// <summary>The library's own shapes the home screen and panels ask for.</summary>
+    private static readonly string[] LibraryShapes = ["rounded", "panel", "pill", "circle", "ring", "glow", "coin", "lock", "play", "star"];
+
+    public static Task Start() => Task.WhenAll(
+        Task.Run(MenuArt.Register),
+        Task.Run(() => _ = SkinAssets.All),
+        Task.Run(ChestArt.Register),
+        Task.Run(() =>
+        {
+            foreach (var name in LibraryShapes) SpriteLibrary.Get(name);
+        }));
+}

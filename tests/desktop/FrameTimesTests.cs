@@ -1,0 +1,67 @@
+using System.Globalization;
+
+namespace Shellstep.Desktop.Tests;
+
+/// <summary><c>--frame-times</c>: one CSV row per stepped frame, headless and windowed, and a clear refusal of a file it cannot write.</summary>
+public class FrameTimesTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private static List<double[]> Rows(string csv, out string header)
+    {
+        var lines = File.ReadAllLines(csv);
+        header = lines[0];
+        return lines.Skip(1).Select(l => l.Split(',').Select(v => double.Parse(v, CultureInfo.InvariantCulture)).ToArray()).ToList();
+    }
+
+    [Fact]
+    public void AHeadlessRunWritesOneRowPerFrameWithNoDrawingOrSwap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = WindowRun.TempDir();
+        var csv = Path.Combine(dir, "sub", "times.csv");
+        var r = WindowRun.Run(false, "--headless", "--frames", "40", "--data-dir", dir, "--frame-times", csv);
+        Assert.Equal(0, r.ExitCode);
+        var rows = Rows(csv, out var header);
+        Assert.Equal("frame,simulation_ms,input_ms,draw_ms,swap_ms,frame_ms", header);
+        Assert.Equal(Enumerable.Range(1, 40).Select(i => (double)i), rows.Select(x => x[0]));
+        Assert.All(rows, x =>
+        {
+            Assert.Equal(6, x.Length);
+            Assert.True(x[1] >= 0 && x[2] >= 0, "negative simulation or input time");
+            Assert.Equal((0.0, 0.0), (x[3], x[4]));
+            // The whole frame holds its parts (the loop's own clock starts a moment earlier).
+            Assert.True(x[5] + 0.05 >= x[1] + x[2], $"frame {x[0]}: {x[5]} ms is less than its parts");
+        });
+    }
+
+    [SkippableFact]
+    public void AWindowedRunSplitsEachFrameIntoSimulationDrawingAndSwap()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Skip.If(WindowRun.XvfbRun == null, "xvfb-run is not installed (apt-get install xvfb xauth libgl1-mesa-dri)");
+        var dir = WindowRun.TempDir();
+        var csv = Path.Combine(dir, "times.csv");
+        var r = WindowRun.Run(true, "--frames", "30", "--dt", "0.0166667", "--data-dir", dir, "--frame-times", csv);
+        output.WriteLine(r.Stderr);
+        Assert.Equal(0, r.ExitCode);
+        var rows = Rows(csv, out _);
+        Assert.Equal(30, rows.Count);
+        Assert.All(rows, x =>
+        {
+            Assert.True(x[3] > 0 && x[4] > 0, $"frame {x[0]}: no drawing or swap time");
+            Assert.True(x[5] + 0.05 >= x[1] + x[2] + x[3] + x[4], $"frame {x[0]}: {x[5]} ms is less than its parts");
+        });
+    }
+
+    [Fact]
+    public void AFileThatCannotBeWrittenIsRefusedBeforeTheRunStarts()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = WindowRun.TempDir();
+        var blocked = Path.Combine(dir, "blocked");
+        File.WriteAllText(blocked, "a file where a folder should be");
+        var csv = Path.Combine(blocked, "times.csv");
+        var r = WindowRun.Run(false, "--headless", "--frames", "5", "--data-dir", dir, "--frame-times", csv);
+        Assert.Equal(Program.ExitUsage, r.ExitCode);
+        Assert.Contains($"cannot write the frame times to '{csv}'", r.Stderr);
+    }
+}
