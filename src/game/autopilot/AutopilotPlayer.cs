@@ -450,6 +450,14 @@ public sealed class AutopilotPlayer : IInputSource
     private bool RollClear(Vector3 pos, Vector3 dir, float distance)
     {
         var side = new Vector3(dir.Z, 0f, -dir.X) * 0.45f;
+        // Rolled up where it stands, the skirt already reaches a little farther than the body did.
+        float level = _view.GroundHeight(pos);
+        var at = new Vector3(pos.X, level, pos.Z);
+        for (int k = 0; k < 4; k++)
+        {
+            var around = at + Route.Rotate(dir, k * MathF.PI / 2f) * 0.45f;
+            if (_view.ProbeGround(around, level) != GameView.Ground.Solid) return false;
+        }
         return _route.RollSafe(pos, dir, distance) && _route.RollSafe(pos + side, dir, distance) && _route.RollSafe(pos - side, dir, distance);
     }
 

@@ -54,7 +54,6 @@ public class CurrentItemChange : Behaviour
 
     public override void Update()
     {
-        Debug.Log($"{PlayerPrefs.GetInt("lastPlayed", 0)}lastPlayed");
         if (hss == null || activePages.Count == 0) return;
         int index = Math.Clamp(hss.CurrentPage, 0, activePages.Count - 1);
         float k = Math.Clamp(Time.deltaTime * 4f, 0f, 1f);

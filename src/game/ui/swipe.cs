@@ -58,7 +58,6 @@ public class swipe : Behaviour
         for (int i = 0; i < n; i++)
         {
             if (!InWindow(i, d)) continue;
-            Debug.Log($"Current Selected Level{i}");
             Ease(transform.GetChild(i), 1f);
             var dot = Indicator(indicators, i);
             if (dot != null)

@@ -34,6 +34,31 @@ public sealed class ShopTests
         Assert.Equal("50", Card(card).pricetext!.text);
     }
 
+    // The value line sits left of the price pill; a long one ("Duration +3.0 sec" at the full size,
+    // or a value many purchases on) must shrink to stay clear of the pill rather than run under it.
+    [Theory]
+    [InlineData("DamageCard", "damage", 10f, "Harm +10.0")]
+    [InlineData("RangeCard", "range", 0f, "Radius +0.0 m")]
+    [InlineData("ShieldCard", "shield", 3f, "Duration +3.0 sec")]
+    [InlineData("ShieldCard", "shield", 103f, "Duration +103.0 sec")]
+    [InlineData("DamageCard", "damage", 1005f, "Harm +1005.0")]
+    public void EveryLineOfACard_FitsLeftOfThePricePill(string card, string key, float stored, string shown)
+    {
+        using var f = OpenShop();
+        f.Store.SetFloat(key, stored);
+        Card(card).gameObject.SetActive(false);
+        Card(card).gameObject.SetActive(true);
+        f.Step();
+        Assert.Equal(shown, TextIn(card, "Body/Value"));
+        var pill = Card(card).pricebutton!.GetComponent<RectTransform>()!.GetScreenRect();
+        foreach (var line in new[] { "Body/Title", "Body/Value" })
+        {
+            var text = Obj(card).transform.Find(line)!.gameObject.GetComponent<Text>()!;
+            Assert.True(text.MeasureAt(text.GetDrawFontSize()).X <= text.rectTransform.rect.width, $"{line} \"{text.text}\" is wider than its box");
+            Assert.True(text.rectTransform.GetScreenRect().xMax <= pill.xMin, $"{line}'s box reaches under the price pill");
+        }
+    }
+
     [Fact]
     public void TwoPurchases_RaiseLevelValueAndPrice_AndPayEachOldPrice()
     {

@@ -146,4 +146,19 @@ public sealed class WorldPageTests
         Assert.Equal(0, Gm.levelManager.WorldIndex);
         Assert.True(PlayShown);
     }
+
+    // The pages and the skin row run every frame; a log line from them each frame buried the one
+    // line that mattered in a --log of a minute on the home screen.
+    [Theory]
+    [InlineData("WorldsTab")]
+    [InlineData("SkinsTab")]
+    public void AnIdleHomeScreen_LogsNothingFrameAfterFrame(string tab)
+    {
+        using var f = Home();
+        Assert.True(f.Tap(tab));
+        f.StepSeconds(0.5);
+        f.Log.Clear();
+        f.Step(120);
+        Assert.True(f.Log.Lines.Count < 10, string.Join("\n", f.Log.Lines.Take(5).Select(l => l.Message)));
+    }
 }

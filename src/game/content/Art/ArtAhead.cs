@@ -1,3 +1,4 @@
+using Shellstep.Platform.Core;
 using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
@@ -21,4 +22,16 @@ public static class ArtAhead
         {
             foreach (var name in LibraryShapes) SpriteLibrary.Get(name);
         }));
+
+    /// <summary>Paints the world pages' emblems on worker threads as soon as the worlds are read
+    /// (their colours come from the worlds' themes), ahead of the home screen that shows them.</summary>
+    public static void PaintEmblems(IReadOnlyList<GameObject> worlds)
+    {
+        for (int i = 0; i < worlds.Count; i++)
+        {
+            // The colours are read here; only the painting leaves this thread.
+            var look = WorldPages.EmblemLook(worlds[i], i);
+            Task.Run(() => WorldPages.Emblem(look));
+        }
+    }
 }

@@ -184,10 +184,11 @@ internal static class HomeArt
     /// picture shows its real colours only once the world is opened.
     /// </summary>
     public static Sprite WorldEmblem(string name, Color floor, Color accent, Color fog, int seed)
-        => Painted.GetOrAdd($"{name}|{floor}|{accent}|{fog}|{seed}", _ => PaintEmblem(name, floor, accent, fog, seed));
+        => Painted.GetOrAdd($"{name}|{floor}|{accent}|{fog}|{seed}", _ => new Lazy<Sprite>(() => PaintEmblem(name, floor, accent, fog, seed))).Value;
 
-    /// <summary>Pictures painted from colours, kept for the process: a scene reload reuses them.</summary>
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Sprite> Painted = new(StringComparer.Ordinal);
+    /// <summary>Pictures painted from colours, kept for the process: a scene reload reuses them. Each
+    /// is painted once: a caller that asks while another thread paints it waits for that one.</summary>
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<Sprite>> Painted = new(StringComparer.Ordinal);
 
     private static Sprite PaintEmblem(string name, Color floor, Color accent, Color fog, int seed)
     {

@@ -74,7 +74,8 @@ public sealed class GameTemplates
     /// <summary>Preparation steps of a background load: the templates are built ahead of the switch.</summary>
     public static IEnumerable<string> Prepare()
     {
-        For(Engine.Current ?? throw new InvalidOperationException("no engine is running"));
+        var templates = For(Engine.Current ?? throw new InvalidOperationException("no engine is running"));
+        ArtAhead.PaintEmblems(templates.Levels);
         yield return "templates";
     }
 }

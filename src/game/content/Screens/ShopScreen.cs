@@ -84,8 +84,11 @@ internal static class ShopScreen
 
         var name = MenuUi.Label("Title", body.transform, new Vector2(0f, 0.5f), new Vector2(440f, 40f), new Vector2(380f, 80f), title, 62, MenuArt.Ink);
         name.alignment = TextAnchor.MiddleLeft;
+        FitWidth(name, 62, 40);
+        // "Duration +3.0 sec" is wider than the room left of the price pill at the full size
         var value = MenuUi.Label("Value", body.transform, new Vector2(0f, 0.5f), new Vector2(440f, -40f), new Vector2(380f, 70f), "", 44, MenuArt.InkSoft);
         value.alignment = TextAnchor.MiddleLeft;
+        FitWidth(value, 44, 26);
         switch (data.description)
         {
             case "damage": card.damageText = value; break;
@@ -117,6 +120,14 @@ internal static class ShopScreen
 
         card.animatorlist = [squeeze, iconPop];
         return rt;
+    }
+
+    /// <summary>Shrinks a label's font, down to <paramref name="min"/>, so its line stays inside its rectangle.</summary>
+    private static void FitWidth(Text label, int max, int min)
+    {
+        label.resizeTextForBestFit = true;
+        label.resizeTextMaxSize = max;
+        label.resizeTextMinSize = min;
     }
 }
 

@@ -61,6 +61,19 @@ internal static class WorldPages
         return pages;
     }
 
+    /// <summary>What the emblem of the world <paramref name="template"/>, page <paramref name="index"/> (from 0), is painted from: its theme's colours.</summary>
+    internal static (string Name, Color Floor, Color Accent, Color Fog, int Seed) EmblemLook(GameObject template, int index)
+    {
+        var theme = template.GetComponent<WorldTheme>();
+        var floor = theme != null ? theme.floorColor : MenuArt.Mint;
+        var accent = theme != null ? theme.accentColor : Color.white;
+        var fog = theme != null ? theme.fogColor : MenuArt.Sky;
+        return ("world-emblem-" + (index + 1), floor, accent, fog, index + 1);
+    }
+
+    internal static Sprite Emblem((string Name, Color Floor, Color Accent, Color Fog, int Seed) look)
+        => HomeArt.WorldEmblem(look.Name, look.Floor, look.Accent, look.Fog, look.Seed);
+
     private static RectTransform BuildPage(Transform content, GameObject template, GameObject? previous, int index, HorizontalScrollSnap snap)
     {
         var world = template.GetComponent<World>();
@@ -78,15 +91,13 @@ internal static class WorldPages
         var card = MenuUi.Card("Card", rt.transform, MenuUi.Center, Vector2.Zero, new Vector2(CardWidth, CardHeight));
         card.localScale = SmallScale;
         var floor = theme != null ? theme.floorColor : MenuArt.Mint;
-        var accent = theme != null ? theme.accentColor : Color.white;
-        var fog = theme != null ? theme.fogColor : MenuArt.Sky;
         var band = Ui.Node("Band", card.transform, new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(CardWidth - 40f, 100f));
         MenuUi.Sliced(band, "pill", Color.Lerp(floor, MenuArt.Ink, 0.15f));
         MenuUi.Label("Name", band.transform, MenuUi.Center, new Vector2(0f, 2f), new Vector2(CardWidth - 60f, 100f), template.name.ToUpperInvariant(), 56, Color.white);
 
         var picture = Ui.Node("Picture", card.transform, MenuUi.Center, new Vector2(0f, 10f), new Vector2(360f, 360f));
         var image = picture.gameObject.AddComponent<Image>();
-        image.sprite = HomeArt.WorldEmblem("world-emblem-" + (index + 1), floor, accent, fog, index + 1);
+        image.sprite = Emblem(EmblemLook(template, index));
         image.preserveAspect = true;
         image.raycastTarget = false;
         image.color = ClosedTint;
