@@ -15,6 +15,8 @@ public class PlayerMovement : Behaviour
     public NavMeshAgent? Agent;
     public LayerMask LayerMask;
 
+    private const float MinLookDistance = 0.5f;
+
     public override void Awake() => Agent = GetComponent<NavMeshAgent>();
 
     public override void Update()
@@ -25,7 +27,8 @@ public class PlayerMovement : Behaviour
         {
             var at = Agent.transform.position;
             var p = look.point with { Y = at.Y };
-            if ((p - at).LengthSquared() > 1e-6f) Agent.transform.LookAt(p);
+            // A pointer on the walker itself gives no direction worth turning to.
+            if ((p - at).LengthSquared() > MinLookDistance * MinLookDistance) Agent.transform.LookAt(p);
         }
     }
 
