@@ -14,6 +14,7 @@ using Shellstep.Platform.Input;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Physics;
 using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Storage;
 
 namespace Shellstep.Bench;
 
@@ -143,11 +144,16 @@ public sealed class GameBench : IBenchGroup
             var slow = new System.Text.StringBuilder();
             // The program's own loop, as `--headless` runs it.
             var loop = new HostLoop(session, new HeadlessView());
+            double worstAfterStart = 0;
             loop.FrameEnded += frame =>
             {
                 var t = session.Engine.LastFrame;
                 double ms = FrameTimings.Ms(t.Simulation);
                 if (ms > worst) (worst, worstAt) = (ms, frame.Frame);
+                // The start (loading screen, templates, the first code to run) is its own figure.
+                if (Time.timeAsDouble > 1.0) worstAfterStart = Math.Max(worstAfterStart, ms);
+                // Through the tutorial and world 1: the run ends once world 1 is won.
+                if (PlayerPrefs.GetInt("worldIdx", 0) >= 2) Application.Quit();
                 worstWithPilot = Math.Max(worstWithPilot, FrameTimings.Ms(t.Total));
                 if (ms > 4)
                 {
@@ -159,6 +165,7 @@ public sealed class GameBench : IBenchGroup
             loop.Run();
             report.Figure("game.worst_frame_ms", worst, "ms");
             report.Figure("game.worst_frame_at", worstAt, "frame");
+            report.Figure("game.worst_frame_after_first_s_ms", worstAfterStart, "ms");
             report.Figure("game.worst_frame_with_autopilot_ms", worstWithPilot, "ms");
             report.Figure("game.frames_over_4ms", over4, "frames");
             Console.WriteLine("game.frames_over_4ms_at" + slow);

@@ -116,7 +116,9 @@ public class LevelSlider : Behaviour
         Debug.Log("updating progress");
         if (currentTop < NumLevelTopObj) currentTop++;
         float val = currentTop;
-        StartCoroutine(FillSmooth(val));
+        // The tutorial's exit doors reach a bar it keeps hidden: nobody sees it fill, and a routine
+        // cannot run on an inactive object.
+        if (isActiveAndEnabled) StartCoroutine(FillSmooth(val));
         // More exit doors than stages would point past the last marker; the bar just stays full.
         if (currentTop < LevelTopObjs.Count) LevelTopObjs[currentTop].GetComponent<LevelTop>()?.Run();
         Debug.Log(currentTop.ToString(CultureInfo.InvariantCulture) + "current op");

@@ -181,5 +181,9 @@ public class ProgressBarTests
         Assert.False(Bar.setlto);
         Assert.Empty(Bar.LevelTopObjs);
         Assert.DoesNotContain(f.Store.Ints.Keys, k => k.StartsWith("LevelIndex", StringComparison.Ordinal));
+        // an exit door of the tutorial reaches the hidden bar without a complaint
+        Bar.UpdateProgress();
+        f.Step();
+        Assert.Empty(f.Log.Messages(LogLevel.Warning));
     }
 }

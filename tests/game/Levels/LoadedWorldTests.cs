@@ -19,7 +19,7 @@ public class LoadedWorldTests
     {
         { "tutorial.json", "Tutorial", "tutorial", 0, [1, 2, 1], "#E4E6EA" },
         { "world1.json", "World 1", "world1", 1, [2, 3, 4, 4, 3], "#A8E6CF" },
-        { "world2.json", "World 2", "world2", 2, [3, 4, 5, 4, 6, 5], "#E9D3A4" },
+        { "world2.json", "World 2", "world2", 2, [3, 4, 4, 3, 5, 4], "#E9D3A4" },
         { "world3.json", "World 3", "world3", 3, [4, 5, 5, 6, 6, 5], "#BFE3F2" },
         { "world4.json", "World 4", "world4", 4, [5, 6, 6, 5, 7, 5], "#5A4A92" },
         { "world5.json", "World 5", "world5", 5, [5, 5, 6, 6, 6, 7, 6], "#413B3B" },

@@ -73,6 +73,34 @@ public sealed class TrainingSceneTests
         Assert.False(string.IsNullOrEmpty(ground.stations[ground.current].hint));
     }
 
+    // The boom's pod swings a full circle round the hub, in any of the three planes; every point of
+    // that circle must be seen below the header, the hint and the option row, not behind them.
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(960, 540)]
+    public void Rotate_ThePodsWholeSwing_IsInViewBelowTheOptionRow(int width, int height)
+    {
+        using var f = Start("Training");
+        Screen.width = width;
+        Screen.height = height;
+        f.Step();
+        Assert.True(f.Tap("RotateTab"));
+        f.StepSeconds(2); // the camera glides to the station
+        var camera = Camera.main!;
+        var pod = GameKit.Obj("Pod").GetComponent<ControllerFollowFingerRotate>()!;
+        var hub = pod.center!.position;
+        float reach = pod.radius + 0.6f; // the pod's shell is 1.2 m across
+        float floorOfUi = GameKit.Obj("RotateOptions").GetComponent<RectTransform>()!.GetScreenRect().yMin;
+        foreach (var dir in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
+        {
+            var p = camera.WorldToScreenPoint(hub + dir * reach);
+            Assert.True(p.Y < floorOfUi, $"the pod at {dir} shows at y {p.Y:0} px, under the option row (from {floorOfUi:0} px up)");
+            Assert.InRange(p.Y, 0f, height);
+            Assert.InRange(p.X, 0f, width);
+        }
+    }
+
     [Fact]
     public void OptionButtonsSetTheirControllersAndLightUp()
     {

@@ -31,6 +31,8 @@ internal static class MenuArt
     public const string HandSprite = "menu-hand";
     public const string RaysSprite = "menu-rays";
     public const string ShadowSprite = "menu-shadow";
+    /// <summary>The shadow under a pill: all border, so its ends round off as the pill's do.</summary>
+    public const string PillShadowSprite = "menu-shadow-pill";
 
     private static readonly object Gate = new();
     private static bool _registered;
@@ -53,6 +55,7 @@ internal static class MenuArt
             SpriteLibrary.Register(HandSprite, Sprite.Create(Paint(HandSprite, 128, HandColor), default, HandSprite));
             SpriteLibrary.Register(RaysSprite, Sprite.Create(Paint(RaysSprite, 256, RaysColor), default, RaysSprite));
             SpriteLibrary.Register(ShadowSprite, Sprite.Create(Paint(ShadowSprite, 64, ShadowColor), new Vector4(28, 28, 28, 28), ShadowSprite));
+            SpriteLibrary.Register(PillShadowSprite, Sprite.Create(Paint(PillShadowSprite, 128, ShadowColor), new Vector4(64, 64, 64, 64), PillShadowSprite));
             HomeArt.Register();
             _registered = true;
         }

@@ -63,7 +63,7 @@ public static class TrainingScene
             new() { hint = "Drag anywhere: the drone chases the red marker inside its bounds", root = follow.Root, options = ui.FollowOptions,
                     cameraPosition = new Vector3(0f, Floor + 14f, -8f), cameraLookAt = new Vector3(0f, Floor, 0.8f) },
             new() { hint = "Drag left or right: the boom swings its pod around the hub", root = rotate.Root, options = ui.RotateOptions,
-                    cameraPosition = new Vector3(0f, 3f, -21f), cameraLookAt = new Vector3(0f, -1.2f, 0f) },
+                    cameraPosition = new Vector3(0f, 6.8f, -21f), cameraLookAt = new Vector3(0f, 2.6f, 0f) },
             new() { hint = "Hold and push the stick: the cart drives as the mode allows", root = cart.Root, options = ui.JoystickOptions, usesJoystick = true,
                     cameraPosition = new Vector3(0f, Floor + 14f, -8f), cameraLookAt = new Vector3(0f, Floor, 0.8f) },
             new() { hint = "Left-click the floor to walk there, hold the right button to fire", root = range, options = null, bakesSurface = true,

@@ -41,14 +41,14 @@ internal static class MenuUi
     }
 
     /// <summary>A soft shadow under an element, as the element's first child so it draws first.</summary>
-    public static void DropShadow(RectTransform owner, float spread = 26f, float drop = 12f)
+    public static void DropShadow(RectTransform owner, float spread = 26f, float drop = 12f, string sprite = MenuArt.ShadowSprite)
     {
         var rt = new GameObject("Shadow", owner.transform).AddComponent<RectTransform>();
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.One;
         rt.sizeDelta = new Vector2(spread * 2f, spread * 2f);
         rt.anchoredPosition = new Vector2(0f, -drop);
-        Sliced(rt, MenuArt.ShadowSprite, MenuArt.Shadow);
+        Sliced(rt, sprite, MenuArt.Shadow);
     }
 
     /// <summary>A white rounded card with a shadow: a container whose first children are the shadow and the face.</summary>
@@ -67,7 +67,7 @@ internal static class MenuUi
     public static Button Pill(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, string label, Color color, string? icon = null, int fontSize = 0)
     {
         var rt = Ui.Node(name, parent, anchor, position, size);
-        DropShadow(rt, 22f, 14f);
+        DropShadow(rt, 22f, 14f, MenuArt.PillShadowSprite);
         var rim = Ui.Stretched("Rim", rt.transform);
         Sliced(rim, "pill", color * new Color(0.78f, 0.78f, 0.78f, 1f));
         var face = Ui.Stretched("Face", rt.transform);
@@ -156,7 +156,7 @@ internal static class MenuUi
     {
         var size = HomeArt.PlayFaceSize;
         var rt = Ui.Node(name, parent, anchor, position, size + new Vector2(0f, 10f));
-        DropShadow(rt, 22f, 14f);
+        DropShadow(rt, 22f, 14f, MenuArt.PillShadowSprite);
         var face = Ui.Node("Face", rt.transform, Center, Vector2.Zero, size);
         var faceImage = face.gameObject.AddComponent<Image>();
         faceImage.sprite = SkinAssets.All[0].playButton;
