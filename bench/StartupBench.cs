@@ -64,6 +64,9 @@ public sealed class StartupBench : IBenchGroup
     private static List<(string Name, double Ms)> Probe(string exe, bool windowed, string? xvfb)
     {
         var dir = Path.Combine(Path.GetTempPath(), "shellstep-startup-" + Guid.NewGuid().ToString("N")[..8]);
+        // Past the tutorial, so the game opens on its home screen (a new player starts in the tutorial, where no home screen comes).
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), "{\"ints\": {\"tutorialLevel\": 1}, \"floats\": {}}");
         var psi = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         if (xvfb != null && windowed)

@@ -48,11 +48,19 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
     /// <summary>The UI's font, shared with the window's own menus.</summary>
     public UiFont Font => _font;
 
+    /// <summary>Stopwatch ticks the last frame spent issuing the 3D world and the UI (benchmarks read them).</summary>
+    public long SceneTicks { get; private set; }
+
+    public long UiTicks { get; private set; }
+
     public void Draw()
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var shake = Haptics.Advance(Shellstep.Platform.Frame.Time.unscaledDeltaTime);
         _scene.ScreenOffset = shake;
         var camera = _scene.Draw();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        SceneTicks = t1 - t0;
         Raylib_cs.Rlgl.PushMatrix();
         Raylib_cs.Rlgl.Translatef(shake.X, shake.Y, 0f);
         _ui.Draw(camera);
@@ -61,6 +69,7 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         Raylib_cs.Rlgl.PopMatrix();
         _notice.Draw();
+        UiTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t1;
         _scene.Stats.UiGraphics = _ui.Drawn;
         _textures.EndFrame();
     }

@@ -82,6 +82,8 @@ internal static class GameFrameBench
         var bareTimes = new List<double>();
         var simulation = new List<double>();
         var drawing = new List<double>();
+        var sceneDraw = new List<double>();
+        var uiDraw = new List<double>();
         void Step()
         {
             engine.Frame(dt);
@@ -90,6 +92,8 @@ internal static class GameFrameBench
             {
                 simulation.Add(FrameTimings.Ms(t.Simulation));
                 drawing.Add(FrameTimings.Ms(t.Render));
+                sceneDraw.Add(FrameTimings.Ms(drawer.SceneTicks));
+                uiDraw.Add(FrameTimings.Ms(drawer.UiTicks));
             }
         }
         for (int round = 0; round < Rounds; round++)
@@ -110,6 +114,8 @@ internal static class GameFrameBench
         RenderBench.Print("render.game_frame_unculled_ms", RenderBench.Median(unculledTimes), "ms");
         RenderBench.Print("render.game_simulation_ms", RenderBench.Median(simulation), "ms");
         RenderBench.Print("render.game_draw_ms", RenderBench.Median(drawing), "ms");
+        RenderBench.Print("render.game_draw_scene_ms", RenderBench.Median(sceneDraw), "ms");
+        RenderBench.Print("render.game_draw_ui_ms", RenderBench.Median(uiDraw), "ms");
         RenderBench.Print("render.game_renderers_culled", culled, "renderers");
         RenderBench.Print("render.game_mesh_draw_calls", draws, "calls");
         RenderBench.Print("render.game_mesh_draw_calls_unculled", unculledDraws, "calls");
