@@ -245,9 +245,12 @@ internal sealed class UiRenderer(TextureCache textures, UiFont font)
         int lines = 1;
         foreach (var ch in s) if (ch == '\n') lines++;
         float blockH = lineH * lines;
-        // Quad corners in Raylib pixels: top-left is At(0, 1).
-        var topLeft = quad.At(0f, 1f);
-        float left = topLeft.X, top = topLeft.Y, width = quad.Width, height = quad.Height;
+        // Text is drawn upright around the quad's centre: the element's own top-left corner can lie on
+        // the screen's right (a world canvas turned to read from its back, as the bars and damage
+        // numbers are), and starting from it would push the text a whole width to the right.
+        var centre = quad.At(0.5f, 0.5f);
+        float width = quad.Width, height = quad.Height;
+        float left = centre.X - width * 0.5f, top = centre.Y - height * 0.5f;
         int a = (int)text.alignment;
         int col = a % 3, row = a / 3;
         float y = row switch { 0 => top, 1 => top + (height - blockH) * 0.5f, _ => top + height - blockH };
