@@ -33,6 +33,16 @@ public sealed class StopAndCrashTests
         Thread.Sleep(300);
     }
 
+    /// <summary>Whether this process ignores the signal (its children inherit that), from /proc/self/status.</summary>
+    private static bool IgnoredHere(string signal)
+    {
+        int number = signal switch { "INT" => 2, "TERM" => 15, _ => throw new ArgumentException(signal) };
+        foreach (var line in File.ReadLines("/proc/self/status"))
+            if (line.StartsWith("SigIgn:", StringComparison.Ordinal))
+                return (ulong.Parse(line.AsSpan(7).Trim(), System.Globalization.NumberStyles.HexNumber) & (1UL << (number - 1))) != 0;
+        return false;
+    }
+
     private static Dictionary<string, int> Ints(JsonElement store) =>
         store.GetProperty("ints").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32());
 
@@ -47,6 +57,14 @@ public sealed class StopAndCrashTests
         using var p = Start(dir, null, "--seconds", "100000", "--dump", dump);
         var stderr = p.StandardError.ReadToEndAsync();
         WaitForProgress(dir);
+        if (IgnoredHere(signal))
+        {
+            // Started from a job that ignores Ctrl+C (a background job of a script, nohup): the run
+            // inherits that and, as programs should, keeps ignoring it. A TERM still stops it cleanly.
+            Signal(p, signal);
+            Assert.False(p.WaitForExit(1_500), "a run that was started with the signal ignored stopped on it");
+            (signal, code) = ("TERM", 143);
+        }
         Signal(p, signal);
         Assert.True(p.WaitForExit(20_000), "the run did not stop after the signal");
         Assert.Equal(code, p.ExitCode);
