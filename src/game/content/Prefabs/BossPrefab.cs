@@ -51,18 +51,7 @@ internal static class BossPrefab
         go.transform.localPosition = localPosition;
         go.transform.localRotation = Mathx.Euler(0f, 180f, 0f);
 
-        var rb = go.AddComponent<Rigidbody>();
-        rb.mass = BossTuning.Mass;
-        rb.useGravity = false;
-        rb.freezeRotation = true;
-        rb.drag = BossTuning.Drag;
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.center = new Vector3(0f, 1.9f, 0f);
-        capsule.radius = 1.6f;
-        capsule.height = 3.8f;
-        var agent = go.AddComponent<NavMeshAgent>();
-        agent.speed = BossTuning.WalkSpeed;
-        agent.stoppingDistance = BossTuning.StoppingDistance;
+        var agent = EnemyPrefabs.AddWalkingBody(go, BossTuning.Mass, BossTuning.Drag, 1.6f, 3.8f, BossTuning.WalkSpeed, BossTuning.StoppingDistance);
         var squeeze = new AnimationClip("BossSqueeze");
         var xz = EnemyArt.Curve((0f, 1f), (0.06f, 1.08f), (0.18f, 0.97f), (0.25f, 1f));
         var y = EnemyArt.Curve((0f, 1f), (0.06f, 0.9f), (0.18f, 1.03f), (0.25f, 1f));

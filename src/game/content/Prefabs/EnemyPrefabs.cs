@@ -94,6 +94,27 @@ public sealed class EnemyPrefabs
         return pack;
     }
 
+    /// <summary>
+    /// What every walking enemy stands on: an upright rigid body without gravity, a capsule of
+    /// <paramref name="height"/> standing on the object's origin, and a navigation agent.
+    /// </summary>
+    internal static NavMeshAgent AddWalkingBody(GameObject go, float mass, float drag, float radius, float height, float speed, float stoppingDistance)
+    {
+        var rb = go.AddComponent<Rigidbody>();
+        rb.mass = mass;
+        rb.useGravity = false;
+        rb.freezeRotation = true;
+        rb.drag = drag;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.center = new Vector3(0f, height * 0.5f, 0f);
+        capsule.radius = radius;
+        capsule.height = height;
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.speed = speed;
+        agent.stoppingDistance = stoppingDistance;
+        return agent;
+    }
+
     /// <summary>A standalone soldier template; it wanders around wherever it stands.</summary>
     public GameObject Soldier(SoldierKind kind, string name = "Soldier") => Soldier(kind, null, null, Vector3.Zero, name);
 
@@ -108,18 +129,7 @@ public sealed class EnemyPrefabs
         go.transform.localRotation = Mathx.Euler(0f, 180f, 0f);
 
         var t = SoldierTuning.For(kind);
-        var rb = go.AddComponent<Rigidbody>();
-        rb.mass = t.Mass;
-        rb.useGravity = false;
-        rb.freezeRotation = true;
-        rb.drag = t.Drag;
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.center = new Vector3(0f, 0.7f, 0f);
-        capsule.radius = 0.5f;
-        capsule.height = 1.4f;
-        var agent = go.AddComponent<NavMeshAgent>();
-        agent.speed = t.WalkSpeed;
-        agent.stoppingDistance = t.StoppingDistance;
+        var agent = AddWalkingBody(go, t.Mass, t.Drag, 0.5f, 1.4f, t.WalkSpeed, t.StoppingDistance);
         go.AddComponent<Animator>().runtimeAnimatorController = Squeeze;
         go.AddComponent<ScaleUpDown>();
 

@@ -46,18 +46,7 @@ internal static class LaserEnemyPrefab
         var go = new GameObject("LaserEnemy", parent) { tag = "enemy", layer = GameLayers.Hazard };
         go.transform.localPosition = localPosition;
         go.transform.localRotation = Mathx.Euler(0f, yaw, 0f);
-        var rb = go.AddComponent<Rigidbody>();
-        rb.mass = 3f;
-        rb.useGravity = false;
-        rb.freezeRotation = true;
-        rb.drag = 4f;
-        var capsule = go.AddComponent<CapsuleCollider>();
-        capsule.center = new Vector3(0f, 0.8f, 0f);
-        capsule.radius = 0.55f;
-        capsule.height = 1.6f;
-        var agent = go.AddComponent<NavMeshAgent>();
-        agent.speed = s.Speed;
-        agent.stoppingDistance = 0.5f;
+        var agent = EnemyPrefabs.AddWalkingBody(go, 3f, 4f, 0.55f, 1.6f, s.Speed, 0.5f);
         agent.enabled = false;
 
         var model = new GameObject("Model", go.transform);
