@@ -50,12 +50,10 @@ public static class Program
             return 0;
         }
         void Register(HostSession s) => RegisterScenes(s, desktop);
-        // The menus' pictures and the font are prepared on worker threads while the window opens.
-        if (!options.Headless)
-        {
-            Game.Content.ArtAhead.Start();
-            UI.UiFont.PrepareAhead();
-        }
+        // The menus' pictures are painted on worker threads while the window opens (or, headless,
+        // while the loading screen runs), and the font is prepared for the window.
+        Game.Content.ArtAhead.Start();
+        if (!options.Headless) UI.UiFont.PrepareAhead();
         return options.Headless ? RunHeadless(options, desktop, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));
     }
 

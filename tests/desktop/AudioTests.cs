@@ -167,6 +167,25 @@ public class AudioTests
     }
 
     [Fact]
+    public async Task MusicRenderedAheadIsReadyAndTheSameAsMusicRenderedOnFirstUse()
+    {
+        var ahead = new MusicBank();
+        Assert.DoesNotContain(MusicBank.Names, ahead.IsRendered);
+        var rendering = ahead.RenderAhead([Sounds.WorldMusic(2), "no such music"]);
+        // Asked for while the workers run: it is rendered once, by whichever thread comes first.
+        var early = ahead.Find(Sounds.WorldMusic(2));
+        await rendering.WaitAsync(TimeSpan.FromSeconds(60));
+        foreach (var name in MusicBank.Names)
+        {
+            Assert.True(ahead.IsRendered(name), $"'{name}' was not rendered ahead");
+            Assert.True(Music.Find(name)!.Samples.AsSpan().SequenceEqual(ahead.Find(name)!.Samples), $"'{name}' rendered ahead differs");
+        }
+        Assert.Same(early, ahead.Find(Sounds.WorldMusic(2)));
+        Assert.Null(ahead.Find("no such music"));
+        Assert.False(ahead.IsRendered("no such music"));
+    }
+
+    [Fact]
     public void TheFileGetsExactlyTheGameTimeThatPassed()
     {
         var path = Path.Combine(Path.GetTempPath(), $"shellstep-audio-{Guid.NewGuid():N}.wav");
