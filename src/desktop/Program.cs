@@ -20,6 +20,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Platform.Diagnostics.StartupPhases.Mark("main");
         CrashReport.InstallHandler();
         using var signals = StopSignals.Listen();
         var code = Run(args);
@@ -50,7 +51,10 @@ public static class Program
             return 0;
         }
         void Register(HostSession s) => RegisterScenes(s, desktop);
-        // The menus' pictures and the font are prepared on worker threads while the window opens.
+        // The sound is synthesized, and the menus' pictures and the font are prepared, on worker
+        // threads while the session starts and the window opens.
+        Audio.SoundBank.PrepareAhead();
+        Audio.MusicBank.PrepareAhead();
         if (!options.Headless)
         {
             Game.Content.ArtAhead.Start();

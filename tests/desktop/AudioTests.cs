@@ -71,6 +71,19 @@ public class AudioTests
     }
 
     [Fact]
+    public async Task SoundMadeAheadIsMadeOnceAndIsWhatEveryBankPlays()
+    {
+        var ahead = Task.WhenAll(SoundBank.PrepareAhead(), MusicBank.PrepareAhead());
+        // Asked for while the worker may still be rendering it: the one whole loop, not a second render.
+        var menu = new MusicBank().Find(Sounds.MenuMusic);
+        var shot = new SoundBank().Find(Sounds.TurretShot);
+        await ahead.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Same(menu, Music.Find(Sounds.MenuMusic));
+        Assert.Same(shot, Bank.Find(Sounds.TurretShot));
+        foreach (var name in Sounds.Music) Assert.Same(new MusicBank().Find(name), Music.Find(name));
+    }
+
+    [Fact]
     public void ACoinPickupIsHeardAndMuteIsSilentWhileTimeGoesOn()
     {
         var m = NewMixer();

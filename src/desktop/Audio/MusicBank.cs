@@ -5,8 +5,10 @@ namespace Shellstep.Desktop.Audio;
 
 /// <summary>
 /// The music: one loop per world theme and one for the menus, composed by rule from a key, a
-/// chord progression and a tempo, and rendered on first use. Notes that ring past the end of the
-/// loop wrap round to its start, so the loop joins without a seam.
+/// chord progression and a tempo, and rendered once per process: on first use, or ahead on a
+/// worker thread (<see cref="PrepareAhead"/>: the menus' loop first, then the worlds' in turn), so
+/// neither the home screen nor the start of a world waits for it. Notes that ring past the end of
+/// the loop wrap round to its start, so the loop joins without a seam.
 /// </summary>
 internal sealed class MusicBank
 {
@@ -27,20 +29,25 @@ internal sealed class MusicBank
         new("music world 5", 48, Minor, [0, 6, 5, 4], 144f, Wave.Square, true, 106),
     ];
 
-    private readonly Dictionary<string, SoundDef> _rendered = new(StringComparer.Ordinal);
+    /// <summary>One render per theme, in the order of <see cref="Themes"/>; a render in progress on
+    /// another thread is waited for, never repeated.</summary>
+    private static readonly Lazy<SoundDef>[] Rendered = Array.ConvertAll(Themes,
+        th => new Lazy<SoundDef>(() => new SoundDef(th.Name, Render(th), 0.22f, 1, 0f, Loop: true), LazyThreadSafetyMode.ExecutionAndPublication));
 
     public static IEnumerable<string> Names => Themes.Select(t => t.Name);
 
     /// <summary>The loop of that name, rendered now if it has not been; null for an unknown name.</summary>
     public SoundDef? Find(string name)
     {
-        if (_rendered.TryGetValue(name, out var d)) return d;
-        var theme = Array.Find(Themes, t => t.Name == name);
-        if (theme == null) return null;
-        d = new SoundDef(name, Render(theme), 0.22f, 1, 0f, Loop: true);
-        _rendered[name] = d;
-        return d;
+        int i = Array.FindIndex(Themes, t => t.Name == name);
+        return i < 0 ? null : Rendered[i].Value;
     }
+
+    /// <summary>Renders every loop on one worker thread, the menus' first (it plays on the home screen).</summary>
+    public static Task PrepareAhead() => Task.Run(() =>
+    {
+        foreach (var r in Rendered) _ = r.Value;
+    });
 
     private static float[] Render(Theme th)
     {
