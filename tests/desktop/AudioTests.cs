@@ -71,16 +71,14 @@ public class AudioTests
     }
 
     [Fact]
-    public async Task SoundMadeAheadIsMadeOnceAndIsWhatEveryBankPlays()
+    public async Task EffectsMadeAheadAreMadeOnceAndAreWhatEveryBankPlays()
     {
-        var ahead = Task.WhenAll(SoundBank.PrepareAhead(), MusicBank.PrepareAhead());
-        // Asked for while the worker may still be rendering it: the one whole loop, not a second render.
-        var menu = new MusicBank().Find(Sounds.MenuMusic);
-        var shot = new SoundBank().Find(Sounds.TurretShot);
+        var ahead = SoundBank.PrepareAhead();
+        // Made while the worker may still be synthesizing: the one set of effects, not a second one.
+        var bank = new SoundBank();
         await ahead.WaitAsync(TimeSpan.FromSeconds(30));
-        Assert.Same(menu, Music.Find(Sounds.MenuMusic));
-        Assert.Same(shot, Bank.Find(Sounds.TurretShot));
-        foreach (var name in Sounds.Music) Assert.Same(new MusicBank().Find(name), Music.Find(name));
+        Assert.Equal(Bank.All.Count, bank.All.Count);
+        foreach (var d in Bank.All) Assert.Same(d, bank.Find(d.Name));
     }
 
     [Fact]
@@ -177,6 +175,25 @@ public class AudioTests
         Render(m, 0.05f);
         Assert.Equal(0, m.ActiveVoices);
         Assert.Equal(0f, Peak(Render(m, 0.1f)));
+    }
+
+    [Fact]
+    public async Task MusicRenderedAheadIsReadyAndTheSameAsMusicRenderedOnFirstUse()
+    {
+        var ahead = new MusicBank();
+        Assert.DoesNotContain(MusicBank.Names, ahead.IsRendered);
+        var rendering = ahead.RenderAhead([Sounds.WorldMusic(2), "no such music"]);
+        // Asked for while the workers run: it is rendered once, by whichever thread comes first.
+        var early = ahead.Find(Sounds.WorldMusic(2));
+        await rendering.WaitAsync(TimeSpan.FromSeconds(60));
+        foreach (var name in MusicBank.Names)
+        {
+            Assert.True(ahead.IsRendered(name), $"'{name}' was not rendered ahead");
+            Assert.True(Music.Find(name)!.Samples.AsSpan().SequenceEqual(ahead.Find(name)!.Samples), $"'{name}' rendered ahead differs");
+        }
+        Assert.Same(early, ahead.Find(Sounds.WorldMusic(2)));
+        Assert.Null(ahead.Find("no such music"));
+        Assert.False(ahead.IsRendered("no such music"));
     }
 
     [Fact]
