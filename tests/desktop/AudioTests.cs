@@ -71,6 +71,17 @@ public class AudioTests
     }
 
     [Fact]
+    public async Task EffectsMadeAheadAreMadeOnceAndAreWhatEveryBankPlays()
+    {
+        var ahead = SoundBank.PrepareAhead();
+        // Made while the worker may still be synthesizing: the one set of effects, not a second one.
+        var bank = new SoundBank();
+        await ahead.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(Bank.All.Count, bank.All.Count);
+        foreach (var d in Bank.All) Assert.Same(d, bank.Find(d.Name));
+    }
+
+    [Fact]
     public void ACoinPickupIsHeardAndMuteIsSilentWhileTimeGoesOn()
     {
         var m = NewMixer();
