@@ -32,7 +32,10 @@ public sealed class GameBench : IBenchGroup
 
     public void Run(BenchReport report)
     {
+        // SHELLSTEP_GAME_ONLY=busy runs the busy fight alone (while working on it).
+        bool all = Environment.GetEnvironmentVariable("SHELLSTEP_GAME_ONLY") != "busy";
         BusyFrame(report);
+        if (!all) return;
         WorstFrame(report);
         Reload(report);
         PeakMemory(report);
@@ -109,7 +112,8 @@ public sealed class GameBench : IBenchGroup
             using var types = new AllocTypes();
             f.Step(60);
             types.On = true;
-            f.Step(6000);
+            // About one tick per 100 KB: a few hundred bytes a frame need tens of thousands of frames.
+            f.Step(int.TryParse(Environment.GetEnvironmentVariable("SHELLSTEP_ALLOC_TYPES"), out int ticksFrames) && ticksFrames > 0 ? ticksFrames : 6000);
             types.On = false;
             foreach (var (t, n) in types.Ticks.OrderByDescending(kv => kv.Value)) Console.WriteLine($"alloc-ticks {n} {t}");
         }
