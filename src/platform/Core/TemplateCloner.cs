@@ -9,13 +9,72 @@ namespace Shellstep.Platform.Core;
 /// <summary>
 /// Deep copies of object hierarchies. Each component type gets one compiled field-copy plan;
 /// copying runs no reflection. Fields marked [NonSerialized] and read-only fields keep the
-/// values the copy's constructor gave them.
+/// values the copy's constructor gave them. Compiling a plan takes about a millisecond, so a
+/// program can compile the plans of a template ahead, on a worker thread (<see cref="Prepare"/>).
 /// </summary>
 internal static class TemplateCloner
 {
     private delegate void CopyPlan(Component source, Component copy, CloneMap map);
 
-    private static readonly ConcurrentDictionary<Type, CopyPlan> Plans = new();
+    // One compile per type whichever thread asks first; a second asker waits for that one.
+    private static readonly ConcurrentDictionary<Type, Lazy<CopyPlan>> Plans = new();
+
+    /// <summary>True once the copy plan of that component type is compiled.</summary>
+    internal static bool IsPrepared(Type type) => Plans.TryGetValue(type, out var plan) && plan.IsValueCreated;
+
+    private static CopyPlan PlanFor(Type type) =>
+        Plans.GetOrAdd(type, static t => new Lazy<CopyPlan>(() => BuildPlan(t), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>
+    /// Compiles the copy plans of every component of <paramref name="template"/> and of the templates
+    /// its components refer to (a pool's shot, an effect), so that the first copy made of any of them
+    /// compiles nothing. Only reads the templates; safe on any thread while nobody edits them.
+    /// </summary>
+    public static void Prepare(GameObject template)
+    {
+        var seen = new HashSet<GameObject>();
+        var next = new Stack<GameObject>();
+        next.Push(template);
+        while (next.TryPop(out var go))
+        {
+            if (!seen.Add(go)) continue;
+            for (int i = 1; i < go.components.Count; i++)
+            {
+                var c = go.components[i];
+                if (c.destroyed) continue;
+                _ = PlanFor(c.GetType());
+                foreach (var f in TemplateFields.GetOrAdd(c.GetType(), FieldsOfTemplates))
+                    foreach (var o in Referenced(f.GetValue(c)))
+                        if (o is { isTemplate: true, destroyed: false }) next.Push(o);
+            }
+            foreach (var child in go.transform.children)
+                if (!child.destroyed) next.Push(child.gameObject);
+        }
+    }
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> TemplateFields = new();
+
+    /// <summary>The copied fields of a component type that can hold engine objects (alone, in an array or a list).</summary>
+    private static FieldInfo[] FieldsOfTemplates(Type type)
+    {
+        static bool Holds(Type t) => typeof(EngineObject).IsAssignableFrom(t);
+        return [.. CopiedFields(type).Where(f => Holds(f.FieldType)
+            || (f.FieldType.IsArray && Holds(f.FieldType.GetElementType()!))
+            || (f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>) && Holds(f.FieldType.GetGenericArguments()[0])))];
+    }
+
+    private static IEnumerable<GameObject?> Referenced(object? value)
+    {
+        switch (value)
+        {
+            case GameObject go: yield return go; break;
+            case Component c: yield return c.gameObject; break;
+            case System.Collections.IEnumerable items:
+                foreach (var item in items)
+                    if (item is EngineObject e) yield return e as GameObject ?? ((Component)e).gameObject;
+                break;
+        }
+    }
 
     public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays) where T : EngineObject
     {
@@ -114,7 +173,7 @@ internal static class TemplateCloner
             var sc = src.components[i];
             if (sc.destroyed) continue;
             var dc = map.Remap(sc)!;
-            Plans.GetOrAdd(sc.GetType(), BuildPlan)(sc, dc, map);
+            PlanFor(sc.GetType())(sc, dc, map);
             if (sc is Behaviour sb) ((Behaviour)dc).enabledFlag = sb.enabledFlag;
         }
         for (int i = 1; i < src.components.Count; i++)
@@ -138,17 +197,22 @@ internal static class TemplateCloner
             Expression.Assign(src, Expression.Convert(s, type)),
             Expression.Assign(dst, Expression.Convert(d, type)),
         };
-        for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
+        foreach (var f in CopiedFields(type))
         {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-            {
-                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
-                var read = Expression.Field(src, f);
-                body.Add(Expression.Assign(Expression.Field(dst, f), CopyValue(f.FieldType, read, m)));
-            }
+            var read = Expression.Field(src, f);
+            body.Add(Expression.Assign(Expression.Field(dst, f), CopyValue(f.FieldType, read, m)));
         }
         var lambda = Expression.Lambda<CopyPlan>(Expression.Block([src, dst], body), s, d, m);
         return lambda.Compile();
+    }
+
+    /// <summary>The fields a copy takes over: the type's own and its bases' up to the engine's, less
+    /// [NonSerialized], read-only and constant ones.</summary>
+    private static IEnumerable<FieldInfo> CopiedFields(Type type)
+    {
+        for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(NonSerializedAttribute), false)) yield return f;
     }
 
     private static Expression CopyValue(Type ft, Expression read, ParameterExpression map)

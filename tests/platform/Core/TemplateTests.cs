@@ -78,6 +78,49 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(["tpl.Awake", "tpl.OnEnable"], Probe.Journal);
     }
 
+    // Component types of their own, so that no other test has copied them before.
+    public sealed class AheadShot : Behaviour { public float speed; }
+    public sealed class AheadLeg : Behaviour { public int joints; }
+    public sealed class AheadPool : Behaviour { public List<GameObject> shots = []; public Transform? aim; }
+    public sealed class AheadUnrelated : Behaviour { public int n; }
+
+    [Fact]
+    public async Task PreparingATemplateReadiesItsPartsAndTheTemplatesItRefersTo_AndCopiesComeOutTheSame()
+    {
+        GameObject gun = null!, shot = null!;
+        _f.Load(() =>
+        {
+            shot = GameObject.CreateTemplate("Shot");
+            shot.AddComponent<AheadShot>().speed = 7f;
+            GameObject.CreateTemplate("Elsewhere").AddComponent<AheadUnrelated>();
+            gun = GameObject.CreateTemplate("Gun");
+            var leg = new GameObject("leg", gun.transform);
+            leg.AddComponent<AheadLeg>().joints = 3;
+            var pool = gun.AddComponent<AheadPool>();
+            pool.shots = [shot];
+            pool.aim = leg.transform;
+        });
+        Type[] readied = [typeof(AheadPool), typeof(AheadLeg), typeof(AheadShot)];
+        Assert.DoesNotContain(readied, TemplateCloner.IsPrepared);
+
+        // On a worker, while this thread copies the same templates: each plan is compiled once and
+        // every copy is whole, whichever thread got to a plan first.
+        var ahead = Task.Run(() => EngineObject.PrepareInstantiate(gun));
+        var early = EngineObject.Instantiate(gun);
+        await ahead.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.All(readied, t => Assert.True(TemplateCloner.IsPrepared(t), $"{t.Name} was not readied"));
+        Assert.False(TemplateCloner.IsPrepared(typeof(AheadUnrelated)));
+
+        foreach (var copy in new[] { early, EngineObject.Instantiate(gun) })
+        {
+            var pool = copy.GetComponent<AheadPool>()!;
+            Assert.Same(shot, Assert.Single(pool.shots)); // a template elsewhere stays the template
+            Assert.Same(copy.transform.Find("leg"), pool.aim);
+            Assert.Equal(3, pool.aim!.GetComponent<AheadLeg>()!.joints);
+        }
+        Assert.Equal(7f, EngineObject.Instantiate(shot).GetComponent<AheadShot>()!.speed);
+    }
+
     [Fact]
     public void InstantiateAComponentReturnsTheCopysComponentAndKeepsInactiveParts()
     {
