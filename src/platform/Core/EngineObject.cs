@@ -27,13 +27,6 @@ public abstract class EngineObject
 
     public override string ToString() => $"{name} ({GetType().Name})";
 
-    /// <summary>
-    /// Readies copies of a template ahead (on any thread, while nobody edits it): what the first
-    /// <see cref="Instantiate{T}(T)"/> of it, or of a template it refers to, would otherwise set up
-    /// on the spot. Copies are the same either way.
-    /// </summary>
-    public static void PrepareInstantiate(GameObject template) => TemplateCloner.Prepare(template);
-
     public static T Instantiate<T>(T original) where T : EngineObject
         => TemplateCloner.Instantiate(original, null, null, null, true);
 

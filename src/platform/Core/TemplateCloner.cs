@@ -9,72 +9,60 @@ namespace Shellstep.Platform.Core;
 /// <summary>
 /// Deep copies of object hierarchies. Each component type gets one compiled field-copy plan;
 /// copying runs no reflection. Fields marked [NonSerialized] and read-only fields keep the
-/// values the copy's constructor gave them. Compiling a plan takes about a millisecond, so a
-/// program can compile the plans of a template ahead, on a worker thread (<see cref="Prepare"/>).
+/// values the copy's constructor gave them. A type added to a template has its plan compiled
+/// ahead on a worker thread (<see cref="PlanAhead"/>), so the frame that first copies it (a
+/// world's start, a new kind of enemy) does not spend a few milliseconds compiling each.
 /// </summary>
 internal static class TemplateCloner
 {
     private delegate void CopyPlan(Component source, Component copy, CloneMap map);
 
-    // One compile per type whichever thread asks first; a second asker waits for that one.
+    // One compile per type, by whichever thread asks first; a copy that needs a plan the worker is
+    // compiling waits for it instead of compiling it again.
     private static readonly ConcurrentDictionary<Type, Lazy<CopyPlan>> Plans = new();
+    private static readonly ConcurrentQueue<Type> Ahead = new();
+    private static readonly Lock AheadGate = new();
+    private static Task _aheadWorker = Task.CompletedTask;
 
-    /// <summary>True once the copy plan of that component type is compiled.</summary>
-    internal static bool IsPrepared(Type type) => Plans.TryGetValue(type, out var plan) && plan.IsValueCreated;
-
-    private static CopyPlan PlanFor(Type type) =>
-        Plans.GetOrAdd(type, static t => new Lazy<CopyPlan>(() => BuildPlan(t), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
-
-    /// <summary>
-    /// Compiles the copy plans of every component of <paramref name="template"/> and of the templates
-    /// its components refer to (a pool's shot, an effect), so that the first copy made of any of them
-    /// compiles nothing. Only reads the templates; safe on any thread while nobody edits them.
-    /// </summary>
-    public static void Prepare(GameObject template)
+    /// <summary>Compiles the copy plan of <paramref name="type"/> on a worker thread unless it has one.</summary>
+    public static void PlanAhead(Type type)
     {
-        var seen = new HashSet<GameObject>();
-        var next = new Stack<GameObject>();
-        next.Push(template);
-        while (next.TryPop(out var go))
+        if (Plans.ContainsKey(type)) return;
+        Ahead.Enqueue(type);
+        lock (AheadGate)
         {
-            if (!seen.Add(go)) continue;
-            for (int i = 1; i < go.components.Count; i++)
+            if (!_aheadWorker.IsCompleted) return;
+            _aheadWorker = Task.Run(static () =>
             {
-                var c = go.components[i];
-                if (c.destroyed) continue;
-                _ = PlanFor(c.GetType());
-                foreach (var f in TemplateFields.GetOrAdd(c.GetType(), FieldsOfTemplates))
-                    foreach (var o in Referenced(f.GetValue(c)))
-                        if (o is { isTemplate: true, destroyed: false }) next.Push(o);
-            }
-            foreach (var child in go.transform.children)
-                if (!child.destroyed) next.Push(child.gameObject);
+                while (true)
+                {
+                    while (Ahead.TryDequeue(out var t))
+                    {
+                        // A type whose plan cannot be made fails where it is copied, as without the worker.
+                        try { _ = PlanFor(t); }
+                        catch (Exception) { }
+                    }
+                    lock (AheadGate)
+                    {
+                        // Checked under the lock: a type queued now either sees this worker running or starts the next.
+                        if (Ahead.IsEmpty) return;
+                    }
+                }
+            });
         }
     }
 
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> TemplateFields = new();
-
-    /// <summary>The copied fields of a component type that can hold engine objects (alone, in an array or a list).</summary>
-    private static FieldInfo[] FieldsOfTemplates(Type type)
+    /// <summary>The worker compiling plans ahead (finished when nothing is queued).</summary>
+    internal static Task PlansAhead
     {
-        static bool Holds(Type t) => typeof(EngineObject).IsAssignableFrom(t);
-        return [.. CopiedFields(type).Where(f => Holds(f.FieldType)
-            || (f.FieldType.IsArray && Holds(f.FieldType.GetElementType()!))
-            || (f.FieldType.IsGenericType && f.FieldType.GetGenericTypeDefinition() == typeof(List<>) && Holds(f.FieldType.GetGenericArguments()[0])))];
+        get { lock (AheadGate) return _aheadWorker; }
     }
 
-    private static IEnumerable<GameObject?> Referenced(object? value)
-    {
-        switch (value)
-        {
-            case GameObject go: yield return go; break;
-            case Component c: yield return c.gameObject; break;
-            case System.Collections.IEnumerable items:
-                foreach (var item in items)
-                    if (item is EngineObject e) yield return e as GameObject ?? ((Component)e).gameObject;
-                break;
-        }
-    }
+    /// <summary>Whether <paramref name="type"/> has a compiled copy plan.</summary>
+    internal static bool HasPlan(Type type) => Plans.TryGetValue(type, out var plan) && plan.IsValueCreated;
+
+    private static CopyPlan PlanFor(Type type)
+        => Plans.GetOrAdd(type, static t => new Lazy<CopyPlan>(() => BuildPlan(t), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays) where T : EngineObject
     {
@@ -197,22 +185,17 @@ internal static class TemplateCloner
             Expression.Assign(src, Expression.Convert(s, type)),
             Expression.Assign(dst, Expression.Convert(d, type)),
         };
-        foreach (var f in CopiedFields(type))
+        for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
         {
-            var read = Expression.Field(src, f);
-            body.Add(Expression.Assign(Expression.Field(dst, f), CopyValue(f.FieldType, read, m)));
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute), false)) continue;
+                var read = Expression.Field(src, f);
+                body.Add(Expression.Assign(Expression.Field(dst, f), CopyValue(f.FieldType, read, m)));
+            }
         }
         var lambda = Expression.Lambda<CopyPlan>(Expression.Block([src, dst], body), s, d, m);
         return lambda.Compile();
-    }
-
-    /// <summary>The fields a copy takes over: the type's own and its bases' up to the engine's, less
-    /// [NonSerialized], read-only and constant ones.</summary>
-    private static IEnumerable<FieldInfo> CopiedFields(Type type)
-    {
-        for (var t = type; t != null && t != typeof(Behaviour) && t != typeof(Component) && t != typeof(EngineObject); t = t.BaseType)
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly && !f.IsLiteral && !f.IsDefined(typeof(NonSerializedAttribute), false)) yield return f;
     }
 
     private static Expression CopyValue(Type ft, Expression read, ParameterExpression map)

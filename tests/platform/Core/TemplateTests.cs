@@ -49,6 +49,52 @@ public sealed class TemplateTests : IDisposable
         return (t, outside);
     }
 
+    // Used by the plan-ahead test only, so no other test has made their copy plans.
+    public sealed class AheadPart : Behaviour
+    {
+        public Transform? target;
+        public float reach;
+    }
+
+    public sealed class RacedPart : Behaviour
+    {
+        public Transform? target;
+    }
+
+    public sealed class LivePart : Behaviour
+    {
+        public float reach;
+    }
+
+    [Fact]
+    public async Task ATemplatesComponentTypesGetTheirCopyPlansAheadAndCopiesUseThem()
+    {
+        Assert.False(TemplateCloner.HasPlan(typeof(AheadPart)));
+        GameObject planned = null!, raced = null!;
+        _f.Load(() =>
+        {
+            planned = GameObject.CreateTemplate("Ahead");
+            var part = planned.AddComponent<AheadPart>();
+            part.target = new GameObject("tip", planned.transform).transform;
+            part.reach = 2.5f;
+            raced = GameObject.CreateTemplate("Raced");
+            raced.AddComponent<RacedPart>().target = new GameObject("tip", raced.transform).transform;
+            // Only templates are planned ahead: a scene object is not copied as a rule.
+            new GameObject("live").AddComponent<LivePart>().reach = 1f;
+        });
+        // Copied at once, while the worker may still be compiling its plan: the copy waits for it or makes it.
+        var racedCopy = EngineObject.Instantiate(raced);
+        Assert.Same(racedCopy.transform.Find("tip"), racedCopy.GetComponent<RacedPart>()!.target);
+        await TemplateCloner.PlansAhead.WaitAsync(TimeSpan.FromSeconds(30));
+        // Planned without any copy made.
+        Assert.True(TemplateCloner.HasPlan(typeof(AheadPart)));
+        Assert.False(TemplateCloner.HasPlan(typeof(LivePart)));
+        var copy = EngineObject.Instantiate(planned);
+        var copied = copy.GetComponent<AheadPart>()!;
+        Assert.Equal(2.5f, copied.reach);
+        Assert.Same(copy.transform.Find("tip"), copied.target);
+    }
+
     [Fact]
     public void TemplatesNeverRunAndCopiesRemapInternalReferences()
     {
@@ -76,49 +122,6 @@ public sealed class TemplateTests : IDisposable
         Assert.Equal(0, w.runtimeCounter); // runtime-only state is not copied
         Assert.Equal(2, w.awakeSawLegs);   // Awake ran after the fields were wired
         Assert.Equal(["tpl.Awake", "tpl.OnEnable"], Probe.Journal);
-    }
-
-    // Component types of their own, so that no other test has copied them before.
-    public sealed class AheadShot : Behaviour { public float speed; }
-    public sealed class AheadLeg : Behaviour { public int joints; }
-    public sealed class AheadPool : Behaviour { public List<GameObject> shots = []; public Transform? aim; }
-    public sealed class AheadUnrelated : Behaviour { public int n; }
-
-    [Fact]
-    public async Task PreparingATemplateReadiesItsPartsAndTheTemplatesItRefersTo_AndCopiesComeOutTheSame()
-    {
-        GameObject gun = null!, shot = null!;
-        _f.Load(() =>
-        {
-            shot = GameObject.CreateTemplate("Shot");
-            shot.AddComponent<AheadShot>().speed = 7f;
-            GameObject.CreateTemplate("Elsewhere").AddComponent<AheadUnrelated>();
-            gun = GameObject.CreateTemplate("Gun");
-            var leg = new GameObject("leg", gun.transform);
-            leg.AddComponent<AheadLeg>().joints = 3;
-            var pool = gun.AddComponent<AheadPool>();
-            pool.shots = [shot];
-            pool.aim = leg.transform;
-        });
-        Type[] readied = [typeof(AheadPool), typeof(AheadLeg), typeof(AheadShot)];
-        Assert.DoesNotContain(readied, TemplateCloner.IsPrepared);
-
-        // On a worker, while this thread copies the same templates: each plan is compiled once and
-        // every copy is whole, whichever thread got to a plan first.
-        var ahead = Task.Run(() => EngineObject.PrepareInstantiate(gun));
-        var early = EngineObject.Instantiate(gun);
-        await ahead.WaitAsync(TimeSpan.FromSeconds(30));
-        Assert.All(readied, t => Assert.True(TemplateCloner.IsPrepared(t), $"{t.Name} was not readied"));
-        Assert.False(TemplateCloner.IsPrepared(typeof(AheadUnrelated)));
-
-        foreach (var copy in new[] { early, EngineObject.Instantiate(gun) })
-        {
-            var pool = copy.GetComponent<AheadPool>()!;
-            Assert.Same(shot, Assert.Single(pool.shots)); // a template elsewhere stays the template
-            Assert.Same(copy.transform.Find("leg"), pool.aim);
-            Assert.Equal(3, pool.aim!.GetComponent<AheadLeg>()!.joints);
-        }
-        Assert.Equal(7f, EngineObject.Instantiate(shot).GetComponent<AheadShot>()!.speed);
     }
 
     [Fact]

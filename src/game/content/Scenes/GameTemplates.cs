@@ -88,30 +88,10 @@ public sealed class GameTemplates
     public static Task BuildAhead(Engine engine) => Task.Run(() =>
     {
         var templates = For(engine);
-        var player = PlayerScene.Template(engine);
+        // The machine too: the game scene copies it first.
+        _ = PlayerScene.Template(engine);
         ArtAhead.PaintEmblems(templates.Levels);
-        // Not waited for: the copies' set-up, what the game scene copies first (the machine, its
-        // shots) before what a run copies. A copy made before its part is ready readies it itself.
-        _ = Task.Run(() =>
-        {
-            EngineObject.PrepareInstantiate(player);
-            foreach (var t in templates.CopiedInRuns()) EngineObject.PrepareInstantiate(t);
-        });
     });
-
-    /// <summary>The templates a run copies from: the level marker, the enemies' shots and effects, the worlds.</summary>
-    private IEnumerable<GameObject> CopiedInRuns()
-    {
-        yield return LevelTop;
-        yield return Enemies.SoldierShot;
-        yield return Enemies.DamageText;
-        yield return Enemies.DieEffect;
-        yield return Enemies.BossDieEffect;
-        yield return Enemies.Coin;
-        yield return Enemies.BossShot;
-        if (Tutorial != null) yield return Tutorial;
-        foreach (var level in Levels) yield return level;
-    }
 
     /// <summary>Preparation steps of a background load: the templates are built ahead of the switch;
     /// none when they were built while the host got ready, so the switch comes at once.</summary>
