@@ -137,6 +137,7 @@ public sealed class GameBench : IBenchGroup
     {
         GameRig.ResetStatics();
         var dir = Path.Combine(Path.GetTempPath(), "shellstep-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        double span = 0;
         try
         {
             var options = new HostOptions { Headless = true, Autopilot = true, DataDir = dir, Seconds = 900 };
@@ -177,11 +178,26 @@ public sealed class GameBench : IBenchGroup
             // Bakes made inside a frame because no bake ahead matched the level's geometry.
             report.Figure("game.nav_bakes_in_frame", Shellstep.Platform.Navigation.NavBakeCache.Misses, "bakes");
             report.Figure("game.nav_bakes_ready", Shellstep.Platform.Navigation.NavBakeCache.Hits, "bakes");
+            span = Time.timeAsDouble;
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+        if (span > 0) ShippedWorstFrame(report, span);
+    }
+
+    /// <summary>The same run (the same span of game time) by the program as it is shipped: its own
+    /// process, precompiled, with the desktop's audio, timed by its own `--frame-times` log.</summary>
+    private static void ShippedWorstFrame(BenchReport report, double seconds)
+    {
+        var exe = StartupBench.ShippedExecutable();
+        if (exe == null)
+        {
+            Console.WriteLine("game: the shipped build (src/desktop/bin/Release/net10.0) was not found; build it with -c Release");
+            return;
+        }
+        ShippedRun.Play(exe, windowed: false, seconds)?.Report(report, "game.worst_frame_shipped", firstSecondFrames: 60, withWhole: false);
     }
 
     /// <summary>Bots of the list that have the machine as their target.</summary>

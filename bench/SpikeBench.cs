@@ -39,6 +39,20 @@ public sealed class SpikeBench : IBenchGroup
         report.Figure("spikes.run_frames", run.Frames, "frames");
         report.Figure("spikes.run_game_s", run.GameSeconds, "s");
         Console.WriteLine("spikes.store_worldIdx " + run.WorldReached);
+
+        // The program as it is shipped, for the same span: headless, and in a window (at its
+        // frame pace, so in real time: that run covers the tutorial and world 1 only, unless
+        // SHELLSTEP_SPIKE_WINDOW_S says otherwise).
+        var exe = StartupBench.ShippedExecutable();
+        if (exe == null)
+        {
+            Console.WriteLine("spikes: the shipped build (src/desktop/bin/Release/net10.0) was not found; build it with -c Release");
+            return;
+        }
+        ShippedRun.Play(exe, windowed: false, run.GameSeconds)?.Report(report, "spikes.worst_frame_shipped", firstSecondFrames: 60, withWhole: false);
+        double window = double.TryParse(Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_WINDOW_S"), CultureInfo.InvariantCulture, out var w) ? w : run.WorldOneSeconds;
+        if (window > 0)
+            ShippedRun.Play(exe, windowed: true, window)?.Report(report, "spikes.worst_frame_windowed", firstSecondFrames: 60, withWhole: true);
     }
 }
 
@@ -46,6 +60,8 @@ public sealed class SpikeBench : IBenchGroup
 internal sealed class WholeRun
 {
     public double Worst, WorstAfterStart, WorstWithPilot, GameSeconds;
+    /// <summary>Game time when world 1 was won (the store's worldIdx reached 2), as the game group's run ends.</summary>
+    public double WorldOneSeconds;
     public int WorstAt, Over4, Frames, WorldReached;
     public readonly List<string> Slow = [];
     public readonly System.Text.StringBuilder Over4At = new();
@@ -65,6 +81,7 @@ internal sealed class WholeRun
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             Shellstep.Platform.Navigation.NavBakeCache.Clear();
             var loop = new HostLoop(session, new HeadlessView());
+            using var compiled = Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_JIT") != null ? new CompiledMethods() : null;
             int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
             var jit = System.Runtime.JitInfo.GetCompilationTime();
             long methods = System.Runtime.JitInfo.GetCompiledMethodCount();
@@ -94,12 +111,15 @@ internal sealed class WholeRun
                 {
                     double parts = FrameTimings.Ms(ft.Load + ft.Starts + ft.FixedUpdate + ft.Physics + ft.Update + ft.Routines + ft.Animation + ft.Late + ft.EndOfFrame);
                     var gm = GameManager.instance;
+                    if (compiled != null) run.Slow.Add(compiled.Take());
                     run.Slow.Add(string.Create(CultureInfo.InvariantCulture,
                         $"{frame.Frame} t={Time.timeAsDouble:0.00}s {ms:0.00} ms scene={(scene == lastScene ? scene : lastScene + "->" + scene)} state={(gm.Exists() ? gm!.gameState.ToString() : "-")} world={PlayerPrefs.GetInt("worldIdx", 0)} tut={PlayerPrefs.GetInt("tutorialLevel", 0)} | load {FrameTimings.Ms(ft.Load):0.00} starts {FrameTimings.Ms(ft.Starts):0.00} fixed {FrameTimings.Ms(ft.FixedUpdate):0.00} physics {FrameTimings.Ms(ft.Physics):0.00} update {FrameTimings.Ms(ft.Update):0.00} routines {FrameTimings.Ms(ft.Routines):0.00} anim {FrameTimings.Ms(ft.Animation):0.00} late {FrameTimings.Ms(ft.Late):0.00} end {FrameTimings.Ms(ft.EndOfFrame):0.00} other {ms - parts:0.00} | on cpu {(cpuNow - cpu) / 1e6:0.00} ms of the frame and the loop around it | gc {n0 - gc0}/{n1 - gc1}/{n2 - gc2} jit {(jitNow - jit).TotalMilliseconds:0.0} ms {methodsNow - methods} methods | {(bytesNow - bytes) / 1024.0:0} KB"));
                 }
                 (gc0, gc1, gc2, jit, methods, bytes, lastScene) = (n0, n1, n2, jitNow, methodsNow, bytesNow, scene);
+                compiled?.Clear();
                 cpu = ThreadCpu.Nanoseconds();
                 run.WorldReached = PlayerPrefs.GetInt("worldIdx", 0);
+                if (run.WorldReached >= 2 && run.WorldOneSeconds == 0) run.WorldOneSeconds = Time.timeAsDouble;
                 if (run.WorldReached >= lastWorldIdx && reachedAt == double.MaxValue) reachedAt = Time.timeAsDouble;
                 if (Time.timeAsDouble > reachedAt + 10) Application.Quit();
                 run.Frames++;
@@ -135,5 +155,34 @@ internal static partial class ThreadCpu
     {
         if (!OperatingSystem.IsLinux()) return 0;
         return ClockGetTime(ClockThreadCpuTime, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanos : 0;
+    }
+}
+
+/// <summary>The methods the runtime compiles, as it reports them (for the slow frames' list).</summary>
+internal sealed class CompiledMethods : System.Diagnostics.Tracing.EventListener
+{
+    private readonly List<string> _names = [];
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName != "MethodJittingStarted_V1" || e.Payload == null) return;
+        string Get(string n) { int i = e.PayloadNames!.IndexOf(n); return i >= 0 ? e.Payload[i]?.ToString() ?? "" : ""; }
+        lock (_names) _names.Add($"{Get("MethodNamespace")}::{Get("MethodName")}");
+    }
+
+    public string Take()
+    {
+        lock (_names) return "    jit: " + string.Join("\n    jit: ", _names);
+    }
+
+    public void Clear()
+    {
+        lock (_names) _names.Clear();
     }
 }
