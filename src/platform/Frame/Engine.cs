@@ -122,7 +122,9 @@ public sealed class Engine : IDisposable
         if (!double.IsFinite(real) || real < 0) real = 0;
 
         // 1. a load asked for in the previous frame
+        long t0 = Stopwatch.GetTimestamp();
         Scenes.ProcessPending();
+        timings.Load = Stopwatch.GetTimestamp() - t0;
 
         Time.frameCount++;
         Time.realtimeD = Clock.Now;
@@ -136,13 +138,15 @@ public sealed class Engine : IDisposable
         Time.deltaTime = dt;
 
         // 2. input
-        long t0 = Stopwatch.GetTimestamp();
+        t0 = Stopwatch.GetTimestamp();
         Input.Sample(Time.timeD);
         timings.Input = Stopwatch.GetTimestamp() - t0;
         foreach (var m in _modules) m.OnFrameBegin();
 
         // 3. Start
+        t0 = Stopwatch.GetTimestamp();
         Lifecycle.RunStarts();
+        timings.Starts = Stopwatch.GetTimestamp() - t0;
 
         // 4. physics steps
         _physicsAccumulator += dtD;
@@ -194,11 +198,14 @@ public sealed class Engine : IDisposable
             Render();
             timings.Render = Stopwatch.GetTimestamp() - t0;
         }
+        t0 = Stopwatch.GetTimestamp();
         Coroutines.ProcessEndOfFrame();
         Destroyer.Process();
         foreach (var m in _modules) m.OnEndOfFrame();
         FrameEnded?.Invoke();
-        timings.Total = Stopwatch.GetTimestamp() - frameStart;
+        t1 = Stopwatch.GetTimestamp();
+        timings.EndOfFrame = t1 - t0;
+        timings.Total = t1 - frameStart;
         LastFrame = timings;
     }
 
