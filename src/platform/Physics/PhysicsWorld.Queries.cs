@@ -34,8 +34,13 @@ public sealed partial class PhysicsWorld
         _queryTriggers = hitTriggers;
         var o = origin.ToJ();
         var d = unitDirection.ToJ();
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out var proxy, out var normal, out float lambda)
+        bool found = false;
+        IDynamicTreeProxy? proxy = null;
+        JVector normal = default;
+        float lambda = 0f;
+        if (CollidersIn(mask) > FewColliders || !RaycastFew(o, d, maxDistance, mask, out found, out proxy, out normal, out lambda))
+            found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out proxy, out normal, out lambda)
             : _world.DynamicTree.RayCast(o, d, maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
         if (!found || proxy is not IColliderShape cs)
         {
@@ -49,6 +54,46 @@ public sealed partial class PhysicsWorld
             distance = lambda,
             collider = cs.Collider,
         };
+        return true;
+    }
+
+    /// <summary>
+    /// The ray against the shapes of the few colliders on the mask's layers alone, rather than down
+    /// the tree past everything else (a sight line through a crowd): the same exact test and
+    /// filters, the nearest accepted hit below <paramref name="maxDistance"/>. False, leaving the
+    /// query to the tree, when those colliders have too many shapes (mesh colliders).
+    /// </summary>
+    private bool RaycastFew(JVector origin, JVector direction, float maxDistance, int mask,
+        out bool found, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    {
+        found = false;
+        proxy = null;
+        normal = default;
+        lambda = maxDistance;
+        int shapes = 0;
+        for (int l = 0; l < 32; l++)
+        {
+            if ((mask & (1 << l)) == 0) continue;
+            var list = _byLayer[l];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var cs = list[i].shapes;
+                shapes += cs.Length;
+                if (shapes > FewColliders) return false;
+                for (int k = 0; k < cs.Length; k++)
+                {
+                    var shape = cs[k];
+                    if (!PreFilter(shape)) continue;
+                    if (!((IRayCastable)shape).RayCast(origin, direction, out var n, out float at)) continue;
+                    // Like the tree: below the maximum (exclusive), not a shape the ray starts inside.
+                    if (!(at < lambda) || !(at > 0f || n.LengthSquared() > 0f)) continue;
+                    found = true;
+                    proxy = shape;
+                    normal = n;
+                    lambda = at;
+                }
+            }
+        }
         return true;
     }
 
