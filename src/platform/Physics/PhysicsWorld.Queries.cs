@@ -38,7 +38,10 @@ public sealed partial class PhysicsWorld
         IDynamicTreeProxy? proxy = null;
         JVector normal = default;
         float lambda = 0f;
-        if (CollidersIn(mask) > FewColliders || !RaycastFew(o, d, maxDistance, mask, out found, out proxy, out normal, out lambda))
+        // A ray tests the shapes of the asked layers one by one when they are few, or a small part
+        // of everything in the tree (a sight line through a crowd would pass by every one of it).
+        int few = Math.Max(FewColliders, _shapeById.Count / 4);
+        if (CollidersIn(mask) > few || !RaycastFew(o, d, maxDistance, mask, few, out found, out proxy, out normal, out lambda))
             found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out proxy, out normal, out lambda)
             : _world.DynamicTree.RayCast(o, d, maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
@@ -61,9 +64,10 @@ public sealed partial class PhysicsWorld
     /// The ray against the shapes of the few colliders on the mask's layers alone, rather than down
     /// the tree past everything else (a sight line through a crowd): the same exact test and
     /// filters, the nearest accepted hit below <paramref name="maxDistance"/>. False, leaving the
-    /// query to the tree, when those colliders have too many shapes (mesh colliders).
+    /// query to the tree, when those colliders have more than <paramref name="most"/> shapes
+    /// (mesh colliders).
     /// </summary>
-    private bool RaycastFew(JVector origin, JVector direction, float maxDistance, int mask,
+    private bool RaycastFew(JVector origin, JVector direction, float maxDistance, int mask, int most,
         out bool found, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
     {
         found = false;
@@ -79,7 +83,7 @@ public sealed partial class PhysicsWorld
             {
                 var cs = list[i].shapes;
                 shapes += cs.Length;
-                if (shapes > FewColliders) return false;
+                if (shapes > most) return false;
                 for (int k = 0; k < cs.Length; k++)
                 {
                     var shape = cs[k];

@@ -65,7 +65,7 @@ public sealed class LayerQueryTests : IDisposable
         if (expected != null) Assert.Equal(distance, few.Distance, 3);
 
         // Enough more on the few layer, far off, that the ray goes down the tree: the same answer.
-        for (int i = 0; i < 70; i++) Ball(new Vector3(i, 0, 40), 0.3f, $"distant {i}", dynamic: false).layer = Few;
+        for (int i = 0; i < 300; i++) Ball(new Vector3(i % 30, 0, 40 + i / 30), 0.3f, $"distant {i}", dynamic: false).layer = Few;
         var tree = Ray(origin, direction, max);
         Assert.Equal(few.Name, tree.Name);
         Assert.Equal(few.Distance, tree.Distance, 4);
