@@ -69,6 +69,50 @@ internal static class EventAllocations
         }), "bytes");
 
         report.Figure("game.alloc_leg_step_bytes", LegStep(f), "bytes");
+        Copies(report, f);
+    }
+
+    /// <summary>What one hit on a soldier and one enemy shot cost: the copies their rules make (shot,
+    /// hit effect, deflected shot, damage number), each made and destroyed, and the rest of a hit.</summary>
+    private static void Copies(BenchReport report, EngineFixture f)
+    {
+        var physics = PhysicsWorld.Current!;
+        var soldier = EngineObject.FindObjectsOfType<SoldierBase>().Find(s => s.bulletTemplate != null && s.DamageText != null)
+            ?? throw new InvalidOperationException("no soldier with a shot and a damage number");
+        var shot = soldier.bulletTemplate!;
+        var bullet = shot.GetComponent<Bullet>()!;
+        double Copy(GameObject? template) => template == null ? double.NaN : PerEvent(() =>
+        {
+            var copy = EngineObject.Instantiate(template, new Vector3(0f, 50f, 0f), Quaternion.Identity);
+            physics.Flush();
+            EngineObject.DestroyImmediate(copy);
+            physics.Flush();
+        });
+        report.Figure("game.alloc_enemy_shot_copy_bytes", Copy(shot), "bytes");
+        report.Figure("game.alloc_shot_hit_effect_copy_bytes", Copy(bullet.sumoih), "bytes");
+        report.Figure("game.alloc_deflected_shot_copy_bytes", Copy(bullet.reflectedBulletTemplate), "bytes");
+        report.Figure("game.alloc_damage_number_copy_bytes", Copy(soldier.DamageText), "bytes");
+        report.Figure("game.alloc_damage_number_bytes", DamageNumber(soldier.DamageText!), "bytes");
+    }
+
+    /// <summary>Bytes of one damage number as a hit shows it and its second ends, once the numbers put
+    /// away cover the ones alive at a time; in a scene of its own (the fight's frames would count too),
+    /// with one number a frame.</summary>
+    private static double DamageNumber(GameObject template)
+    {
+        {
+            using var g = new EngineFixture();
+            g.Load(() =>
+            {
+                new GameObject("Camera").AddComponent<Shellstep.Platform.Rendering.Camera>();
+                Engine.Current!.GetModule<DamageNumbers>();
+            });
+            var at = new Vector3(0f, 1f, 10f);
+            double frame = PerEvent(() => g.Step());
+            for (int i = 0; i < 120; i++) { EnemyKit.ShowDamage(template, at, 10f); g.Step(); }
+            double shown = PerEvent(() => { EnemyKit.ShowDamage(template, at, 10f); g.Step(); });
+            return shown - frame;
+        }
     }
 
     private static double PerEvent(Action once)

@@ -32,7 +32,10 @@ public sealed class GameBench : IBenchGroup
 
     public void Run(BenchReport report)
     {
+        // SHELLSTEP_GAME_ONLY=busy runs the busy fight alone (while working on it).
+        bool all = Environment.GetEnvironmentVariable("SHELLSTEP_GAME_ONLY") != "busy";
         BusyFrame(report);
+        if (!all) return;
         WorstFrame(report);
         Reload(report);
         PeakMemory(report);
@@ -109,7 +112,8 @@ public sealed class GameBench : IBenchGroup
             using var types = new AllocTypes();
             f.Step(60);
             types.On = true;
-            f.Step(6000);
+            // About one tick per 100 KB: a few hundred bytes a frame need tens of thousands of frames.
+            f.Step(int.TryParse(Environment.GetEnvironmentVariable("SHELLSTEP_ALLOC_TYPES"), out int ticksFrames) && ticksFrames > 0 ? ticksFrames : 6000);
             types.On = false;
             foreach (var (t, n) in types.Ticks.OrderByDescending(kv => kv.Value)) Console.WriteLine($"alloc-ticks {n} {t}");
         }
@@ -133,6 +137,7 @@ public sealed class GameBench : IBenchGroup
     {
         GameRig.ResetStatics();
         var dir = Path.Combine(Path.GetTempPath(), "shellstep-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        double span = 0;
         try
         {
             var options = new HostOptions { Headless = true, Autopilot = true, DataDir = dir, Seconds = 900 };
@@ -173,11 +178,26 @@ public sealed class GameBench : IBenchGroup
             // Bakes made inside a frame because no bake ahead matched the level's geometry.
             report.Figure("game.nav_bakes_in_frame", Shellstep.Platform.Navigation.NavBakeCache.Misses, "bakes");
             report.Figure("game.nav_bakes_ready", Shellstep.Platform.Navigation.NavBakeCache.Hits, "bakes");
+            span = Time.timeAsDouble;
         }
         finally
         {
             try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
+        if (span > 0) ShippedWorstFrame(report, span);
+    }
+
+    /// <summary>The same run (the same span of game time) by the program as it is shipped: its own
+    /// process, precompiled, with the desktop's audio, timed by its own `--frame-times` log.</summary>
+    private static void ShippedWorstFrame(BenchReport report, double seconds)
+    {
+        var exe = StartupBench.ShippedExecutable();
+        if (exe == null)
+        {
+            Console.WriteLine("game: the shipped build (src/desktop/bin/Release/net10.0) was not found; build it with -c Release");
+            return;
+        }
+        ShippedRun.Play(exe, windowed: false, seconds)?.Report(report, "game.worst_frame_shipped", firstSecondFrames: 60, withWhole: false);
     }
 
     /// <summary>Bots of the list that have the machine as their target.</summary>

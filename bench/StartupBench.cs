@@ -50,7 +50,7 @@ public sealed class StartupBench : IBenchGroup
     }
 
     /// <summary>src/desktop's Release output, found from this runner's folder up to the solution.</summary>
-    private static string? ShippedExecutable()
+    internal static string? ShippedExecutable()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
         {

@@ -64,6 +64,14 @@ public sealed class StressBench : IBenchGroup
         report.Figure(key + "_alloc_bytes", stats.BytesPerFrame, "bytes");
         report.Figure(key + "_engaged_min", engagedMin, "soldiers");
         Console.WriteLine(key + "_parts " + stats.Breakdown);
+        if (Environment.GetEnvironmentVariable("SHELLSTEP_ALLOC_TYPES") != null)
+        {
+            using var types = new AllocTypes();
+            types.On = true;
+            f.Step(600);
+            types.On = false;
+            foreach (var (t, n) in types.Ticks.OrderByDescending(kv => kv.Value)) Console.WriteLine($"alloc-ticks {n} {t}");
+        }
         PrintProfile(f, key);
     }
 

@@ -20,6 +20,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        Platform.Diagnostics.StartupPhases.Mark("main");
         CrashReport.InstallHandler();
         using var signals = StopSignals.Listen();
         var code = Run(args);
@@ -50,12 +51,12 @@ public static class Program
             return 0;
         }
         void Register(HostSession s) => RegisterScenes(s, desktop);
-        // The menus' pictures and the font are prepared on worker threads while the window opens.
-        if (!options.Headless)
-        {
-            Game.Content.ArtAhead.Start();
-            UI.UiFont.PrepareAhead();
-        }
+        // The effects are synthesized, the menus' pictures painted and the font prepared on worker
+        // threads while the session starts and the window opens (or, headless, while the game's
+        // templates are built).
+        Audio.SoundBank.PrepareAhead();
+        Game.Content.ArtAhead.Start();
+        if (!options.Headless) UI.UiFont.PrepareAhead();
         return options.Headless ? RunHeadless(options, desktop, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));
     }
 

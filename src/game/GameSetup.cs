@@ -19,6 +19,9 @@ public static class GameSetup
             int worlds = WorldSet.CountEmbeddedWorlds();
             if (world > worlds) throw new ArgumentException(worlds == 1 ? $"--world {world}: there is only world 1" : $"--world {world}: the worlds are 1 to {worlds}");
         }
+        // The enemy and world templates are built while the host gets ready (its window opens);
+        // the first scene loads once they are done, so no frame waits for them.
+        session.AddStartupWork(GameTemplates.BuildAhead(session.Engine));
         // The automatic player plays every world (only the chosen one with --world); a headless run
         // ends once it is done instead of idling on the home screen.
         if (session.Options.Autopilot) session.AutomaticPlayer = new Autopilot.AutopilotPlayer { QuitWhenDone = session.Options.Headless, WorldsToWin = session.Options.World != null ? 1 : int.MaxValue };

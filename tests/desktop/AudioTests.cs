@@ -71,6 +71,17 @@ public class AudioTests
     }
 
     [Fact]
+    public async Task EffectsMadeAheadAreMadeOnceAndAreWhatEveryBankPlays()
+    {
+        var ahead = SoundBank.PrepareAhead();
+        // Made while the worker may still be synthesizing: the one set of effects, not a second one.
+        var bank = new SoundBank();
+        await ahead.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(Bank.All.Count, bank.All.Count);
+        foreach (var d in Bank.All) Assert.Same(d, bank.Find(d.Name));
+    }
+
+    [Fact]
     public void ACoinPickupIsHeardAndMuteIsSilentWhileTimeGoesOn()
     {
         var m = NewMixer();
@@ -164,6 +175,25 @@ public class AudioTests
         Render(m, 0.05f);
         Assert.Equal(0, m.ActiveVoices);
         Assert.Equal(0f, Peak(Render(m, 0.1f)));
+    }
+
+    [Fact]
+    public async Task MusicRenderedAheadIsReadyAndTheSameAsMusicRenderedOnFirstUse()
+    {
+        var ahead = new MusicBank();
+        Assert.DoesNotContain(MusicBank.Names, ahead.IsRendered);
+        var rendering = ahead.RenderAhead([Sounds.WorldMusic(2), "no such music"]);
+        // Asked for while the workers run: it is rendered once, by whichever thread comes first.
+        var early = ahead.Find(Sounds.WorldMusic(2));
+        await rendering.WaitAsync(TimeSpan.FromSeconds(60));
+        foreach (var name in MusicBank.Names)
+        {
+            Assert.True(ahead.IsRendered(name), $"'{name}' was not rendered ahead");
+            Assert.True(Music.Find(name)!.Samples.AsSpan().SequenceEqual(ahead.Find(name)!.Samples), $"'{name}' rendered ahead differs");
+        }
+        Assert.Same(early, ahead.Find(Sounds.WorldMusic(2)));
+        Assert.Null(ahead.Find("no such music"));
+        Assert.False(ahead.IsRendered("no such music"));
     }
 
     [Fact]

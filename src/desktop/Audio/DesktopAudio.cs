@@ -1,3 +1,4 @@
+using Shellstep.Game.Core;
 using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Storage;
@@ -12,7 +13,11 @@ internal static class DesktopAudio
     /// A --audio-out file that cannot be created is one error line and the run goes on without it.</summary>
     public static GameAudio Attach(HostSession session, string? audioOut, AudioOutput device)
     {
-        var mixer = new Mixer(new SoundBank(), new MusicBank());
+        var music = new MusicBank();
+        // The loops are composed on worker threads from the start, the two this run plays first
+        // soonest, so that no frame composes one (a tenth of a second each) when its music starts.
+        _ = music.RenderAhead(FirstMusic());
+        var mixer = new Mixer(new SoundBank(), music);
         WavWriter? file = null;
         if (audioOut is { } path)
         {
@@ -33,6 +38,12 @@ internal static class DesktopAudio
         PlatformAudio.Current = audio;
         return audio;
     }
+
+    /// <summary>The music a run starts with: the tutorial plays the first world's loop before the
+    /// menus' one is heard; after it, the home screen's loop and then the last played world's.</summary>
+    private static string[] FirstMusic() => Progress.TutorialLevel == 0
+        ? [Sounds.WorldMusic(0), Sounds.MenuMusic]
+        : [Sounds.MenuMusic, Sounds.WorldMusic(Progress.LastPlayed)];
 
     /// <summary>The volumes and mute of the settings, as the mixer takes them.</summary>
     public static void Apply(Mixer mixer, PlayerSettings s)

@@ -5,8 +5,10 @@ namespace Shellstep.Desktop.Audio;
 
 /// <summary>
 /// The music: one loop per world theme and one for the menus, composed by rule from a key, a
-/// chord progression and a tempo, and rendered on first use. Notes that ring past the end of the
-/// loop wrap round to its start, so the loop joins without a seam.
+/// chord progression and a tempo. Each loop is rendered once, on first use or ahead of it on
+/// worker threads (<see cref="RenderAhead"/>), so that a world's first frame does not spend a
+/// tenth of a second composing its music. Notes that ring past the end of the loop wrap round to
+/// its start, so the loop joins without a seam.
 /// </summary>
 internal sealed class MusicBank
 {
@@ -27,19 +29,47 @@ internal sealed class MusicBank
         new("music world 5", 48, Minor, [0, 6, 5, 4], 144f, Wave.Square, true, 106),
     ];
 
-    private readonly Dictionary<string, SoundDef> _rendered = new(StringComparer.Ordinal);
+    /// <summary>Worker threads of a render ahead: two, so the first two loops asked for are ready soonest.</summary>
+    private const int AheadWorkers = 2;
+
+    // One render per loop whichever thread asks first; a second asker waits for that one.
+    private readonly Dictionary<string, Lazy<SoundDef>> _loops;
+
+    public MusicBank()
+    {
+        _loops = new Dictionary<string, Lazy<SoundDef>>(StringComparer.Ordinal);
+        foreach (var theme in Themes)
+            _loops[theme.Name] = new Lazy<SoundDef>(() => new SoundDef(theme.Name, Render(theme), 0.22f, 1, 0f, Loop: true),
+                LazyThreadSafetyMode.ExecutionAndPublication);
+    }
 
     public static IEnumerable<string> Names => Themes.Select(t => t.Name);
 
-    /// <summary>The loop of that name, rendered now if it has not been; null for an unknown name.</summary>
-    public SoundDef? Find(string name)
+    /// <summary>The loop of that name, rendered now (or waited for, while a worker renders it) if it
+    /// has not been; null for an unknown name.</summary>
+    public SoundDef? Find(string name) => _loops.TryGetValue(name, out var loop) ? loop.Value : null;
+
+    /// <summary>Whether the loop of that name is rendered already.</summary>
+    public bool IsRendered(string name) => _loops.TryGetValue(name, out var loop) && loop.IsValueCreated;
+
+    /// <summary>
+    /// Renders every loop on worker threads: <paramref name="first"/> (names; unknown ones are
+    /// skipped) before the rest, in that order. A loop asked for while it renders is waited for; one
+    /// asked for before a worker reached it is rendered by the caller, as without a render ahead.
+    /// </summary>
+    public Task RenderAhead(IEnumerable<string> first)
     {
-        if (_rendered.TryGetValue(name, out var d)) return d;
-        var theme = Array.Find(Themes, t => t.Name == name);
-        if (theme == null) return null;
-        d = new SoundDef(name, Render(theme), 0.22f, 1, 0f, Loop: true);
-        _rendered[name] = d;
-        return d;
+        var order = new System.Collections.Concurrent.ConcurrentQueue<Lazy<SoundDef>>();
+        var queued = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in first.Concat(Names))
+            if (_loops.TryGetValue(name, out var loop) && queued.Add(name)) order.Enqueue(loop);
+        var workers = new Task[AheadWorkers];
+        for (int i = 0; i < workers.Length; i++)
+            workers[i] = Task.Run(() =>
+            {
+                while (order.TryDequeue(out var loop)) _ = loop.Value;
+            });
+        return Task.WhenAll(workers);
     }
 
     private static float[] Render(Theme th)

@@ -10,20 +10,27 @@ namespace Shellstep.Desktop.Audio;
 internal sealed record SoundDef(string Name, float[] Samples, float Gain, int MaxVoices, float MinInterval, bool Loop = false);
 
 /// <summary>
-/// Every effect the game names, synthesized in code at start-up (a few seconds of samples in all).
-/// The haptic stand-in's two ticks live here too.
+/// Every effect the game names, synthesized in code once per process (a few seconds of samples in
+/// all), on a worker thread from <see cref="PrepareAhead"/> while the window opens; a bank made
+/// before that is done waits for it. The haptic stand-in's two ticks live here too.
 /// </summary>
 internal sealed class SoundBank
 {
     public const string TickLight = "haptic tick light";
     public const string TickHeavy = "haptic tick heavy";
 
+    /// <summary>The samples are only ever read, so every bank shares one synthesis.</summary>
+    private static readonly Lazy<SoundDef[]> Made = new(() => [.. Build()], LazyThreadSafetyMode.ExecutionAndPublication);
+
     private readonly Dictionary<string, SoundDef> _defs = new(StringComparer.Ordinal);
 
     public SoundBank()
     {
-        foreach (var d in Build()) _defs[d.Name] = d;
+        foreach (var d in Made.Value) _defs[d.Name] = d;
     }
+
+    /// <summary>Starts synthesizing the effects on a worker thread.</summary>
+    public static Task PrepareAhead() => Task.Run(() => _ = Made.Value);
 
     public IReadOnlyCollection<SoundDef> All => _defs.Values;
 

@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
 using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Storage;
@@ -10,21 +10,22 @@ namespace Shellstep.Desktop.Bench;
 /// <summary>
 /// For the start-up benchmark (environment variable <c>SHELLSTEP_STARTUP_PROBE=1</c>): prints how long
 /// after the process started the first frame and the home screen were finished (drawn, in a window),
-/// as "startup.NAME value ms" lines, and ends the run once the home screen is there.
+/// as "startup.NAME value ms" lines, and ends the run once the home screen is there. The phases
+/// before it print as "phase NAME ms" lines (<see cref="StartupPhases"/>).
 /// </summary>
 internal static class StartupProbe
 {
-    public const string Variable = "SHELLSTEP_STARTUP_PROBE";
+    public const string Variable = StartupPhases.Variable;
 
     public static void AttachIfAsked(HostLoop loop, bool windowed)
     {
-        if (Environment.GetEnvironmentVariable(Variable) != "1") return;
-        var started = Process.GetCurrentProcess().StartTime.ToUniversalTime();
+        if (!StartupPhases.Enabled) return;
         bool first = true;
         string mode = windowed ? "" : "headless_";
         void Check()
         {
-            double ms = (DateTime.UtcNow - started).TotalMilliseconds;
+            double ms = StartupPhases.SinceStart;
+            StartupPhases.Mark("frame" + Platform.Frame.Time.frameCount);
             if (first)
             {
                 first = false;

@@ -37,6 +37,7 @@ internal static class DesktopHost
             return 2;
         }
 
+        Platform.Diagnostics.StartupPhases.Mark("session");
         using (session)
         {
             using var times = FrameTimeLog.OpenFor(desktop, out var timesError);
@@ -55,9 +56,11 @@ internal static class DesktopHost
                 Console.Error.WriteLine(window.Failure);
                 return window.FailedForDisplay ? ExitNoDisplay : ExitNoOpenGl;
             }
+            Platform.Diagnostics.StartupPhases.Mark("window");
             memory?.Restore(UserSettings.Current, desktop.Fullscreen);
             using var audio = AudioOutput.Open();
             using var sound = DesktopAudio.Attach(session, desktop.AudioOut, audio);
+            Platform.Diagnostics.StartupPhases.Mark("audio");
             var context = new DesktopContext(session, desktop, window, audio, sound);
             var drawer = createDrawer(context);
             var menus = new DesktopMenus(session, () => (drawer as FrameDrawer)?.Font);
@@ -68,6 +71,7 @@ internal static class DesktopHost
                 menus.Attach(loop);
                 times?.Attach(loop, session.Engine, () => view.LastSwapTicks);
                 Bench.StartupProbe.AttachIfAsked(loop, windowed: true);
+                Platform.Diagnostics.StartupPhases.Mark("loop");
                 var code = loop.Run();
                 // A player's session (not a run with a limit, which something automatic is waiting on) is told on screen.
                 if (code == CrashReport.ExitCrashed && options.Frames == null && options.Seconds == null)

@@ -182,16 +182,24 @@ internal static class EnemyKit
         return Color.Lerp(full, mid, u);
     }
 
-    /// <summary>The floating damage number 3 units above <paramref name="at"/>, facing the camera, gone after a second.</summary>
+    /// <summary>The floating damage number 3 units above <paramref name="at"/>, facing the camera, gone after a second
+    /// (a number shown before and put away is shown again; see <see cref="DamageNumbers"/>).</summary>
     public static void ShowDamage(GameObject? template, Vector3 at, float damage)
     {
         if (template == null) return;
-        var copy = EngineObject.Instantiate(template, at + new Vector3(0f, 3f, 0f), template.transform.rotation);
+        var place = at + new Vector3(0f, 3f, 0f);
+        GameObject copy;
+        // The game scene plugs the numbers in; a scene without them makes a copy per hit.
+        if (Engine.Current?.FindModule<DamageNumbers>() is { } numbers) copy = numbers.Show(template, place, template.transform.rotation, 1f);
+        else
+        {
+            copy = EngineObject.Instantiate(template, place, template.transform.rotation);
+            EngineObject.Destroy(copy, 1f);
+        }
         var cam = FirstCamera();
         if (cam != null) copy.transform.LookAt(cam.transform);
         var text = copy.GetComponent<DamageTextSet>();
         if (text != null) text.SetData(damage);
-        EngineObject.Destroy(copy, 1f);
     }
 
     /// <summary>The unit direction from the target to the enemy (away from the player).</summary>

@@ -119,6 +119,8 @@ public sealed class GameObject : EngineObject
         c.AttachTo(this);
         components.Add(c);
         if (!isTemplate) Lifecycle.OnComponentAdded(c);
+        // A template is there to be copied: its copy plan is made ahead, off this thread.
+        else TemplateCloner.PlanAhead(c.GetType());
     }
 
     public T? GetComponent<T>() where T : class

@@ -9,13 +9,60 @@ namespace Shellstep.Platform.Core;
 /// <summary>
 /// Deep copies of object hierarchies. Each component type gets one compiled field-copy plan;
 /// copying runs no reflection. Fields marked [NonSerialized] and read-only fields keep the
-/// values the copy's constructor gave them.
+/// values the copy's constructor gave them. A type added to a template has its plan compiled
+/// ahead on a worker thread (<see cref="PlanAhead"/>), so the frame that first copies it (a
+/// world's start, a new kind of enemy) does not spend a few milliseconds compiling each.
 /// </summary>
 internal static class TemplateCloner
 {
     private delegate void CopyPlan(Component source, Component copy, CloneMap map);
 
-    private static readonly ConcurrentDictionary<Type, CopyPlan> Plans = new();
+    // One compile per type, by whichever thread asks first; a copy that needs a plan the worker is
+    // compiling waits for it instead of compiling it again.
+    private static readonly ConcurrentDictionary<Type, Lazy<CopyPlan>> Plans = new();
+    private static readonly ConcurrentQueue<Type> Ahead = new();
+    private static readonly Lock AheadGate = new();
+    private static Task _aheadWorker = Task.CompletedTask;
+
+    /// <summary>Compiles the copy plan of <paramref name="type"/> on a worker thread unless it has one.</summary>
+    public static void PlanAhead(Type type)
+    {
+        if (Plans.ContainsKey(type)) return;
+        Ahead.Enqueue(type);
+        lock (AheadGate)
+        {
+            if (!_aheadWorker.IsCompleted) return;
+            _aheadWorker = Task.Run(static () =>
+            {
+                while (true)
+                {
+                    while (Ahead.TryDequeue(out var t))
+                    {
+                        // A type whose plan cannot be made fails where it is copied, as without the worker.
+                        try { _ = PlanFor(t); }
+                        catch (Exception) { }
+                    }
+                    lock (AheadGate)
+                    {
+                        // Checked under the lock: a type queued now either sees this worker running or starts the next.
+                        if (Ahead.IsEmpty) return;
+                    }
+                }
+            });
+        }
+    }
+
+    /// <summary>The worker compiling plans ahead (finished when nothing is queued).</summary>
+    internal static Task PlansAhead
+    {
+        get { lock (AheadGate) return _aheadWorker; }
+    }
+
+    /// <summary>Whether <paramref name="type"/> has a compiled copy plan.</summary>
+    internal static bool HasPlan(Type type) => Plans.TryGetValue(type, out var plan) && plan.IsValueCreated;
+
+    private static CopyPlan PlanFor(Type type)
+        => Plans.GetOrAdd(type, static t => new Lazy<CopyPlan>(() => BuildPlan(t), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     public static T Instantiate<T>(T original, Vector3? position, Quaternion? rotation, Transform? parent, bool worldPositionStays) where T : EngineObject
     {
@@ -114,7 +161,7 @@ internal static class TemplateCloner
             var sc = src.components[i];
             if (sc.destroyed) continue;
             var dc = map.Remap(sc)!;
-            Plans.GetOrAdd(sc.GetType(), BuildPlan)(sc, dc, map);
+            PlanFor(sc.GetType())(sc, dc, map);
             if (sc is Behaviour sb) ((Behaviour)dc).enabledFlag = sb.enabledFlag;
         }
         for (int i = 1; i < src.components.Count; i++)

@@ -135,7 +135,9 @@ public sealed class Engine : IDisposable
         if (!double.IsFinite(real) || real < 0) real = 0;
 
         // 1. a load asked for in the previous frame
+        long t0 = Stopwatch.GetTimestamp();
         Scenes.ProcessPending();
+        timings.Load = Stopwatch.GetTimestamp() - t0;
 
         Time.frameCount++;
         Time.realtimeD = Clock.Now;
@@ -149,15 +151,16 @@ public sealed class Engine : IDisposable
         Time.deltaTime = dt;
 
         // 2. input
-        long t0 = Stopwatch.GetTimestamp();
+        t0 = Stopwatch.GetTimestamp();
         Input.Sample(Time.timeD);
         timings.Input = Stopwatch.GetTimestamp() - t0;
         foreach (var m in _modules) m.OnFrameBegin();
 
         // 3. Start
-        long s0 = _profile != null ? Stopwatch.GetTimestamp() : 0;
+        t0 = Stopwatch.GetTimestamp();
         Lifecycle.RunStarts();
-        _profile?.Add("start", typeof(Lifecycle), Stopwatch.GetTimestamp() - s0);
+        timings.Starts = Stopwatch.GetTimestamp() - t0;
+        _profile?.Add("start", typeof(Lifecycle), timings.Starts);
 
         // 4. physics steps
         _physicsAccumulator += dtD;
@@ -226,13 +229,16 @@ public sealed class Engine : IDisposable
             Render();
             timings.Render = Stopwatch.GetTimestamp() - t0;
         }
+        t0 = Stopwatch.GetTimestamp();
         Coroutines.ProcessEndOfFrame();
         long d0 = _profile != null ? Stopwatch.GetTimestamp() : 0;
         Destroyer.Process();
         _profile?.Add("destroy", typeof(Destroyer), Stopwatch.GetTimestamp() - d0);
         foreach (var m in _modules) m.OnEndOfFrame();
         FrameEnded?.Invoke();
-        timings.Total = Stopwatch.GetTimestamp() - frameStart;
+        t1 = Stopwatch.GetTimestamp();
+        timings.EndOfFrame = t1 - t0;
+        timings.Total = t1 - frameStart;
         if (_profile != null) _profile.Frames++;
         LastFrame = timings;
     }

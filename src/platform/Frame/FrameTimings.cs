@@ -4,15 +4,19 @@ namespace Shellstep.Platform.Frame;
 
 /// <summary>
 /// Where the last frame's time went, in <see cref="Stopwatch"/> ticks: the whole frame, the input
-/// source's sampling (a script or the automatic player, not the game), FixedUpdate, the physics
+/// source's sampling (a script or the automatic player, not the game), a scene load asked for in
+/// the previous frame, the Start calls of new components, FixedUpdate, the physics
 /// steps (pose push, solver, pose pull, callbacks), Update, the routines and delayed calls,
-/// animation, LateUpdate with the late modules (particles, layout), and the drawing. Benchmarks and
+/// animation, LateUpdate with the late modules (particles, layout), the drawing, and the end of
+/// the frame (end-of-frame routines, destroys, the modules' end, the store's snapshot). Benchmarks and
 /// the per-frame timing log read it; the game never does.
 /// </summary>
 public struct FrameTimings
 {
     public long Total;
     public long Input;
+    public long Load;
+    public long Starts;
     public long FixedUpdate;
     public long Physics;
     public long Update;
@@ -20,6 +24,7 @@ public struct FrameTimings
     public long Animation;
     public long Late;
     public long Render;
+    public long EndOfFrame;
 
     public static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 

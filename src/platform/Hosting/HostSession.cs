@@ -148,8 +148,34 @@ public sealed class HostSession : IDisposable
 
     public string StartScene { get; private set; } = "";
 
-    /// <summary>Loads the first scene; call after the host has plugged in its input and drawing.</summary>
-    public void Begin() => Engine.Scenes.LoadNow(StartScene);
+    private readonly List<Task> _startupWork = [];
+
+    /// <summary>
+    /// Work the program started on other threads while the host gets ready (opens its window and
+    /// audio): <see cref="Begin"/> waits for it before the first scene loads, so no frame does, and
+    /// disposing the session waits for it too. The work keeps its own failures for whoever uses its
+    /// result; waiting here ignores them.
+    /// </summary>
+    public void AddStartupWork(Task work) => _startupWork.Add(work);
+
+    private void WaitForStartupWork()
+    {
+        foreach (var work in _startupWork)
+        {
+            try { work.Wait(); }
+            catch (AggregateException) { }
+        }
+        _startupWork.Clear();
+    }
+
+    /// <summary>Loads the first scene, once the start-up work is done; call after the host has
+    /// plugged in its input and drawing.</summary>
+    public void Begin()
+    {
+        WaitForStartupWork();
+        Diagnostics.StartupPhases.Mark("startup work");
+        Engine.Scenes.LoadNow(StartScene);
+    }
 
     /// <summary>A file the run will write must not be a folder: found now, not after the run.</summary>
     private static void CheckOutputPath(string option, string? path)
@@ -301,6 +327,8 @@ public sealed class HostSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // Work still building for this engine must not outlive it (nor run into the next one).
+        WaitForStartupWork();
         if (Current == this) Current = null;
         try { Store?.Dispose(); }
         catch (Exception e) { Debug.LogError($"saving progress at exit failed: {e.Message}"); }

@@ -61,6 +61,12 @@ public abstract class Renderer : Behaviour, ISetMember
         }
         set
         {
+            // The live array given back (read, edited in place, assigned): it is already the renderer's own.
+            if (ReferenceEquals(value, _materials) && _owned != null && _owned.Length == _materials.Length && AllOwned(_owned))
+            {
+                _materialsVersion++;
+                return;
+            }
             _materials = value == null ? [] : (Material[])value.Clone();
             _owned = new bool[_materials.Length];
             Array.Fill(_owned, true);

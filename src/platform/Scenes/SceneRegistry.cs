@@ -123,6 +123,7 @@ public sealed class SceneRegistry
         {
             _engine.Lifecycle.EndDeferred();
         }
+        if (Diagnostics.StartupPhases.Enabled) Diagnostics.StartupPhases.Mark("built " + def.Name);
         _engine.NotifySceneLoaded(scene);
         SceneLoaded?.Invoke(scene);
     }

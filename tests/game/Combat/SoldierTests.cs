@@ -52,7 +52,7 @@ public class SoldierTests
         Assert.Equal("25", enemy.percentage!.text);
 
         f.StepSeconds(1.05);
-        Assert.Empty(All("DamageText"));
+        Assert.DoesNotContain(All("DamageText"), g => g.activeInHierarchy);
         Assert.True(enemy.circle.activeSelf);
         Assert.False(go.GetComponent<Animator>()!.IsInState(""));
     }

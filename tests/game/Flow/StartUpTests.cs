@@ -3,6 +3,9 @@ using Shellstep.Game.Content;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Storage;
 using Shellstep.Platform.Scenes;
 using Shellstep.Platform.UI;
 using Shellstep.Platform.Testing;
@@ -35,6 +38,23 @@ public class StartUpTests
         Assert.Equal(1f, fills[^1]);
         Assert.True(GameManager.instance.Exists());
         Assert.Equal(GameState.Start, Gm.gameState);
+    }
+
+    [Fact]
+    public void AHostedRun_BuildsTheTemplatesBeforeItsFirstFrame_AndTheGameSceneTakesThatBuild()
+    {
+        ResetStatics();
+        using var scope = new HostRunScope("templates-ahead");
+        File.WriteAllText(Path.Combine(scope.Dir, DataFolder.PrefsFileName), "{\"ints\": {\"tutorialLevel\": 1}, \"floats\": {}}");
+        using var s = HostSession.Create(new HostOptions { Headless = true, DataDir = scope.Dir }, new SteppedClock(), GameSetup.Register);
+        s.Begin();
+        Assert.Equal(LoadingScene.Name, SceneManager.GetActiveScene().name);
+        Assert.True(GameTemplates.IsBuilt(s.Engine), "the first frame would have to build the templates");
+        var templates = GameTemplates.For(s.Engine);
+        for (int i = 0; i < 10 && SceneManager.GetActiveScene().name != GameScene.Name; i++) s.Engine.Frame(1 / 60.0);
+        Assert.Equal(GameScene.Name, SceneManager.GetActiveScene().name);
+        Assert.Equal(templates.Levels, Gm.levelManager.levels);
+        Assert.Same(templates.Tutorial, Gm.levelManager.tutorialLevel);
     }
 
     [Fact]

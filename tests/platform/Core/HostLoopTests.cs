@@ -89,6 +89,38 @@ public sealed class HostLoopTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstSceneWaitsForTheStartUpWorkBeforeAnyFrame_AndAFailedPieceDoesNotStopTheRun()
+    {
+        int finished = 0;
+        bool builtAfterWork = false;
+        var s = HostSession.Create(new HostOptions { Headless = true, Frames = 2 }, new SteppedClock(), s =>
+        {
+            s.Engine.Scenes.Register("One", 0, () => builtAfterWork = Volatile.Read(ref finished) == 2);
+            s.AddStartupWork(Task.Run(() => { Thread.Sleep(80); Interlocked.Increment(ref finished); }));
+            s.AddStartupWork(Task.Run(() => { Thread.Sleep(40); Interlocked.Increment(ref finished); throw new InvalidOperationException("broken"); }));
+        });
+        using (s)
+        {
+            var frames = new List<int>();
+            var loop = new HostLoop(s, new FakeView());
+            loop.FrameEnded += f => frames.Add(f.Frame);
+            Assert.Equal(0, loop.Run());
+            Assert.True(builtAfterWork, "the scene was built before the start-up work was done");
+            Assert.Equal([1, 2], frames);
+        }
+
+        // A session let go without a run still waits for its work: nothing of it outlives the engine.
+        int late = 0;
+        var unused = HostSession.Create(new HostOptions { Headless = true }, new SteppedClock(), s =>
+        {
+            s.Engine.Scenes.Register("One", 0, () => { });
+            s.AddStartupWork(Task.Run(() => { Thread.Sleep(80); late = 1; }));
+        });
+        unused.Dispose();
+        Assert.Equal(1, Volatile.Read(ref late));
+    }
+
+    [Fact]
     public void WhilePausedNoFrameIsSteppedButTheViewKeepsDrawingAndClosingStillEnds()
     {
         using var s = Session(new HostOptions { Headless = true, Frames = 100 });

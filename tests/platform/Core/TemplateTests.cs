@@ -49,6 +49,52 @@ public sealed class TemplateTests : IDisposable
         return (t, outside);
     }
 
+    // Used by the plan-ahead test only, so no other test has made their copy plans.
+    public sealed class AheadPart : Behaviour
+    {
+        public Transform? target;
+        public float reach;
+    }
+
+    public sealed class RacedPart : Behaviour
+    {
+        public Transform? target;
+    }
+
+    public sealed class LivePart : Behaviour
+    {
+        public float reach;
+    }
+
+    [Fact]
+    public async Task ATemplatesComponentTypesGetTheirCopyPlansAheadAndCopiesUseThem()
+    {
+        Assert.False(TemplateCloner.HasPlan(typeof(AheadPart)));
+        GameObject planned = null!, raced = null!;
+        _f.Load(() =>
+        {
+            planned = GameObject.CreateTemplate("Ahead");
+            var part = planned.AddComponent<AheadPart>();
+            part.target = new GameObject("tip", planned.transform).transform;
+            part.reach = 2.5f;
+            raced = GameObject.CreateTemplate("Raced");
+            raced.AddComponent<RacedPart>().target = new GameObject("tip", raced.transform).transform;
+            // Only templates are planned ahead: a scene object is not copied as a rule.
+            new GameObject("live").AddComponent<LivePart>().reach = 1f;
+        });
+        // Copied at once, while the worker may still be compiling its plan: the copy waits for it or makes it.
+        var racedCopy = EngineObject.Instantiate(raced);
+        Assert.Same(racedCopy.transform.Find("tip"), racedCopy.GetComponent<RacedPart>()!.target);
+        await TemplateCloner.PlansAhead.WaitAsync(TimeSpan.FromSeconds(30));
+        // Planned without any copy made.
+        Assert.True(TemplateCloner.HasPlan(typeof(AheadPart)));
+        Assert.False(TemplateCloner.HasPlan(typeof(LivePart)));
+        var copy = EngineObject.Instantiate(planned);
+        var copied = copy.GetComponent<AheadPart>()!;
+        Assert.Equal(2.5f, copied.reach);
+        Assert.Same(copy.transform.Find("tip"), copied.target);
+    }
+
     [Fact]
     public void TemplatesNeverRunAndCopiesRemapInternalReferences()
     {

@@ -69,6 +69,32 @@ public sealed class MaterialTests : IDisposable
     }
 
     [Fact]
+    public void GivingBackTheLiveArrayCostsNothing_AnyOtherArrayIsCopied()
+    {
+        var body = new Material("Lit");
+        MeshRenderer leg = null!;
+        _f.Load(() => leg = MakeRenderer("leg", body, body));
+        var live = leg.materials;
+
+        // A flash read, edited and assigned back every hit: the renderer keeps its own array, no copy.
+        int version = leg.MaterialsVersion;
+        AllocationAssert.NoneInSteadyState(() =>
+        {
+            for (int i = 0; i < 10; i++) leg.materials = leg.materials;
+        });
+        Assert.Same(live, leg.materials);
+        Assert.True(leg.MaterialsVersion > version, "a change of the array must still be seen");
+
+        // Someone else's array is taken as a copy: later edits of it do not reach the renderer.
+        var other = new Material("Lit");
+        var given = new[] { other, other };
+        leg.materials = given;
+        given[0] = body;
+        Assert.Same(other, leg.sharedMaterials[0]);
+        Assert.NotSame(given, leg.sharedMaterials);
+    }
+
+    [Fact]
     public void CopiesOfATemplateShareItsMaterialButInstanceTheirOwn()
     {
         var shared = new Material("Lit");

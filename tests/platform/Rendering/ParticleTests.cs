@@ -71,6 +71,48 @@ public sealed class ParticleTests : IDisposable
     }
 
     [Fact]
+    public void ASystemOnTheStoreOfAnEarlierOneSimulatesExactlyAsBefore()
+    {
+        List<Particle[]> Run()
+        {
+            var ps = Build(p =>
+            {
+                OneShot(p, 40, 5f);
+                p.main.startSpeed = 3f;
+                p.useAutoRandomSeed = false;
+                p.randomSeed = 7;
+            });
+            ps.Play();
+            var frames = new List<Particle[]>();
+            for (int i = 0; i < 20; i++)
+            {
+                _f.Step();
+                frames.Add(ps.Particles.ToArray());
+            }
+            EngineObject.DestroyImmediate(ps.gameObject);
+            Assert.Equal(0, ps.particleCount);
+            return frames;
+        }
+        var first = Run();
+        // Stores left by systems that are gone, full of particles that are not the next system's.
+        var junk = new Particle { position = new Vector3(float.NaN), velocity = new Vector3(99f), size = -1f, startLifetime = 1e6f, remainingLifetime = 1e6f, color = Color.red };
+        foreach (int length in new[] { 16, 32, 64 })
+            for (int i = 0; i < 4; i++)
+            {
+                var store = new Particle[length];
+                Array.Fill(store, junk);
+                ParticleStores.Give(store);
+            }
+        var again = Run();
+        for (int i = 0; i < first.Count; i++)
+        {
+            Assert.Equal(first[i].Length, again[i].Length);
+            Assert.True(first[i].SequenceEqual(again[i]), $"frame {i}: the particles differ");
+        }
+        Assert.Equal(40, again[^1].Length);
+    }
+
+    [Fact]
     public void RateEmitsOverTimeAndMaxParticlesCaps()
     {
         var ps = Build(p =>

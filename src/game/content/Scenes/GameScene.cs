@@ -35,6 +35,8 @@ public static class GameScene
         if (!templates.UsesTestWorlds) StartPad.Build(PlayerScene.Spawn);
         BuildBossShotPool(templates);
         BuildNavigationSurface();
+        // Plugged in while the scene is built, not by the first hit in the middle of a frame.
+        Engine.Current!.GetModule<Combat.DamageNumbers>();
     }
 
     /// <summary>The surface the world rebuilds when it is copied in: floors, ramps and roads to walk on,

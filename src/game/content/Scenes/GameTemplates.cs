@@ -9,14 +9,17 @@ namespace Shellstep.Game.Content;
 
 /// <summary>
 /// The game scene's templates, built once per engine: they live outside every scene, so a reload
-/// reuses them instead of building them again.
+/// reuses them instead of building them again. A program builds them ahead on a worker thread
+/// (<see cref="BuildAhead"/>) while its window opens; whoever asks for them before that is done
+/// waits for the one build.
 /// </summary>
 public sealed class GameTemplates
 {
-    private static readonly ConditionalWeakTable<Engine, GameTemplates> Cache = new();
+    private static readonly ConditionalWeakTable<Engine, Lazy<GameTemplates>> Cache = new();
 
     private GameTemplates(Engine engine)
     {
+        Platform.Diagnostics.StartupPhases.Mark("templates.begin");
         Enemies = ContentPrefabs.Enemies;
         if (WorldsOverride is { } code)
         {
@@ -31,6 +34,7 @@ public sealed class GameTemplates
         }
         LevelTop = GameScene.BuildLevelTopTemplate();
         if (!UsesTestWorlds) BakeLevelsAhead();
+        Platform.Diagnostics.StartupPhases.Mark("templates.done");
     }
 
     /// <summary>
@@ -69,7 +73,19 @@ public sealed class GameTemplates
     /// <summary>A numbered marker of the progress bar.</summary>
     public GameObject LevelTop { get; }
 
-    public static GameTemplates For(Engine engine) => Cache.GetValue(engine, static e => new GameTemplates(e));
+    public static GameTemplates For(Engine engine) =>
+        Cache.GetValue(engine, static e => new Lazy<GameTemplates>(() => new GameTemplates(e), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    /// <summary>True once the engine's templates are built (a build in progress is not).</summary>
+    public static bool IsBuilt(Engine engine) => Cache.TryGetValue(engine, out var t) && t.IsValueCreated;
+
+    /// <summary>
+    /// Builds the engine's templates on a worker thread, then starts painting the world emblems. Only
+    /// while nothing else builds game objects of that engine (before its first scene loads): the
+    /// templates share the content's caches. A failure is kept and thrown to whoever asks for the
+    /// templates, as a build on the spot would throw it.
+    /// </summary>
+    public static Task BuildAhead(Engine engine) => Task.Run(() => ArtAhead.PaintEmblems(For(engine).Levels));
 
     /// <summary>Preparation steps of a background load: the templates are built ahead of the switch.</summary>
     public static IEnumerable<string> Prepare()

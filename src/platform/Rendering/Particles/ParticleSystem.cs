@@ -219,8 +219,8 @@ public sealed class ParticleSystem : Behaviour, ISetMember
         int max = Math.Max(0, main.maxParticles);
         if (_particles.Length > max)
         {
-            Array.Resize(ref _particles, max);
             if (_count > max) _count = max;
+            Replace(max);
         }
         if (_burstFired.Length != emission.bursts.Length) _burstFired = new int[emission.bursts.Length];
     }
@@ -229,8 +229,25 @@ public sealed class ParticleSystem : Behaviour, ISetMember
     {
         int max = Math.Max(0, main.maxParticles);
         if (_particles.Length >= max) return false;
-        Array.Resize(ref _particles, Math.Min(max, Math.Max(16, _particles.Length * 2)));
+        Replace(Math.Min(max, Math.Max(16, _particles.Length * 2)));
         return true;
+    }
+
+    /// <summary>Moves the live particles into a store of <paramref name="length"/> and hands the old one back.</summary>
+    private void Replace(int length)
+    {
+        var store = ParticleStores.Take(length);
+        _particles.AsSpan(0, _count).CopyTo(store);
+        ParticleStores.Give(_particles);
+        _particles = store;
+    }
+
+    /// <summary>A destroyed system's store goes to the next system that grows to its length.</summary>
+    public override void OnDestroy()
+    {
+        _count = 0;
+        ParticleStores.Give(_particles);
+        _particles = [];
     }
 
     private void ResetBursts()

@@ -352,6 +352,29 @@ public sealed class RectTransform : Component, IScreenPointTarget
         }
     }
 
+    /// <summary>
+    /// Takes the layout inputs of <paramref name="source"/> (the element of the template this object
+    /// was copied from) and forgets where it was placed, so the next layout treats it as a new copy
+    /// would: for pools that show a used copy again.
+    /// </summary>
+    public void ResetLayoutFrom(RectTransform source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _anchorMin = source._anchorMin;
+        _anchorMax = source._anchorMax;
+        _pivot = source._pivot;
+        _anchoredPosition = source._anchoredPosition;
+        _sizeDelta = source._sizeDelta;
+        _placed = false;
+        _writtenLocal = default;
+        _parentSeen = null;
+        _parentRect = null;
+        _parentVersionSeen = -1;
+        _dirty = true;
+        _version++;
+        s_epoch++;
+    }
+
     /// <summary>Marks this rect for recomputation (after a change this component cannot see).</summary>
     public void SetDirty()
     {

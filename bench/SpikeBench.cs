@@ -1,0 +1,188 @@
+using System.Globalization;
+using Shellstep.Game;
+using Shellstep.Game.Core;
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Hosting;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Storage;
+
+namespace Shellstep.Bench;
+
+/// <summary>
+/// The slow frames of a whole automatic run, as `shellstep --headless --autopilot` plays it from a
+/// fresh data folder through the tutorial and every world: each frame whose simulation took longer
+/// than <c>SHELLSTEP_SPIKE_MS</c> (2 ms unless set) with what it was doing (scene, game state,
+/// world, where the time went), the collections it ran and the code the runtime compiled in it.
+/// </summary>
+public sealed class SpikeBench : IBenchGroup
+{
+    public string Name => "spikes";
+
+    public void Run(BenchReport report)
+    {
+        double threshold = double.TryParse(Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_MS"), CultureInfo.InvariantCulture, out var t) ? t : 2.0;
+        // SHELLSTEP_SPIKE_RUNS=2: a first run compiles the code, the second is listed (the steady state).
+        int runs = int.TryParse(Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_RUNS"), out var r) && r > 0 ? r : 1;
+        WholeRun run = null!;
+        for (int i = 0; i < runs; i++)
+        {
+            run = WholeRun.Play(threshold, lastWorldIdx: Shellstep.Game.Core.Progress.LastWorldPage + 1);
+            Console.WriteLine($"spikes: run {i + 1} of {runs}: worst {run.Worst:0.0} ms at frame {run.WorstAt}, {run.Over4} over 4 ms");
+        }
+        foreach (var s in run.Slow) Console.WriteLine("spike " + s);
+        report.Figure("spikes.worst_frame_ms", run.Worst, "ms");
+        report.Figure("spikes.worst_frame_at", run.WorstAt, "frame");
+        report.Figure("spikes.worst_frame_after_first_s_ms", run.WorstAfterStart, "ms");
+        report.Figure("spikes.frames_over_4ms", run.Over4, "frames");
+        report.Figure("spikes.run_frames", run.Frames, "frames");
+        report.Figure("spikes.run_game_s", run.GameSeconds, "s");
+        Console.WriteLine("spikes.store_worldIdx " + run.WorldReached);
+
+        // The program as it is shipped, for the same span: headless, and in a window (at its
+        // frame pace, so in real time: that run covers the tutorial and world 1 only, unless
+        // SHELLSTEP_SPIKE_WINDOW_S says otherwise).
+        var exe = StartupBench.ShippedExecutable();
+        if (exe == null)
+        {
+            Console.WriteLine("spikes: the shipped build (src/desktop/bin/Release/net10.0) was not found; build it with -c Release");
+            return;
+        }
+        ShippedRun.Play(exe, windowed: false, run.GameSeconds)?.Report(report, "spikes.worst_frame_shipped", firstSecondFrames: 60, withWhole: false);
+        double window = double.TryParse(Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_WINDOW_S"), CultureInfo.InvariantCulture, out var w) ? w : run.WorldOneSeconds;
+        if (window > 0)
+            ShippedRun.Play(exe, windowed: true, window)?.Report(report, "spikes.worst_frame_windowed", firstSecondFrames: 60, withWhole: true);
+    }
+}
+
+/// <summary>A whole headless automatic run from a fresh data folder through the program's own host loop.</summary>
+internal sealed class WholeRun
+{
+    public double Worst, WorstAfterStart, WorstWithPilot, GameSeconds;
+    /// <summary>Game time when world 1 was won (the store's worldIdx reached 2), as the game group's run ends.</summary>
+    public double WorldOneSeconds;
+    public int WorstAt, Over4, Frames, WorldReached;
+    public readonly List<string> Slow = [];
+    public readonly System.Text.StringBuilder Over4At = new();
+
+    /// <summary>Plays until the store's worldIdx reaches <paramref name="lastWorldIdx"/> (and ten seconds
+    /// more, for the win and what follows it), the game quits, or an hour of game time; lists the
+    /// frames slower than <paramref name="threshold"/> ms.</summary>
+    public static WholeRun Play(double threshold, int lastWorldIdx)
+    {
+        GameRig.ResetStatics();
+        var dir = Path.Combine(Path.GetTempPath(), "shellstep-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        var run = new WholeRun();
+        try
+        {
+            var options = new HostOptions { Headless = true, Autopilot = true, DataDir = dir, Seconds = 3600 };
+            using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
+            Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
+            Shellstep.Platform.Navigation.NavBakeCache.Clear();
+            var loop = new HostLoop(session, new HeadlessView());
+            using var compiled = Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_JIT") != null ? new CompiledMethods() : null;
+            int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
+            var jit = System.Runtime.JitInfo.GetCompilationTime();
+            long methods = System.Runtime.JitInfo.GetCompiledMethodCount();
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            long cpu = ThreadCpu.Nanoseconds();
+            string lastScene = "";
+            double reachedAt = double.MaxValue;
+            loop.FrameEnded += frame =>
+            {
+                var ft = session.Engine.LastFrame;
+                double ms = FrameTimings.Ms(ft.Simulation);
+                int n0 = GC.CollectionCount(0), n1 = GC.CollectionCount(1), n2 = GC.CollectionCount(2);
+                var jitNow = System.Runtime.JitInfo.GetCompilationTime();
+                long methodsNow = System.Runtime.JitInfo.GetCompiledMethodCount();
+                long bytesNow = GC.GetAllocatedBytesForCurrentThread();
+                long cpuNow = ThreadCpu.Nanoseconds();
+                string scene = SceneManager.GetActiveScene().name;
+                if (ms > run.Worst) (run.Worst, run.WorstAt) = (ms, frame.Frame);
+                if (Time.timeAsDouble > 1.0) run.WorstAfterStart = Math.Max(run.WorstAfterStart, ms);
+                run.WorstWithPilot = Math.Max(run.WorstWithPilot, FrameTimings.Ms(ft.Total));
+                if (ms > 4)
+                {
+                    run.Over4++;
+                    run.Over4At.Append(CultureInfo.InvariantCulture, $" {frame.Frame}:{ms:0.0}");
+                }
+                if (ms > threshold)
+                {
+                    double parts = FrameTimings.Ms(ft.Load + ft.Starts + ft.FixedUpdate + ft.Physics + ft.Update + ft.Routines + ft.Animation + ft.Late + ft.EndOfFrame);
+                    var gm = GameManager.instance;
+                    if (compiled != null) run.Slow.Add(compiled.Take());
+                    run.Slow.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"{frame.Frame} t={Time.timeAsDouble:0.00}s {ms:0.00} ms scene={(scene == lastScene ? scene : lastScene + "->" + scene)} state={(gm.Exists() ? gm!.gameState.ToString() : "-")} world={PlayerPrefs.GetInt("worldIdx", 0)} tut={PlayerPrefs.GetInt("tutorialLevel", 0)} | load {FrameTimings.Ms(ft.Load):0.00} starts {FrameTimings.Ms(ft.Starts):0.00} fixed {FrameTimings.Ms(ft.FixedUpdate):0.00} physics {FrameTimings.Ms(ft.Physics):0.00} update {FrameTimings.Ms(ft.Update):0.00} routines {FrameTimings.Ms(ft.Routines):0.00} anim {FrameTimings.Ms(ft.Animation):0.00} late {FrameTimings.Ms(ft.Late):0.00} end {FrameTimings.Ms(ft.EndOfFrame):0.00} other {ms - parts:0.00} | on cpu {(cpuNow - cpu) / 1e6:0.00} ms of the frame and the loop around it | gc {n0 - gc0}/{n1 - gc1}/{n2 - gc2} jit {(jitNow - jit).TotalMilliseconds:0.0} ms {methodsNow - methods} methods | {(bytesNow - bytes) / 1024.0:0} KB"));
+                }
+                (gc0, gc1, gc2, jit, methods, bytes, lastScene) = (n0, n1, n2, jitNow, methodsNow, bytesNow, scene);
+                compiled?.Clear();
+                cpu = ThreadCpu.Nanoseconds();
+                run.WorldReached = PlayerPrefs.GetInt("worldIdx", 0);
+                if (run.WorldReached >= 2 && run.WorldOneSeconds == 0) run.WorldOneSeconds = Time.timeAsDouble;
+                if (run.WorldReached >= lastWorldIdx && reachedAt == double.MaxValue) reachedAt = Time.timeAsDouble;
+                if (Time.timeAsDouble > reachedAt + 10) Application.Quit();
+                run.Frames++;
+            };
+            loop.Run();
+            run.GameSeconds = Time.timeAsDouble;
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return run;
+    }
+}
+
+/// <summary>This thread's own processor time: a frame that took far longer than it ran was waiting
+/// for a core (another program's work), not doing the game's.</summary>
+internal static partial class ThreadCpu
+{
+    private const int ClockThreadCpuTime = 3;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanos;
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec time);
+
+    public static long Nanoseconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        return ClockGetTime(ClockThreadCpuTime, out var t) == 0 ? t.Seconds * 1_000_000_000 + t.Nanos : 0;
+    }
+}
+
+/// <summary>The methods the runtime compiles, as it reports them (for the slow frames' list).</summary>
+internal sealed class CompiledMethods : System.Diagnostics.Tracing.EventListener
+{
+    private readonly List<string> _names = [];
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (e.EventName != "MethodJittingStarted_V1" || e.Payload == null) return;
+        string Get(string n) { int i = e.PayloadNames!.IndexOf(n); return i >= 0 ? e.Payload[i]?.ToString() ?? "" : ""; }
+        lock (_names) _names.Add($"{Get("MethodNamespace")}::{Get("MethodName")}");
+    }
+
+    public string Take()
+    {
+        lock (_names) return "    jit: " + string.Join("\n    jit: ", _names);
+    }
+
+    public void Clear()
+    {
+        lock (_names) _names.Clear();
+    }
+}

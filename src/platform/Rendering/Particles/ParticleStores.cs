@@ -1,0 +1,35 @@
+namespace Shellstep.Platform.Rendering;
+
+/// <summary>
+/// Particle stores of systems that are gone, kept for the next system that needs one of the same
+/// length: effects copied for a hit and destroyed a second later take over the stores of earlier
+/// ones instead of growing new ones. A store handed out may hold old particles past the count its
+/// system keeps; every particle is written in full when it is spawned.
+/// </summary>
+internal static class ParticleStores
+{
+    // Enough for the effects alive at once in a heavy fight; beyond it stores go to the collector.
+    private const int KeptPerLength = 64;
+
+    private static readonly Dictionary<int, Stack<Particle[]>> Free = [];
+
+    public static Particle[] Take(int length)
+    {
+        if (length <= 0) return [];
+        lock (Free)
+        {
+            if (Free.TryGetValue(length, out var stack) && stack.Count > 0) return stack.Pop();
+        }
+        return new Particle[length];
+    }
+
+    public static void Give(Particle[] store)
+    {
+        if (store.Length == 0) return;
+        lock (Free)
+        {
+            if (!Free.TryGetValue(store.Length, out var stack)) Free[store.Length] = stack = new Stack<Particle[]>();
+            if (stack.Count < KeptPerLength) stack.Push(store);
+        }
+    }
+}
