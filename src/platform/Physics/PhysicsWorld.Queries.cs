@@ -34,17 +34,19 @@ public sealed partial class PhysicsWorld
         _queryTriggers = hitTriggers;
         var o = origin.ToJ();
         var d = unitDirection.ToJ();
+        // A sight line through a crowd walks the tree past every body in it. When the asked layers
+        // hold few shapes (or a small part of the tree), the boxes the tree keeps for those shapes
+        // alone tell whether the ray can hit anything at all; only a ray that crosses one of them
+        // goes down the tree, which alone measures hits (so every hit is the tree's own).
+        int few = Math.Max(FewColliders, _shapeById.Count / 4);
         bool found = false;
         IDynamicTreeProxy? proxy = null;
         JVector normal = default;
         float lambda = 0f;
-        // A ray tests the shapes of the asked layers one by one when they are few, or a small part
-        // of everything in the tree (a sight line through a crowd would pass by every one of it).
-        int few = Math.Max(FewColliders, _shapeById.Count / 4);
-        if (CollidersIn(mask) > few || !RaycastFew(o, d, maxDistance, mask, few, out found, out proxy, out normal, out lambda))
+        if (CollidersIn(mask) > few || !SurelyClear(o, d, maxDistance, mask, few))
             found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out proxy, out normal, out lambda)
-            : _world.DynamicTree.RayCast(o, d, maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
+                ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out proxy, out normal, out lambda)
+                : _world.DynamicTree.RayCast(o, d, maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
         if (!found || proxy is not IColliderShape cs)
         {
             hit = default;
@@ -61,19 +63,15 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// The ray against the shapes of the few colliders on the mask's layers alone, rather than down
-    /// the tree past everything else (a sight line through a crowd): the same exact test and
-    /// filters, the nearest accepted hit below <paramref name="maxDistance"/>. False, leaving the
-    /// query to the tree, when those colliders have more than <paramref name="most"/> shapes
-    /// (mesh colliders).
+    /// True when the ray crosses none of the tree's boxes of the shapes on the mask's layers before
+    /// <paramref name="maxDistance"/> (with a margin), so that the tree could not report a hit
+    /// either. False when one is crossed, or when those layers hold more than
+    /// <paramref name="most"/> shapes (mesh colliders).
     /// </summary>
-    private bool RaycastFew(JVector origin, JVector direction, float maxDistance, int mask, int most,
-        out bool found, out IDynamicTreeProxy? proxy, out JVector normal, out float lambda)
+    private bool SurelyClear(JVector origin, JVector direction, float maxDistance, int mask, int most)
     {
-        found = false;
-        proxy = null;
-        normal = default;
-        lambda = maxDistance;
+        float reach = float.IsPositiveInfinity(maxDistance) ? maxDistance : maxDistance * 1.001f + 1e-3f;
+        var nodes = _world.DynamicTree.Nodes;
         int shapes = 0;
         for (int l = 0; l < 32; l++)
         {
@@ -88,13 +86,9 @@ public sealed partial class PhysicsWorld
                 {
                     var shape = cs[k];
                     if (!PreFilter(shape)) continue;
-                    if (!((IRayCastable)shape).RayCast(origin, direction, out var n, out float at)) continue;
-                    // Like the tree: below the maximum (exclusive), not a shape the ray starts inside.
-                    if (!(at < lambda) || !(at > 0f || n.LengthSquared() > 0f)) continue;
-                    found = true;
-                    proxy = shape;
-                    normal = n;
-                    lambda = at;
+                    int node = ((IDynamicTreeProxy)shape).NodePtr;
+                    if ((uint)node >= (uint)nodes.Length) return false;
+                    if (nodes[node].ExpandedBox.RayIntersect(origin, direction, out float enter) && enter <= reach) return false;
                 }
             }
         }

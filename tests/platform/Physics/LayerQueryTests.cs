@@ -58,8 +58,22 @@ public sealed class LayerQueryTests : IDisposable
     public void A_ray_of_the_few_layer_hits_what_the_tree_would(float x, float z, float dx, float dz, float max, string? expected, float distance)
     {
         Scene();
-        var origin = new Vector3(x, 0, z);
-        var direction = new Vector3(dx, 0, dz);
+        SameAsTree(new Vector3(x, 0, z), new Vector3(dx, 0, dz), max, expected, distance);
+    }
+
+    [Theory]
+    [InlineData(3f, 0f)]     // moved off the line
+    [InlineData(0f, -2f)]    // moved onto it, nearer
+    public void A_ray_past_a_collider_moved_since_the_last_step_answers_as_the_tree_does(float x, float z)
+    {
+        var (near, _, _) = Scene();
+        _f.Step();
+        near.transform.position = new Vector3(x, 0, z);
+        SameAsTree(new Vector3(0, 0, -3), Vector3.UnitZ, 20f, "near", 3.5f); // where the last step left it
+    }
+
+    private void SameAsTree(Vector3 origin, Vector3 direction, float max, string? expected, float distance)
+    {
         var few = Ray(origin, direction, max);
         Assert.Equal(expected, few.Name);
         if (expected != null) Assert.Equal(distance, few.Distance, 3);
