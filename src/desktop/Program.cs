@@ -83,6 +83,7 @@ public static class Program
             Console.Error.WriteLine($"shellstep: {e.Message}");
             return ExitUsage;
         }
+        StartupJitProfile.Start(session);
         using (session)
         using (Audio.DesktopAudio.Attach(session, desktop.AudioOut, Audio.AudioOutput.None))
         {

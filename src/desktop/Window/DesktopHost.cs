@@ -38,6 +38,7 @@ internal static class DesktopHost
         }
 
         Platform.Diagnostics.StartupPhases.Mark("session");
+        StartupJitProfile.Start(session);
         using (session)
         {
             using var times = FrameTimeLog.OpenFor(desktop, out var timesError);

@@ -29,8 +29,10 @@ public struct LayerMask : IEquatable<LayerMask>
     {
         if (layer is < 0 or > 31) { Debug.LogError($"layer {layer} is outside 0..31; '{name}' not defined"); return; }
         if (string.IsNullOrEmpty(name)) { Names[layer] = ""; return; }
+        // The layer that already has the name keeps it throughout: content built on worker threads
+        // defines the game's layers again while other threads read them.
         for (int i = 0; i < 32; i++)
-            if (Names[i] == name) Names[i] = "";
+            if (i != layer && Names[i] == name) Names[i] = "";
         Names[layer] = name;
     }
 

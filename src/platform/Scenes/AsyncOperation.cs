@@ -3,7 +3,8 @@ namespace Shellstep.Platform.Scenes;
 /// <summary>
 /// A background scene load. It runs the scene's preparation steps one per frame, reporting
 /// progress up to 0.9, holds there until <see cref="allowSceneActivation"/>, then switches at the
-/// start of the next frame and reports done with progress 1.
+/// start of the next frame and reports done with progress 1. A scene without preparation, or whose
+/// preparation is an empty collection of steps, is at 0.9 at once.
 /// </summary>
 public sealed class AsyncOperation
 {
@@ -16,6 +17,7 @@ public sealed class AsyncOperation
     {
         Scene = scene;
         var steps = scene.Prepare?.Invoke();
+        if (steps is ICollection<string> { Count: 0 }) steps = null;
         if (steps is ICollection<string> c) _estimatedSteps = Math.Max(1, c.Count);
         else _estimatedSteps = 4;
         _steps = steps?.GetEnumerator();

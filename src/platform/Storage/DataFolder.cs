@@ -10,6 +10,7 @@ public static class DataFolder
     public const string AnalyticsFileName = "analytics.jsonl";
     public const string SettingsFileName = "settings.json";
     public const string LogFileName = "shellstep.log";
+    public const string JitProfileFileName = "startup.jitprofile";
 
     public const string EnvironmentVariable = "SHELLSTEP_DATA_DIR";
 

@@ -41,7 +41,7 @@ public class StartUpTests
     }
 
     [Fact]
-    public void AHostedRun_BuildsTheTemplatesBeforeItsFirstFrame_AndTheGameSceneTakesThatBuild()
+    public void AHostedRun_BuildsTheTemplatesBeforeItsFirstFrame_AndTheGameSceneFollowsTheLoadingFrameWithThatBuild()
     {
         ResetStatics();
         using var scope = new HostRunScope("templates-ahead");
@@ -51,8 +51,12 @@ public class StartUpTests
         Assert.Equal(LoadingScene.Name, SceneManager.GetActiveScene().name);
         Assert.True(GameTemplates.IsBuilt(s.Engine), "the first frame would have to build the templates");
         var templates = GameTemplates.For(s.Engine);
-        for (int i = 0; i < 10 && SceneManager.GetActiveScene().name != GameScene.Name; i++) s.Engine.Frame(1 / 60.0);
+        // Nothing is left to prepare: the loading screen's one frame, then the game scene.
+        s.Engine.Frame(1 / 60.0);
+        Assert.Equal(LoadingScene.Name, SceneManager.GetActiveScene().name);
+        s.Engine.Frame(1 / 60.0);
         Assert.Equal(GameScene.Name, SceneManager.GetActiveScene().name);
+        Assert.NotNull(GameObject.Find("HomePanel"));
         Assert.Equal(templates.Levels, Gm.levelManager.levels);
         Assert.Same(templates.Tutorial, Gm.levelManager.tutorialLevel);
     }

@@ -87,6 +87,25 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(1f, op.progress);
     }
 
+    [Theory]
+    [InlineData(0, 1)] // nothing left to prepare: ready at once, the switch at the start of the next frame
+    [InlineData(1, 3)] // one step in the first frame; the next finds none left; the switch follows
+    public void ALoadWithNothingLeftToPrepareSwitchesOnTheNextFrame(int steps, int framesToSwitch)
+    {
+        _f.Engine.Scenes.Register("Game", 1, () => new GameObject("game"), () => Enumerable.Repeat("step", steps).ToArray());
+        _f.Load(() => new GameObject("loading"), "Loading", 0);
+        var op = SceneManager.LoadSceneAsync(1);
+        Assert.Equal(steps == 0 ? 0.9f : 0f, op.progress);
+        for (int i = 0; i < framesToSwitch - 1; i++)
+        {
+            _f.Step();
+            Assert.Equal("Loading", SceneManager.GetActiveScene().name);
+        }
+        _f.Step();
+        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        Assert.True(op.isDone);
+    }
+
     [Fact]
     public void UnknownSceneIsAnErrorLineAndNothingChanges()
     {

@@ -78,6 +78,28 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public async Task NamingALayerAgainKeepsItsNameReadableThroughout()
+    {
+        LayerMask.Define(9, "Ground");
+        // Content built on worker threads names the game's layers again while others read them.
+        using var stop = new CancellationTokenSource();
+        var again = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested) LayerMask.Define(9, "Ground");
+        });
+        int missing = 0;
+        for (int i = 0; i < 200_000; i++)
+            if (LayerMask.NameToLayer("Ground") != 9) missing++;
+        stop.Cancel();
+        await again;
+        Assert.Equal(0, missing);
+        // Moving a name to another layer still takes it from the first.
+        LayerMask.Define(10, "Ground");
+        Assert.Equal(10, LayerMask.NameToLayer("Ground"));
+        Assert.Equal("", LayerMask.LayerToName(9));
+    }
+
+    [Fact]
     public void LayerMasksFilterRaysAndTheDefaultMaskSkipsIgnoreRaycast()
     {
         LayerMask.Define(9, "Ground");

@@ -85,13 +85,25 @@ public sealed class GameTemplates
     /// templates share the content's caches. A failure is kept and thrown to whoever asks for the
     /// templates, as a build on the spot would throw it.
     /// </summary>
-    public static Task BuildAhead(Engine engine) => Task.Run(() => ArtAhead.PaintEmblems(For(engine).Levels));
+    public static Task BuildAhead(Engine engine) => Task.Run(() =>
+    {
+        var templates = For(engine);
+        // The machine too: the game scene copies it first.
+        _ = PlayerScene.Template(engine);
+        ArtAhead.PaintEmblems(templates.Levels);
+    });
 
-    /// <summary>Preparation steps of a background load: the templates are built ahead of the switch.</summary>
+    /// <summary>Preparation steps of a background load: the templates are built ahead of the switch;
+    /// none when they were built while the host got ready, so the switch comes at once.</summary>
     public static IEnumerable<string> Prepare()
     {
-        var templates = For(Engine.Current ?? throw new InvalidOperationException("no engine is running"));
-        ArtAhead.PaintEmblems(templates.Levels);
+        var engine = Engine.Current ?? throw new InvalidOperationException("no engine is running");
+        return IsBuilt(engine) ? [] : Steps(engine);
+    }
+
+    private static IEnumerable<string> Steps(Engine engine)
+    {
+        ArtAhead.PaintEmblems(For(engine).Levels);
         yield return "templates";
     }
 }

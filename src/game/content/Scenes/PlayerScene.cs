@@ -16,9 +16,11 @@ public static class PlayerScene
     /// <summary>Where the machine stands at the start of a run: on the floor near the first section's start.</summary>
     public static readonly Vector3 Spawn = new(0f, 0f, 2f);
 
-    private static readonly ConditionalWeakTable<Engine, GameObject> Templates = new();
+    private static readonly ConditionalWeakTable<Engine, Lazy<GameObject>> Templates = new();
 
-    public static GameObject Template(Engine engine) => Templates.GetValue(engine, static _ => PlayerPrefab.Build());
+    /// <summary>The machine's template, built once per engine (the game's templates build it ahead with theirs).</summary>
+    public static GameObject Template(Engine engine) =>
+        Templates.GetValue(engine, static _ => new Lazy<GameObject>(PlayerPrefab.Build, LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>Adds the player, walking by <paramref name="joystick"/> (the HUD's), to the scene being
     /// built, after <paramref name="buildGround"/> (the floor under worlds without floors of their own).</summary>
