@@ -15,6 +15,10 @@ public sealed class FrameProfile
     /// <summary>Frames counted since the last <see cref="Clear"/>.</summary>
     public int Frames { get; internal set; }
 
+    private static readonly string[] HookParts = [nameof(HookKind.Update), nameof(HookKind.LateUpdate), nameof(HookKind.FixedUpdate)];
+
+    internal void Add(HookKind hook, Type type, long ticks) => Add(HookParts[(int)hook], type, ticks);
+
     internal void Add(string part, Type type, long ticks)
     {
         if (!_entries.TryGetValue((part, type), out var e)) _entries[(part, type)] = e = new Entry();

@@ -70,9 +70,9 @@ internal sealed class HookList
         _holes = 0;
     }
 
+    /// <summary>Calls the hook of every started behaviour on the list; with a profile, timing each call by type.</summary>
     public void Run(HookKind kind, FrameProfile? profile = null)
     {
-        if (profile != null) { RunProfiled(kind, profile); return; }
         _iterating = true;
         try
         {
@@ -80,6 +80,7 @@ internal sealed class HookList
             {
                 var b = _items[i];
                 if (b == null || !b.started) continue;
+                long t0 = profile != null ? FrameProfile.Now() : 0;
                 try
                 {
                     switch (kind)
@@ -93,45 +94,7 @@ internal sealed class HookList
                 {
                     Lifecycle.Report(b, kind.ToString(), e);
                 }
-            }
-        }
-        finally
-        {
-            _iterating = false;
-        }
-        if (_holes > 0) Compact();
-        if (_pending.Count > 0)
-        {
-            foreach (var b in _pending) Insert(b);
-            _pending.Clear();
-        }
-    }
-
-    private void RunProfiled(HookKind kind, FrameProfile profile)
-    {
-        string part = kind.ToString();
-        _iterating = true;
-        try
-        {
-            for (int i = 0; i < _count; i++)
-            {
-                var b = _items[i];
-                if (b == null || !b.started) continue;
-                long t0 = FrameProfile.Now();
-                try
-                {
-                    switch (kind)
-                    {
-                        case HookKind.Update: b.Update(); break;
-                        case HookKind.LateUpdate: b.LateUpdate(); break;
-                        case HookKind.FixedUpdate: b.FixedUpdate(); break;
-                    }
-                }
-                catch (Exception e)
-                {
-                    Lifecycle.Report(b, part, e);
-                }
-                profile.Add(part, b.GetType(), FrameProfile.Now() - t0);
+                profile?.Add(kind, b.GetType(), FrameProfile.Now() - t0);
             }
         }
         finally
