@@ -5,8 +5,8 @@ using Shellstep.Platform.Testing;
 
 namespace Shellstep.Bench;
 
-/// <summary>UI costs: a full layout pass after a change at the root, a pointer hit test, and the
-/// allocation of frames while a finger drags a scroll view.</summary>
+/// <summary>UI costs: a full layout pass after a change at the root, the pass when nothing or one
+/// element changed, a pointer hit test, and the allocation of frames while a finger drags a scroll view.</summary>
 public sealed class UiBench : IBenchGroup
 {
     public string Name => "ui";
@@ -38,14 +38,26 @@ public sealed class UiBench : IBenchGroup
         f.Step(10);
         var ui = UIModule.Current!;
         bool wide = false;
-        report.Figure("ui.layout_500_elements_us", BenchReport.MedianMicroseconds(() =>
+        double full = BenchReport.MedianMicroseconds(() =>
         {
             wide = !wide;
             root.sizeDelta = new Vector2(wide ? -40 : 0, 0);
             ui.LayoutAll();
+        }, 2000);
+        report.Figure("ui.layout_500_elements_us", full, "us");
+        // One icon deep in the tree moved (an animated element): it alone is laid out.
+        var icon = root.transform.GetChild(25).GetChild(0).GetChild(0).GetChild(0).GetComponent<RectTransform>()!;
+        report.Figure("ui.layout_one_moved_us", BenchReport.MedianMicroseconds(() =>
+        {
+            wide = !wide;
+            icon.anchoredPosition = new Vector2(wide ? 14 : 10, 0);
+            ui.LayoutAll();
         }, 2000), "us");
-        report.Figure("ui.layout_unchanged_us", BenchReport.MedianMicroseconds(ui.LayoutAll, 2000), "us");
 
+        double unchanged = BenchReport.MedianMicroseconds(ui.LayoutAll, 2000);
+        report.Figure("ui.layout_unchanged_us", unchanged, "us");
+        // What an unchanged canvas costs against laying all of it out.
+        report.Figure("ui.layout_unchanged_over_full", unchanged / full, "x");
         var es = EventSystem.current!;
         var miss = new Vector2(2, 2); // a margin: every element is visited
         var hit = new Vector2(270, 480);

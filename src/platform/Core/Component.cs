@@ -15,7 +15,14 @@ public abstract class Component : EngineObject
 
     public bool CompareTag(string t) => gameObject.CompareTag(t);
 
-    internal void AttachTo(GameObject go) => _gameObject = go;
+    internal void AttachTo(GameObject go)
+    {
+        _gameObject = go;
+        OnAttached();
+    }
+
+    /// <summary>Called once the component belongs to its object (added, or made for a copy before its fields are copied).</summary>
+    internal virtual void OnAttached() { }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 

@@ -27,6 +27,9 @@ public sealed class Transform : Component
     /// <summary>Set whenever the world pose changes (also through an ancestor); readers reset it.</summary>
     public bool hasChanged { get; set; } = true;
 
+    /// <summary>Told when the local position or the parent changes: a UI element lays out only what moved.</summary>
+    internal ITransformWatcher? watcher;
+
     /// <summary>Bumped on every change of this node's world pose; lets systems detect moves cheaply.</summary>
     public int WorldVersion { get; private set; }
 
@@ -60,8 +63,10 @@ public sealed class Transform : Component
         set
         {
             if (!Guard.Finite(value, "localPosition", this)) return;
+            var was = _localPosition;
             _localPosition = value;
             Invalidate();
+            if (watcher != null && (was.X != value.X || was.Y != value.Y)) watcher.LocalPositionChanged();
         }
     }
 
@@ -178,9 +183,11 @@ public sealed class Transform : Component
     public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
     {
         if (!Guard.Finite(pos, "localPosition", this) || !Guard.Finite(rot, "localRotation", this)) return;
+        var was = _localPosition;
         _localPosition = pos;
         _localRotation = Quaternion.Normalize(rot);
         Invalidate();
+        if (watcher != null && (was.X != pos.X || was.Y != pos.Y)) watcher.LocalPositionChanged();
     }
 
     // ---- operations -------------------------------------------------------------------------
@@ -271,6 +278,7 @@ public sealed class Transform : Component
             _localPosition = newParent == null ? wp : Vector3.Transform(wp, newParent.worldToLocalMatrix);
         }
         Invalidate();
+        watcher?.ParentChanged();
         if (!go.isTemplate) Lifecycle.RefreshActiveState(go);
     }
 
@@ -283,6 +291,7 @@ public sealed class Transform : Component
         _parent = newParent;
         newParent?.children.Add(this);
         Invalidate();
+        watcher?.ParentChanged();
     }
 
     public bool IsChildOf(Transform other)

@@ -60,6 +60,8 @@ internal sealed class Lifecycle
     /// <summary>Awake then OnEnable, behaviour by behaviour, for an object that is active in the hierarchy.</summary>
     private void WakeObject(GameObject go)
     {
+        // A UI element shown again is laid out in the next pass (it was left alone while hidden).
+        go.transform.watcher?.Activated();
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {

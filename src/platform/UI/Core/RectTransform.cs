@@ -16,7 +16,7 @@ namespace Shellstep.Platform.UI;
 /// A write to the transform's local position by other code is taken as a move of the anchored
 /// position, so animations and game code that move UI objects keep working.
 /// </summary>
-public sealed class RectTransform : Component, IScreenPointTarget
+public sealed class RectTransform : Component, IScreenPointTarget, ITransformWatcher
 {
     private Vector2 _anchorMin = new(0.5f, 0.5f);
     private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -32,6 +32,13 @@ public sealed class RectTransform : Component, IScreenPointTarget
     [NonSerialized] private Rect _rect;
     [NonSerialized] private Vector2 _writtenLocal;
     [NonSerialized] private bool _placed;
+    // Waiting in the UI module's list of changed elements (deep: its whole subtree is laid out).
+    [NonSerialized] private bool _queued;
+    [NonSerialized] private bool _queuedDeep;
+    // The layout itself is moving the transform: not a move by other code.
+    [NonSerialized] private bool _selfWrite;
+    // The version whose consequences for the children the module's pass has laid out.
+    [NonSerialized] private int _passVersion = -1;
 
     public enum Axis { Horizontal = 0, Vertical = 1 }
 
@@ -205,6 +212,7 @@ public sealed class RectTransform : Component, IScreenPointTarget
         field = value;
         _dirty = true;
         s_epoch++;
+        Queue(false);
     }
 
     /// <summary>The parent element's rect, or none for a root.</summary>
@@ -255,7 +263,8 @@ public sealed class RectTransform : Component, IScreenPointTarget
     // Bumped by every change of any rect's inputs (and by a new screen size). A rect that was
     // checked at the current epoch and is not dirty is known to be current without walking up
     // its ancestors. What the epoch cannot see (scaler fields, reparenting an ancestor) is picked
-    // up by the UI module's full pass each frame.
+    // up by the UI module's pass after LateUpdate: it drives every root canvas from the screen and
+    // lays out the elements that changed (their inputs, their transform's position or parent).
     private static int s_epoch = 1;
     private static int s_screenWidth = -1;
     private static int s_screenHeight = -1;
@@ -297,7 +306,7 @@ public sealed class RectTransform : Component, IScreenPointTarget
         {
             _placed = false; // a root's transform is its own (or its canvas's)
             var canvas = gameObject.GetComponent<Canvas>();
-            if (canvas != null) canvas.DriveRootRect(this);
+            if (canvas != null) DriveRoot(canvas);
         }
         SyncExternalMove();
         _epochSeen = s_epoch;
@@ -328,7 +337,9 @@ public sealed class RectTransform : Component, IScreenPointTarget
             var lp = transform.localPosition;
             if (!_placed || lp.X != pivotPos.X || lp.Y != pivotPos.Y)
             {
+                _selfWrite = true;
                 transform.localPosition = new Vector3(pivotPos.X, pivotPos.Y, lp.Z);
+                _selfWrite = false;
                 changed = true;
             }
             _writtenLocal = pivotPos;
@@ -349,7 +360,68 @@ public sealed class RectTransform : Component, IScreenPointTarget
             _anchoredPosition = size * 0.5f;
             _dirty = true;
             s_epoch++;
+            Queue(false);
         }
+    }
+
+    /// <summary>A root canvas sizes and places this, its rect, from the screen (its own moves of the
+    /// transform are not moves by other code).</summary>
+    internal void DriveRoot(Canvas canvas)
+    {
+        bool was = _selfWrite;
+        _selfWrite = true;
+        try { canvas.DriveRootRect(this); }
+        finally { _selfWrite = was; }
+    }
+
+    // ---- what changed -----------------------------------------------------------------------
+
+    internal override void OnAttached()
+    {
+        transform.watcher = this;
+        Queue(true);
+    }
+
+    void ITransformWatcher.LocalPositionChanged()
+    {
+        if (!_selfWrite) Queue(false);
+    }
+
+    void ITransformWatcher.ParentChanged() => Queue(true);
+
+    void ITransformWatcher.Activated() => Queue(true);
+
+    /// <summary>Puts this element on the UI module's list of what to lay out after LateUpdate;
+    /// <paramref name="deep"/> lays out everything under it too, changed or not.</summary>
+    private void Queue(bool deep)
+    {
+        if (_queued && (_queuedDeep || !deep)) return;
+        var go = gameObject;
+        if (go.isTemplate) return;
+        var ui = UIModule.Current;
+        if (ui == null) return; // no canvas yet: enabling one lays out all under it
+        if (!_queued) ui.Enqueue(this);
+        _queued = true;
+        _queuedDeep |= deep;
+    }
+
+    /// <summary>Taken off the module's list: whether the whole subtree was asked for.</summary>
+    internal bool TakeQueued()
+    {
+        bool deep = _queuedDeep;
+        _queued = _queuedDeep = false;
+        return deep;
+    }
+
+    /// <summary>The module's pass for an element on its list: laid out with its ancestors first.</summary>
+    internal void LayoutQueued() => Layout(true);
+
+    /// <summary>True once when the rect or its placement changed since the pass last laid out its children.</summary>
+    internal bool TakeChangeForChildren()
+    {
+        if (_passVersion == _version) return false;
+        _passVersion = _version;
+        return true;
     }
 
     /// <summary>
@@ -373,6 +445,15 @@ public sealed class RectTransform : Component, IScreenPointTarget
         _dirty = true;
         _version++;
         s_epoch++;
+        Queue(true);
+    }
+
+    /// <summary>Lays this and everything under it out in the next pass, changed or not.</summary>
+    internal void SetDirtyDeep()
+    {
+        _dirty = true;
+        s_epoch++;
+        Queue(true);
     }
 
     /// <summary>Marks this rect for recomputation (after a change this component cannot see).</summary>
@@ -380,5 +461,6 @@ public sealed class RectTransform : Component, IScreenPointTarget
     {
         _dirty = true;
         s_epoch++;
+        Queue(false);
     }
 }

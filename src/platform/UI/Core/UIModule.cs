@@ -5,14 +5,19 @@ using Shellstep.Platform.Scenes;
 namespace Shellstep.Platform.UI;
 
 /// <summary>
-/// Keeps the enabled canvases and lays every UI tree out once per frame after LateUpdate (and
-/// after a scene load), so transforms of UI objects hold their final places when drawn and when
-/// read the next frame. Reads in between lay out lazily.
+/// Keeps the enabled canvases and lays the UI out once per frame after LateUpdate (and after a
+/// scene load), so transforms of UI objects hold their final places when drawn and when read the
+/// next frame. Reads in between lay out lazily. The pass lays out only what changed: every root
+/// canvas is sized from the screen and its scaler, and the elements that were changed since the
+/// last pass (their layout inputs, their transform's position or parent, new elements, enabled
+/// canvases) are laid out with whatever under them their change moved. An unchanged UI costs a
+/// look at each root canvas.
 /// </summary>
 public sealed class UIModule : EngineModule
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<Canvas> _roots = [];
+    private readonly List<RectTransform> _changed = [];
     private int _nextOrder;
 
     public static UIModule? Current => Engine.Current?.FindModule<UIModule>();
@@ -32,10 +37,14 @@ public sealed class UIModule : EngineModule
 
     internal void Register(Canvas c)
     {
+        // Laid out whole: what changed under it while it was off was not looked at.
+        c.rectTransform.SetDirtyDeep();
         if (_canvases.Contains(c)) return;
         c.registrationOrder = _nextOrder++;
         _canvases.Add(c);
     }
+
+    internal void Enqueue(RectTransform rt) => _changed.Add(rt);
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
@@ -64,28 +73,72 @@ public sealed class UIModule : EngineModule
     private static bool Before(Canvas a, Canvas b)
         => a.sortingOrder != b.sortingOrder ? a.sortingOrder < b.sortingOrder : a.registrationOrder < b.registrationOrder;
 
-    /// <summary>Lays out every element under every enabled canvas.</summary>
+    /// <summary>How many elements the last pass laid out (changed ones and what their change moved).</summary>
+    public int LastPassLaidOut { get; private set; }
+
+    /// <summary>Lays out what changed since the last pass, and drives the root canvases from the screen.</summary>
     public void LayoutAll()
     {
+        _laidOut = 0;
         for (int i = 0; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
-            if (c.isActiveAndEnabled) Layout(c.transform);
+            // World-space canvases keep their own rect; nested ones are laid out by their parents.
+            if (c.renderMode != RenderMode.ScreenSpaceOverlay || !c.isActiveAndEnabled) continue;
+            var rt = c.GetComponent<RectTransform>();
+            if (rt != null && rt.ParentRect == null) rt.DriveRoot(c);
         }
+        // The list may grow while it is walked (a layout that moves a root canvas puts it back on).
+        for (int i = 0; i < _changed.Count; i++)
+        {
+            var rt = _changed[i];
+            bool deep = rt.TakeQueued();
+            // A hidden element is left as it is until it is shown (then it comes back on the list):
+            // what reads its place when it is shown (a bob's origin) reads what it read before.
+            if (rt.destroyed || !rt.gameObject.activeInHierarchy) continue;
+            rt.LayoutQueued();
+            _laidOut++;
+            Below(rt, deep);
+        }
+        _changed.Clear();
+        LastPassLaidOut = _laidOut;
     }
 
-    private static void Layout(Transform t)
+    private int _laidOut;
+
+    /// <summary>Lays out every element under every enabled canvas, changed or not.</summary>
+    public void LayoutEverything()
     {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
-        go.GetComponent<RectTransform>()?.LayoutFromParent();
-        var children = t.Children;
-        for (int i = 0; i < children.Count; i++) Layout(children[i]);
+        foreach (var c in _canvases) c.rectTransform.SetDirtyDeep();
+        LayoutAll();
+    }
+
+    /// <summary>The active children of a laid-out element whose rect or place changed (all of them
+    /// when <paramref name="deep"/>), and so on down.</summary>
+    private void Below(RectTransform rt, bool deep)
+    {
+        if (!rt.TakeChangeForChildren() && !deep) return;
+        var children = rt.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var go = children[i].gameObject;
+            if (!go.activeInHierarchy) continue;
+            var child = go.GetComponent<RectTransform>();
+            if (child == null || child.destroyed) continue;
+            child.LayoutFromParent();
+            _laidOut++;
+            Below(child, deep);
+        }
     }
 
     protected internal override void OnLateFrame(float dt) => LayoutAll();
 
-    protected internal override void OnSceneLoaded(Scene scene) => LayoutAll();
+    protected internal override void OnSceneLoaded(Scene scene) => LayoutEverything();
 
-    protected internal override void OnSceneUnloading() => _canvases.Clear();
+    protected internal override void OnSceneUnloading()
+    {
+        _canvases.Clear();
+        foreach (var rt in _changed) rt.TakeQueued();
+        _changed.Clear();
+    }
 }
