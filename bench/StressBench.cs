@@ -57,6 +57,8 @@ public sealed class StressBench : IBenchGroup
         GameRig.KeepAlive(f, soldiers);
         GameRig.WarmUp(f, 3, 1.5);
         int engagedMin = int.MaxValue;
+        var physics = PhysicsWorld.Current!;
+        physics.Timings.Reset();
         var stats = GameRig.Measure(f, 300, () => engagedMin = Math.Min(engagedMin, soldiers.Count(s => s.Exists() && s._currentTarget.Exists())));
         string key = $"stress.soldiers_{count}";
         report.Figure(key + "_frame_ms", stats.Median, "ms");
@@ -64,6 +66,7 @@ public sealed class StressBench : IBenchGroup
         report.Figure(key + "_alloc_bytes", stats.BytesPerFrame, "bytes");
         report.Figure(key + "_engaged_min", engagedMin, "soldiers");
         Console.WriteLine(key + "_parts " + stats.Breakdown);
+        Console.WriteLine(key + "_physics_parts " + physics.Timings.Describe());
         if (Environment.GetEnvironmentVariable("SHELLSTEP_ALLOC_TYPES") != null)
         {
             using var types = new AllocTypes();
