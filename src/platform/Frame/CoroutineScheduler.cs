@@ -19,6 +19,9 @@ internal sealed class CoroutineScheduler
 
     public int RunningCount { get; private set; }
 
+    /// <summary>When set, each routine step's time is added to it by the routine's type.</summary>
+    public FrameProfile? Profile { get; set; }
+
     public Coroutine? Start(Behaviour owner, IEnumerator? routine)
     {
         if (routine == null) return null;
@@ -59,6 +62,7 @@ internal sealed class CoroutineScheduler
     {
         if (!co.IsRunning) return;
         bool more;
+        long t0 = Profile != null ? FrameProfile.Now() : 0;
         try
         {
             more = co.Routine.MoveNext();
@@ -68,6 +72,7 @@ internal sealed class CoroutineScheduler
             Lifecycle.Report(co.Owner, "routine", e);
             more = false;
         }
+        Profile?.Add("routine", co.Routine.GetType(), FrameProfile.Now() - t0);
         if (!co.IsRunning) return; // stopped itself
         if (!more) { Finish(co); return; }
         Schedule(co, co.Routine.Current);
