@@ -144,6 +144,9 @@ public sealed class GameBench : IBenchGroup
         try
         {
             var options = new HostOptions { Headless = true, Autopilot = true, DataDir = dir, Seconds = 900 };
+            // As the program starts: pictures painted and code prepared on worker threads meanwhile.
+            ArtAhead.Start();
+            CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             Shellstep.Platform.Navigation.NavBakeCache.Clear();

@@ -19,6 +19,9 @@ internal sealed class CoroutineScheduler
 
     public int RunningCount { get; private set; }
 
+    /// <summary>When set, each routine step's time is added to it by the routine's type.</summary>
+    public FrameProfile? Profile { get; set; }
+
     // Ended routines that were started without a handle, ready for the next such start.
     private readonly Stack<Coroutine> _free = new();
 
@@ -72,6 +75,7 @@ internal sealed class CoroutineScheduler
     {
         if (!co.IsRunning) return;
         bool more;
+        long t0 = Profile != null ? FrameProfile.Now() : 0;
         try
         {
             more = co.Routine.MoveNext();
@@ -81,6 +85,7 @@ internal sealed class CoroutineScheduler
             Lifecycle.Report(co.Owner, "routine", e);
             more = false;
         }
+        Profile?.Add("routine", co.Routine.GetType(), FrameProfile.Now() - t0);
         if (!co.IsRunning) return; // stopped itself
         if (!more) { Finish(co); return; }
         Schedule(co, co.Routine.Current);

@@ -1,3 +1,4 @@
+using Stopwatch = System.Diagnostics.Stopwatch;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -38,7 +39,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     public PhysicsWorld()
     {
         _world = new World();
-        _world.BroadPhaseFilter = new PairFilter();
+        _world.BroadPhaseFilter = new PairFilter(this);
         // The regular solver walks contacts in Jitter2's buffer order, which follows hash sets of
         // bodies and arbiters keyed by identity hash codes: the same run in another process solved
         // the same contacts in another order and drifted. This mode sorts them by arbiter key.
@@ -67,6 +68,9 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     public bool MultiThreaded { get; set; }
 
     internal World JitterWorld => _world;
+
+    /// <summary>Spheres, capsules and boxes meet in closed form; off, every pair goes through Jitter2's general test (tests compare the two).</summary>
+    internal bool ExactPrimitives { get; set; } = true;
 
     internal int BodyCount => _bodies.Count;
 
@@ -465,9 +469,13 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     // ---- the step ---------------------------------------------------------------------------
 
+    /// <summary>Where the physics steps' time went since the last <see cref="PhysicsStepTimings.Reset"/> (benchmarks read it).</summary>
+    internal PhysicsStepTimings Timings;
+
     protected internal override void OnPhysicsStep(float dt)
     {
         if (dt <= 0f || !float.IsFinite(dt)) return;
+        long t0 = Stopwatch.GetTimestamp();
         Flush();
         var g = Physics.gravity;
         if (g != _appliedGravity)
@@ -475,8 +483,10 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             _world.Gravity = g.ToJ();
             _appliedGravity = g;
         }
+        long t1 = Stopwatch.GetTimestamp();
         PushPoses(dt);
         Flush(); // poses that revealed moved children or re-parented colliders
+        long t2 = Stopwatch.GetTimestamp();
         try
         {
             _world.Step(dt, MultiThreaded);
@@ -486,9 +496,28 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             Debug.LogError($"physics step failed: {e.GetType().Name}: {e.Message}");
             return;
         }
+        long t3 = Stopwatch.GetTimestamp();
         PullPoses();
+        long t4 = Stopwatch.GetTimestamp();
         DetectContacts();
+        long t5 = Stopwatch.GetTimestamp();
         DeliverCallbacks();
+        long t6 = Stopwatch.GetTimestamp();
+        ref var st = ref Timings;
+        st.Steps++;
+        st.Flush += t1 - t0;
+        st.Push += t2 - t1;
+        st.Solve += t3 - t2;
+        st.Pull += t4 - t3;
+        st.Detect += t5 - t4;
+        st.Deliver += t6 - t5;
+        st.Bodies += _bodies.Count;
+        st.ActiveBodies += _world.RigidBodies.ActiveCount;
+        st.Contacts += _world.RawData.Contacts.Length;
+        st.Pairs += _world.DynamicTree.HashSetInfo.Item2;
+        var stages = _world.DebugTimings;
+        st.Stages ??= new double[stages.Length];
+        for (int i = 0; i < stages.Length && i < st.Stages.Length; i++) st.Stages[i] += stages[i];
     }
 
     /// <summary>Before the step: transforms moved by behaviours (or moved children of a compound) reach Jitter2.</summary>
@@ -600,8 +629,12 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         if (_cached == this) _cached = null;
     }
 
-    /// <summary>Rejects pairs that must not collide: triggers, ignored layer pairs, and two non-dynamic bodies.</summary>
-    private sealed class PairFilter : IBroadPhaseFilter
+    /// <summary>
+    /// Rejects pairs that must not collide: triggers, ignored layer pairs, and two non-dynamic
+    /// bodies. Pairs of spheres, capsules and boxes are collided here (<see cref="PrimitiveContacts"/>)
+    /// and their contacts registered; everything else goes on to Jitter2's own test.
+    /// </summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
@@ -609,10 +642,13 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             var ca = a.Collider;
             var cb = b.Collider;
             if (ca.isTrigger || cb.isTrigger) return false;
-            var ba = ((RigidBodyShape)proxyA).RigidBody;
-            var bb = ((RigidBodyShape)proxyB).RigidBody;
+            var sa = (RigidBodyShape)proxyA;
+            var sb = (RigidBodyShape)proxyB;
+            var ba = sa.RigidBody;
+            var bb = sb.RigidBody;
             if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
-            return !Physics.LayersIgnore(ca.gameObject.layer, cb.gameObject.layer);
+            if (Physics.LayersIgnore(ca.gameObject.layer, cb.gameObject.layer)) return false;
+            return !owner.ExactPrimitives || !PrimitiveContacts.TryCollide(owner._world, sa, sb);
         }
     }
 }
