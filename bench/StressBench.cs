@@ -75,6 +75,21 @@ public sealed class StressBench : IBenchGroup
             types.On = false;
             foreach (var (t, n) in types.Ticks.OrderByDescending(kv => kv.Value)) Console.WriteLine($"alloc-ticks {n} {t}");
         }
+        PrintProfile(f, key);
+    }
+
+    /// <summary>After the timed frames, a few more with the frame's finer timing on: the costliest
+    /// behaviour types, routines and modules, one line each (<c>SHELLSTEP_STRESS_PROFILE=N</c> for N
+    /// lines; the timing itself adds a little to each).</summary>
+    private static void PrintProfile(EngineFixture f, string key)
+    {
+        var profile = new FrameProfile();
+        f.Engine.Profile = profile;
+        for (int i = 0; i < 60; i++) f.Engine.Frame(GameRig.Frame);
+        f.Engine.Profile = null;
+        int lines = Environment.GetEnvironmentVariable("SHELLSTEP_STRESS_PROFILE") is { } n ? int.Parse(n, System.Globalization.CultureInfo.InvariantCulture) : 12;
+        foreach (var (part, name, ms, calls) in profile.Rows().Take(lines))
+            Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{key}_profile {part} {name} {ms:0.###} ms {calls:0.#} calls"));
     }
 
     /// <summary>Places <paramref name="count"/> gunners on the navigation surface nearest the machine,
@@ -108,8 +123,10 @@ public sealed class StressBench : IBenchGroup
             look.Y = 0f;
             var copy = EngineObject.Instantiate(template, at, Mathx.LookRotation(Mathx.Normalize(look)));
             var soldier = copy.GetComponent<EnemySoldier>()!;
-            // Every soldier of the crowd sees the machine, the far ones too.
+            // Every soldier of the crowd sees the machine, the far ones too, and through walls: the
+            // first section's open ground in sight of the machine holds only about 250 of them.
             soldier.viewRadius = 1000f;
+            soldier.obstacleMask = 0;
             list.Add(soldier);
         }
         if (list.Count < count) throw new InvalidOperationException($"only {list.Count} of {count} soldiers found ground");

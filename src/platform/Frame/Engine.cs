@@ -68,6 +68,19 @@ public sealed class Engine : IDisposable
 
     public IReadOnlyList<EngineModule> Modules => _modules;
 
+    /// <summary>When set, the frame's time is also summed per behaviour type, routine type and module (benchmarks).</summary>
+    public FrameProfile? Profile
+    {
+        get => _profile;
+        set
+        {
+            _profile = value;
+            Coroutines.Profile = value;
+        }
+    }
+
+    private FrameProfile? _profile;
+
     /// <summary>Where the time of the last finished frame went.</summary>
     public FrameTimings LastFrame { get; private set; }
 
@@ -147,6 +160,7 @@ public sealed class Engine : IDisposable
         t0 = Stopwatch.GetTimestamp();
         Lifecycle.RunStarts();
         timings.Starts = Stopwatch.GetTimestamp() - t0;
+        _profile?.Add("start", typeof(Lifecycle), timings.Starts);
 
         // 4. physics steps
         _physicsAccumulator += dtD;
@@ -160,10 +174,15 @@ public sealed class Engine : IDisposable
             Time.inFixedTimeStep = true;
             Time.deltaTime = fixedDt;
             t0 = Stopwatch.GetTimestamp();
-            Lifecycle.FixedUpdateList.Run(HookKind.FixedUpdate);
+            Lifecycle.FixedUpdateList.Run(HookKind.FixedUpdate, _profile);
             timings.FixedUpdate += Stopwatch.GetTimestamp() - t0;
             t0 = Stopwatch.GetTimestamp();
-            foreach (var m in _modules) m.OnPhysicsStep(fixedDt);
+            foreach (var m in _modules)
+            {
+                long m0 = _profile != null ? Stopwatch.GetTimestamp() : 0;
+                m.OnPhysicsStep(fixedDt);
+                _profile?.Add("physics", m.GetType(), Stopwatch.GetTimestamp() - m0);
+            }
             timings.Physics += Stopwatch.GetTimestamp() - t0;
             Coroutines.ProcessFixed();
             Time.inFixedTimeStep = false;
@@ -172,23 +191,35 @@ public sealed class Engine : IDisposable
 
         // 5. Update, routines, delayed calls
         t0 = Stopwatch.GetTimestamp();
-        Lifecycle.UpdateList.Run(HookKind.Update);
+        Lifecycle.UpdateList.Run(HookKind.Update, _profile);
         long t1 = Stopwatch.GetTimestamp();
         timings.Update = t1 - t0;
         Coroutines.ProcessFrame();
+        long i0 = _profile != null ? Stopwatch.GetTimestamp() : 0;
         Invokes.Process();
+        _profile?.Add("invokes", typeof(InvokeScheduler), Stopwatch.GetTimestamp() - i0);
         Scenes.AdvanceAsync();
 
         // 6. animation
         t0 = Stopwatch.GetTimestamp();
         timings.Routines = t0 - t1;
-        foreach (var m in _modules) m.OnAnimate(dt);
+        foreach (var m in _modules)
+        {
+            long m0 = _profile != null ? Stopwatch.GetTimestamp() : 0;
+            m.OnAnimate(dt);
+            _profile?.Add("animate", m.GetType(), Stopwatch.GetTimestamp() - m0);
+        }
 
         // 7. LateUpdate
         t1 = Stopwatch.GetTimestamp();
         timings.Animation = t1 - t0;
-        Lifecycle.LateUpdateList.Run(HookKind.LateUpdate);
-        foreach (var m in _modules) m.OnLateFrame(dt);
+        Lifecycle.LateUpdateList.Run(HookKind.LateUpdate, _profile);
+        foreach (var m in _modules)
+        {
+            long m0 = _profile != null ? Stopwatch.GetTimestamp() : 0;
+            m.OnLateFrame(dt);
+            _profile?.Add("late", m.GetType(), Stopwatch.GetTimestamp() - m0);
+        }
         timings.Late = Stopwatch.GetTimestamp() - t1;
 
         // 8. draw, end-of-frame routines, destroys, save
@@ -200,12 +231,15 @@ public sealed class Engine : IDisposable
         }
         t0 = Stopwatch.GetTimestamp();
         Coroutines.ProcessEndOfFrame();
+        long d0 = _profile != null ? Stopwatch.GetTimestamp() : 0;
         Destroyer.Process();
+        _profile?.Add("destroy", typeof(Destroyer), Stopwatch.GetTimestamp() - d0);
         foreach (var m in _modules) m.OnEndOfFrame();
         FrameEnded?.Invoke();
         t1 = Stopwatch.GetTimestamp();
         timings.EndOfFrame = t1 - t0;
         timings.Total = t1 - frameStart;
+        if (_profile != null) _profile.Frames++;
         LastFrame = timings;
     }
 

@@ -70,7 +70,8 @@ internal sealed class HookList
         _holes = 0;
     }
 
-    public void Run(HookKind kind)
+    /// <summary>Calls the hook of every started behaviour on the list; with a profile, timing each call by type.</summary>
+    public void Run(HookKind kind, FrameProfile? profile = null)
     {
         _iterating = true;
         try
@@ -79,6 +80,7 @@ internal sealed class HookList
             {
                 var b = _items[i];
                 if (b == null || !b.started) continue;
+                long t0 = profile != null ? FrameProfile.Now() : 0;
                 try
                 {
                     switch (kind)
@@ -92,6 +94,7 @@ internal sealed class HookList
                 {
                     Lifecycle.Report(b, kind.ToString(), e);
                 }
+                profile?.Add(kind, b.GetType(), FrameProfile.Now() - t0);
             }
         }
         finally

@@ -16,6 +16,7 @@ public sealed class NavAgentMotor
     private const float MinTurnSpeed = 1e-3f;
 
     private readonly List<Vector3> _corners = new(16);
+    private readonly NavRouteMemo _route = new();
     private float[] _suffix = new float[16];
     private int _next;
     private NavMeshData? _mesh;
@@ -108,6 +109,9 @@ public sealed class NavAgentMotor
         return Plan(mesh);
     }
 
+    /// <summary>The next plan searches afresh instead of taking the route it remembers.</summary>
+    internal void ForgetRoute() => _route.Forget();
+
     /// <summary>Drops the path; the agent brakes and stands.</summary>
     public void ResetPath()
     {
@@ -167,7 +171,7 @@ public sealed class NavAgentMotor
 
     private bool Plan(NavMeshData mesh)
     {
-        var status = mesh.FindPath(_position, _requested, _corners, out int startCell);
+        var status = mesh.FindPath(_position, _requested, _corners, out int startCell, _route);
         if (status == NavPathStatus.PathInvalid)
         {
             GoOff();

@@ -28,6 +28,15 @@ public sealed partial class NavMeshData
         => FindPath(start, end, corners, out _);
 
     internal NavPathStatus FindPath(Vector3 start, Vector3 end, List<Vector3> corners, out int startCell)
+        => FindPath(start, end, corners, out startCell, null);
+
+    /// <summary>
+    /// As <see cref="FindPath(Vector3, Vector3, List{Vector3})"/>; with a <paramref name="memo"/>, a
+    /// search between the same two cells as the memo's last one takes the grid route from it
+    /// instead of searching again (the search depends on those cells alone). The corners are
+    /// still worked out from the exact start and end points.
+    /// </summary>
+    internal NavPathStatus FindPath(Vector3 start, Vector3 end, List<Vector3> corners, out int startCell, NavRouteMemo? memo)
     {
         ArgumentNullException.ThrowIfNull(corners);
         corners.Clear();
@@ -49,11 +58,23 @@ public sealed partial class NavMeshData
             corners.Add(endPoint);
             return status;
         }
-        if (!SearchCells(startCell, endCell))
+        if (memo != null && memo.Holds(this, startCell, endCell, exactSearchOnly))
         {
-            // Same component guarantees a route; reaching here means the links are inconsistent.
-            corners.Clear();
-            return NavPathStatus.PathInvalid;
+            _turns.Clear();
+            _turns.AddRange(memo.Turns);
+            _lastSearchWasCorridor = memo.Corridor;
+        }
+        else
+        {
+            if (!SearchCells(startCell, endCell))
+            {
+                // Same component guarantees a route; reaching here means the links are inconsistent.
+                corners.Clear();
+                memo?.Forget();
+                return NavPathStatus.PathInvalid;
+            }
+            FindTurns(endCell);
+            memo?.Keep(this, startCell, endCell, exactSearchOnly, _lastSearchWasCorridor, _turns);
         }
         Smooth(startCell, startPoint, endCell, endPoint, corners);
         return status;
@@ -215,12 +236,8 @@ public sealed partial class NavMeshData
         return viaA;
     }
 
-    /// <summary>
-    /// Line-of-sight smoothing: the grid route turns only at a few cells; from each kept corner skip
-    /// ahead to the farthest turn cell still visible along the surface.
-    /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Smooth(int startCell, Vector3 startPoint, int endCell, Vector3 endPoint, List<Vector3> corners)
+    /// <summary>The cells where the searched grid route changes direction, then its end, into <see cref="_turns"/>.</summary>
+    private void FindTurns(int endCell)
     {
         _turns.Clear();
         int count = _cellPath.Count;
@@ -232,7 +249,15 @@ public sealed partial class NavMeshData
             if (dx0 != dx1 || dz0 != dz1) _turns.Add(cur);
         }
         _turns.Add(endCell);
+    }
 
+    /// <summary>
+    /// Line-of-sight smoothing (over the turns of <see cref="FindTurns"/>): the grid route turns only at a few cells; from each kept corner skip
+    /// ahead to the farthest turn cell still visible along the surface.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Smooth(int startCell, Vector3 startPoint, int endCell, Vector3 endPoint, List<Vector3> corners)
+    {
         // Each candidate is reached from the one before it along a straight grid line, so the
         // next candidate is always visible from the current corner.
         _cornerCells.Clear();

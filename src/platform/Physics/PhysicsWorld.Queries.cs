@@ -34,9 +34,19 @@ public sealed partial class PhysicsWorld
         _queryTriggers = hitTriggers;
         var o = origin.ToJ();
         var d = unitDirection.ToJ();
-        bool found = float.IsPositiveInfinity(maxDistance)
-            ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out var proxy, out var normal, out float lambda)
-            : _world.DynamicTree.RayCast(o, d, maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
+        // A sight line through a crowd walks the tree past every body in it. When the asked layers
+        // hold few shapes (or a small part of the tree), the boxes the tree keeps for those shapes
+        // alone tell whether the ray can hit anything at all; only a ray that crosses one of them
+        // goes down the tree, which alone measures hits (so every hit is the tree's own).
+        int few = Math.Max(FewColliders, _shapeById.Count / 4);
+        bool found = false;
+        IDynamicTreeProxy? proxy = null;
+        JVector normal = default;
+        float lambda = 0f;
+        if (CollidersIn(mask) > few || !SurelyClear(o, d, maxDistance, mask, few))
+            found = float.IsPositiveInfinity(maxDistance)
+                ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out proxy, out normal, out lambda)
+                : _world.DynamicTree.RayCast(o, d, maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
         if (!found || proxy is not IColliderShape cs)
         {
             hit = default;
@@ -49,6 +59,39 @@ public sealed partial class PhysicsWorld
             distance = lambda,
             collider = cs.Collider,
         };
+        return true;
+    }
+
+    /// <summary>
+    /// True when the ray crosses none of the tree's boxes of the shapes on the mask's layers before
+    /// <paramref name="maxDistance"/> (with a margin), so that the tree could not report a hit
+    /// either. False when one is crossed, or when those layers hold more than
+    /// <paramref name="most"/> shapes (mesh colliders).
+    /// </summary>
+    private bool SurelyClear(JVector origin, JVector direction, float maxDistance, int mask, int most)
+    {
+        float reach = float.IsPositiveInfinity(maxDistance) ? maxDistance : maxDistance * 1.001f + 1e-3f;
+        var nodes = _world.DynamicTree.Nodes;
+        int shapes = 0;
+        for (int l = 0; l < 32; l++)
+        {
+            if ((mask & (1 << l)) == 0) continue;
+            var list = _byLayer[l];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var cs = list[i].shapes;
+                shapes += cs.Length;
+                if (shapes > most) return false;
+                for (int k = 0; k < cs.Length; k++)
+                {
+                    var shape = cs[k];
+                    if (!PreFilter(shape)) continue;
+                    int node = ((IDynamicTreeProxy)shape).NodePtr;
+                    if ((uint)node >= (uint)nodes.Length) return false;
+                    if (nodes[node].ExpandedBox.RayIntersect(origin, direction, out float enter) && enter <= reach) return false;
+                }
+            }
+        }
         return true;
     }
 

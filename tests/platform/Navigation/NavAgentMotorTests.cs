@@ -99,6 +99,33 @@ public class NavAgentMotorTests
     }
 
     [Fact]
+    public void A_crowd_pushed_agent_walks_the_same_with_its_remembered_route_as_with_a_fresh_search()
+    {
+        // Small pushes every step, mostly within a cell, now and then across one: each makes the
+        // agent plan again. One motor keeps its route between plans, the other searches each time.
+        var kept = new NavAgentMotor();
+        var fresh = new NavAgentMotor();
+        foreach (var m in new[] { kept, fresh })
+        {
+            m.Warp(new Vector3(-6, 0, 3));
+            Assert.True(m.SetDestination(new Vector3(7, 0, 2), Walled));
+        }
+        for (int step = 0; step < 1200 && kept.hasPath; step++)
+        {
+            // The pushes stop for the last stretch, or they would keep it from ever halting.
+            var push = step >= 300 ? Vector3.Zero : new Vector3(step % 2 == 0 ? 0.02f : -0.015f, 0f, step % 7 == 0 ? 0.12f : 0.01f);
+            kept.position += push;
+            fresh.position += push;
+            fresh.ForgetRoute();
+            kept.Step(1f / 60f, Walled);
+            fresh.Step(1f / 60f, Walled);
+            Assert.Equal(fresh.position, kept.position);
+            Assert.Equal(fresh.corners, kept.corners);
+        }
+        Assert.False(kept.hasPath, $"arrived: {kept.position}, {kept.remainingDistance} m left");
+    }
+
+    [Fact]
     public void Turning_is_limited_by_the_angular_speed()
     {
         var motor = new NavAgentMotor { angularSpeed = 120f };

@@ -7,8 +7,8 @@ using P = Shellstep.Platform.Physics.Physics;
 
 namespace Shellstep.Platform.Tests.Physics;
 
-/// <summary>Overlaps of a layer with few colliders among many on another layer: found by their layer
-/// as it is now, in the same order as any overlap.</summary>
+/// <summary>Overlaps and rays of a layer with few colliders among many on another layer: found by
+/// their layer as it is now, in the same order and at the same distances as through the tree.</summary>
 public sealed class LayerQueryTests : IDisposable
 {
     private const int Crowd = 8;
@@ -46,6 +46,47 @@ public sealed class LayerQueryTests : IDisposable
         Assert.True(all.Length > 64);
         Assert.Equal(all.Where(n => !n.StartsWith("crate", StringComparison.Ordinal)), Found(5f, Few));
     }
+
+    [Theory]
+    [InlineData(0f, -3f, 0f, 1f, float.PositiveInfinity, "near", 3.5f)]
+    [InlineData(0f, -3f, 0f, 1f, 3.5f, null, 0f)]          // the maximum is exclusive
+    [InlineData(0f, -3f, 0f, 1f, 3.501f, "near", 3.5f)]
+    [InlineData(0f, 1f, 0f, 1f, 10f, "mid", 0.5f)]          // from inside one: that one is not hit
+    [InlineData(0f, 9f, 0f, -1f, 10f, "far", 4.5f)]
+    [InlineData(0.6f, -3f, 0f, 1f, 10f, null, 0f)]          // past them all, through the crowd
+    [InlineData(-3f, 2f, 1f, 0f, 10f, "mid", 2.5f)]
+    public void A_ray_of_the_few_layer_hits_what_the_tree_would(float x, float z, float dx, float dz, float max, string? expected, float distance)
+    {
+        Scene();
+        SameAsTree(new Vector3(x, 0, z), new Vector3(dx, 0, dz), max, expected, distance);
+    }
+
+    [Theory]
+    [InlineData(3f, 0f)]     // moved off the line
+    [InlineData(0f, -2f)]    // moved onto it, nearer
+    public void A_ray_past_a_collider_moved_since_the_last_step_answers_as_the_tree_does(float x, float z)
+    {
+        var (near, _, _) = Scene();
+        _f.Step();
+        near.transform.position = new Vector3(x, 0, z);
+        SameAsTree(new Vector3(0, 0, -3), Vector3.UnitZ, 20f, "near", 3.5f); // where the last step left it
+    }
+
+    private void SameAsTree(Vector3 origin, Vector3 direction, float max, string? expected, float distance)
+    {
+        var few = Ray(origin, direction, max);
+        Assert.Equal(expected, few.Name);
+        if (expected != null) Assert.Equal(distance, few.Distance, 3);
+
+        // Enough more on the few layer, far off, that the ray goes down the tree: the same answer.
+        for (int i = 0; i < 300; i++) Ball(new Vector3(i % 30, 0, 40 + i / 30), 0.3f, $"distant {i}", dynamic: false).layer = Few;
+        var tree = Ray(origin, direction, max);
+        Assert.Equal(few.Name, tree.Name);
+        Assert.Equal(few.Distance, tree.Distance, 4);
+    }
+
+    private static (string? Name, float Distance) Ray(Vector3 origin, Vector3 direction, float max)
+        => P.Raycast(origin, direction, out var hit, max, 1 << Few) ? (hit.collider!.name, hit.distance) : (null, 0f);
 
     [Theory]
     [InlineData("moved to the crowd layer")]
