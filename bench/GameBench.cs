@@ -103,6 +103,9 @@ public sealed class GameBench : IBenchGroup
         report.Figure("game.busy_frame_first_s_ms", first.Median, "ms");
         report.Figure("game.busy_frame_ms", steady.Median, "ms");
         report.Figure("game.busy_frame_p90_ms", steady.P90, "ms");
+        // Garbage collections during the steady frames, and what the slowest tenth had in them.
+        report.Figure("game.busy_collections", steady.Collections.Sum(), "collections");
+        Console.WriteLine("game.busy_slow_frames " + steady.SlowFrames());
         report.Figure("game.alloc_bytes_per_frame", steady.BytesPerFrame, "bytes");
         // Physics timed inside those frames (pose push, solver, pose pull, callbacks), not stepped apart.
         report.Figure("game.physics_in_frame_ms", steady.PhysicsMedian, "ms");

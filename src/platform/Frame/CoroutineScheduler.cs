@@ -22,7 +22,12 @@ internal sealed class CoroutineScheduler
     /// <summary>When set, each routine step's time is added to it by the routine's type.</summary>
     public FrameProfile? Profile { get; set; }
 
-    public Coroutine? Start(Behaviour owner, IEnumerator? routine)
+    // Ended routines that were started without a handle, ready for the next such start.
+    private readonly Stack<Coroutine> _free = new();
+
+    /// <param name="reusable">No handle is given out: once the routine ends, its bookkeeping serves
+    /// the next routine started this way (one that is stopped is simply dropped).</param>
+    public Coroutine? Start(Behaviour owner, IEnumerator? routine, bool reusable = false)
     {
         if (routine == null) return null;
         if (owner.destroyed || !owner.gameObject.activeInHierarchy)
@@ -30,7 +35,15 @@ internal sealed class CoroutineScheduler
             Debug.LogWarning($"a routine cannot start on '{owner.gameObject.name}': the object is inactive");
             return null;
         }
-        var co = new Coroutine(owner, routine);
+        Coroutine co;
+        if (reusable && _free.Count > 0)
+        {
+            co = _free.Pop();
+            co.Owner = owner;
+            co.Routine = routine;
+            co.IsRunning = true;
+        }
+        else co = new Coroutine(owner, routine) { Reusable = reusable };
         (owner.coroutines ??= []).Add(co);
         RunningCount++;
         Step(co);
@@ -85,6 +98,14 @@ internal sealed class CoroutineScheduler
         co.Owner.coroutines?.Remove(co);
         var waiter = co.Waiter;
         co.Waiter = null;
+        if (co.Reusable)
+        {
+            // In no list now (one being walked has passed it), and nobody holds it.
+            co.Owner = null!;
+            co.Routine = null!;
+            co.Condition = null;
+            _free.Push(co);
+        }
         if (waiter != null && waiter.IsRunning) Step(waiter);
     }
 
