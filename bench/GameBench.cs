@@ -103,6 +103,9 @@ public sealed class GameBench : IBenchGroup
         report.Figure("game.busy_frame_first_s_ms", first.Median, "ms");
         report.Figure("game.busy_frame_ms", steady.Median, "ms");
         report.Figure("game.busy_frame_p90_ms", steady.P90, "ms");
+        // Garbage collections during the steady frames, and what the slowest tenth had in them.
+        report.Figure("game.busy_collections", steady.Collections.Sum(), "collections");
+        Console.WriteLine("game.busy_slow_frames " + steady.SlowFrames());
         report.Figure("game.alloc_bytes_per_frame", steady.BytesPerFrame, "bytes");
         // Physics timed inside those frames (pose push, solver, pose pull, callbacks), not stepped apart.
         report.Figure("game.physics_in_frame_ms", steady.PhysicsMedian, "ms");
@@ -141,6 +144,9 @@ public sealed class GameBench : IBenchGroup
         try
         {
             var options = new HostOptions { Headless = true, Autopilot = true, DataDir = dir, Seconds = 900 };
+            // As the program starts: pictures painted and code prepared on worker threads meanwhile.
+            ArtAhead.Start();
+            CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             Shellstep.Platform.Navigation.NavBakeCache.Clear();

@@ -80,14 +80,19 @@ internal static class GameRig
     {
         var sim = new double[frames];
         var physics = new double[frames];
+        var frameBytes = new long[frames];
+        var collections = new int[frames];
         var parts = new double[7];
         long bytes = 0;
         for (int i = 0; i < frames; i++)
         {
+            int g0 = GC.CollectionCount(0);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             f.Engine.Frame(Frame);
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             bytes += a1 - a0;
+            frameBytes[i] = a1 - a0;
+            collections[i] = GC.CollectionCount(0) - g0;
             var t = f.Engine.LastFrame;
             sim[i] = FrameTimings.Ms(t.Simulation);
             physics[i] = FrameTimings.Ms(t.Physics);
@@ -103,6 +108,10 @@ internal static class GameRig
         for (int k = 0; k < parts.Length; k++) parts[k] /= frames;
         return new FrameStats(sim, physics, bytes / (double)frames)
         {
+            FrameMs = sim,
+            PhysicsMs = physics,
+            FrameBytes = frameBytes,
+            Collections = collections,
             Breakdown = string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"fixed {parts[0]:0.###} physics {parts[1]:0.###} update {parts[2]:0.###} routines {parts[3]:0.###} animation {parts[4]:0.###} late {parts[5]:0.###} of {parts[6]:0.###} ms (means)"),
         };
@@ -132,4 +141,40 @@ internal sealed class FrameStats
 
     /// <summary>Mean time per frame in each part of the frame, as one line.</summary>
     public string Breakdown { get; init; } = "";
+
+    /// <summary>Each frame in order: its simulation time, its managed bytes, the collections during it.</summary>
+    public double[] FrameMs { get; init; } = [];
+    public long[] FrameBytes { get; init; } = [];
+    public int[] Collections { get; init; } = [];
+    public double[] PhysicsMs { get; init; } = [];
+
+    /// <summary>What the frames over the 90th percentile had in them: collections, and copies made
+    /// (frames that allocated), against the frames under it.</summary>
+    public string SlowFrames()
+    {
+        double p90 = P90;
+        int slow = 0, slowGc = 0, slowAlloc = 0, fast = 0, fastAlloc = 0, gcs = 0;
+        double slowMs = 0, slowPhysics = 0, fastMs = 0, fastPhysics = 0;
+        for (int i = 0; i < FrameMs.Length; i++)
+        {
+            gcs += Collections[i];
+            if (FrameMs[i] > p90)
+            {
+                slow++;
+                slowMs += FrameMs[i];
+                slowPhysics += PhysicsMs[i];
+                if (Collections[i] > 0) slowGc++;
+                if (FrameBytes[i] > 0) slowAlloc++;
+            }
+            else
+            {
+                fast++;
+                fastMs += FrameMs[i];
+                fastPhysics += PhysicsMs[i];
+                if (FrameBytes[i] > 0) fastAlloc++;
+            }
+        }
+        return string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{gcs} collections in {FrameMs.Length} frames; over the p90 {slow} frames: {slowGc} with a collection, {slowAlloc} making copies ({(slow == 0 ? 0 : 100.0 * slowAlloc / slow):0}%); under it {(fast == 0 ? 0 : 100.0 * fastAlloc / fast):0}% making copies; mean frame over the p90 {(slow == 0 ? 0 : slowMs / slow):0.000} ms of which physics {(slow == 0 ? 0 : slowPhysics / slow):0.000}, under it {(fast == 0 ? 0 : fastMs / fast):0.000} ms of which physics {(fast == 0 ? 0 : fastPhysics / fast):0.000}");
+    }
 }

@@ -39,6 +39,11 @@ public sealed class SpikeBench : IBenchGroup
         report.Figure("spikes.run_frames", run.Frames, "frames");
         report.Figure("spikes.run_game_s", run.GameSeconds, "s");
         Console.WriteLine("spikes.store_worldIdx " + run.WorldReached);
+        report.Figure("spikes.collections_gen0", run.Collections[0], "collections");
+        report.Figure("spikes.collections_gen1", run.Collections[1], "collections");
+        report.Figure("spikes.collections_gen2", run.Collections[2], "collections");
+        if (CodeWarmup.Wait(TimeSpan.Zero))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"spikes: code warm-up prepared {CodeWarmup.Prepared} methods in {CodeWarmup.Took.TotalMilliseconds:0} ms"));
 
         // The program as it is shipped, for the same span: headless, and in a window (at its
         // frame pace, so in real time: that run covers the tutorial and world 1 only, unless
@@ -63,6 +68,7 @@ internal sealed class WholeRun
     /// <summary>Game time when world 1 was won (the store's worldIdx reached 2), as the game group's run ends.</summary>
     public double WorldOneSeconds;
     public int WorstAt, Over4, Frames, WorldReached;
+    public readonly int[] Collections = new int[3];
     public readonly List<string> Slow = [];
     public readonly System.Text.StringBuilder Over4At = new();
 
@@ -77,14 +83,18 @@ internal sealed class WholeRun
         try
         {
             var options = new HostOptions { Headless = true, Autopilot = true, DataDir = dir, Seconds = 3600 };
+            // As the program starts: the menus' pictures are painted on worker threads meanwhile.
+            Shellstep.Game.Content.ArtAhead.Start();
+            if (Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_NO_WARMUP") == null)
+                CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             Shellstep.Platform.Navigation.NavBakeCache.Clear();
             var loop = new HostLoop(session, new HeadlessView());
             using var compiled = Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_JIT") != null ? new CompiledMethods() : null;
             int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
-            var jit = System.Runtime.JitInfo.GetCompilationTime();
-            long methods = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long cpu = ThreadCpu.Nanoseconds();
             string lastScene = "";
@@ -94,8 +104,8 @@ internal sealed class WholeRun
                 var ft = session.Engine.LastFrame;
                 double ms = FrameTimings.Ms(ft.Simulation);
                 int n0 = GC.CollectionCount(0), n1 = GC.CollectionCount(1), n2 = GC.CollectionCount(2);
-                var jitNow = System.Runtime.JitInfo.GetCompilationTime();
-                long methodsNow = System.Runtime.JitInfo.GetCompiledMethodCount();
+                var jitNow = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                long methodsNow = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 long bytesNow = GC.GetAllocatedBytesForCurrentThread();
                 long cpuNow = ThreadCpu.Nanoseconds();
                 string scene = SceneManager.GetActiveScene().name;
@@ -112,6 +122,11 @@ internal sealed class WholeRun
                     double parts = FrameTimings.Ms(ft.Load + ft.Starts + ft.FixedUpdate + ft.Physics + ft.Update + ft.Routines + ft.Animation + ft.Late + ft.EndOfFrame);
                     var gm = GameManager.instance;
                     if (compiled != null) run.Slow.Add(compiled.Take());
+                    if (n0 != gc0)
+                    {
+                        var gi = GC.GetGCMemoryInfo(GCKind.Any);
+                        run.Slow.Add(string.Create(CultureInfo.InvariantCulture, $"    gc #{gi.Index} gen{gi.Generation} {(gi.Concurrent ? "background" : "blocking")} pause {gi.PauseDurations[0].TotalMilliseconds:0.00} ms promoted {gi.PromotedBytes / 1024} KB heap {gi.HeapSizeBytes / 1024 / 1024} MB committed {gi.TotalCommittedBytes / 1024 / 1024} MB"));
+                    }
                     run.Slow.Add(string.Create(CultureInfo.InvariantCulture,
                         $"{frame.Frame} t={Time.timeAsDouble:0.00}s {ms:0.00} ms scene={(scene == lastScene ? scene : lastScene + "->" + scene)} state={(gm.Exists() ? gm!.gameState.ToString() : "-")} world={PlayerPrefs.GetInt("worldIdx", 0)} tut={PlayerPrefs.GetInt("tutorialLevel", 0)} | load {FrameTimings.Ms(ft.Load):0.00} starts {FrameTimings.Ms(ft.Starts):0.00} fixed {FrameTimings.Ms(ft.FixedUpdate):0.00} physics {FrameTimings.Ms(ft.Physics):0.00} update {FrameTimings.Ms(ft.Update):0.00} routines {FrameTimings.Ms(ft.Routines):0.00} anim {FrameTimings.Ms(ft.Animation):0.00} late {FrameTimings.Ms(ft.Late):0.00} end {FrameTimings.Ms(ft.EndOfFrame):0.00} other {ms - parts:0.00} | on cpu {(cpuNow - cpu) / 1e6:0.00} ms of the frame and the loop around it | gc {n0 - gc0}/{n1 - gc1}/{n2 - gc2} jit {(jitNow - jit).TotalMilliseconds:0.0} ms {methodsNow - methods} methods | {(bytesNow - bytes) / 1024.0:0} KB"));
                 }
@@ -124,8 +139,10 @@ internal sealed class WholeRun
                 if (Time.timeAsDouble > reachedAt + 10) Application.Quit();
                 run.Frames++;
             };
+            int[] before = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
             loop.Run();
             run.GameSeconds = Time.timeAsDouble;
+            for (int g = 0; g < 3; g++) run.Collections[g] = GC.CollectionCount(g) - before[g];
         }
         finally
         {

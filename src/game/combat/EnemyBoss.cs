@@ -184,7 +184,7 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
                 foreach (var child in healthbar.transform.Children) child.gameObject.SetActive(true);
         }
         EnemyKit.Squeeze(gameObject);
-        StartCoroutine(push());
+        EnemyKit.Push(this, _currentTarget);
         health -= damage;
         if (health <= 0f)
         {
@@ -194,8 +194,6 @@ public class EnemyBoss : Behaviour, IBotSectionMember, IPlayerBulletTarget
         if (healthbar != null) UpdateHealthBar();
         ApplyDamageMaterial();
     }
-
-    private IEnumerator push() => EnemyKit.Push(transform, _currentTarget, GetComponent<Rigidbody>());
 
     /// <summary>The turret's nearest-transform choice (<see cref="FieldOfVIew.GetClosestEnemy"/>); the boss's own search does not use it.</summary>
     public static Transform? GetClosestEnemy(Transform?[] enemies, Transform center) => EnemyKit.Closest(enemies, center.position);

@@ -205,13 +205,51 @@ internal static class EnemyKit
     /// <summary>The unit direction from the target to the enemy (away from the player).</summary>
     public static Vector3 Away(Transform self, Transform target) => Mathx.Normalize(self.position - target.position);
 
-    /// <summary>The knock-back of a hit: a push away from the target, stopped 0.03 s later.</summary>
-    public static IEnumerator Push(Transform self, Transform? target, Rigidbody? rb)
+    /// <summary>The knock-back of a hit on <paramref name="enemy"/>: a push away from the target, stopped
+    /// 0.03 s later; a routine of the enemy's (none starts on an inactive enemy), made once and reused.</summary>
+    public static void Push(Behaviour enemy, Transform? target)
+        => enemy.RunRoutine(KnockBackRoutine.Take(enemy.transform, target, enemy.GetComponent<Rigidbody>()));
+
+    private sealed class KnockBackRoutine : IEnumerator
     {
-        if (!target.Exists()) yield break;
-        if (rb != null) rb.AddForce(Away(self, target) * KnockBack, ForceMode.Impulse);
-        yield return Wait003;
-        if (rb != null) rb.velocity = Vector3.Zero;
+        // Routines run on the main thread only; one that ran to its end waits here, holding nothing.
+        private static readonly Stack<KnockBackRoutine> Free = new();
+
+        private Transform? _self;
+        private Transform? _target;
+        private Rigidbody? _rb;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public static KnockBackRoutine Take(Transform self, Transform? target, Rigidbody? rb)
+        {
+            var r = Free.Count > 0 ? Free.Pop() : new KnockBackRoutine();
+            (r._self, r._target, r._rb, r._step) = (self, target, rb, 0);
+            return r;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step++)
+            {
+                case 0:
+                    if (!_target.Exists()) break;
+                    if (_rb != null) _rb.AddForce(Away(_self!, _target) * KnockBack, ForceMode.Impulse);
+                    Current = Wait003;
+                    return true;
+                case 1:
+                    if (_rb != null) _rb.velocity = Vector3.Zero;
+                    break;
+                default:
+                    return false;
+            }
+            (_self, _target, _rb, Current) = (null, null, null, null);
+            Free.Push(this);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException("a pooled routine runs once");
     }
 
     public static void Squeeze(GameObject go)

@@ -115,13 +115,11 @@ public class EnemyLaser : Behaviour
 
     public void TakeDamage(float damage)
     {
-        StartCoroutine(push());
+        EnemyKit.Push(this, _currentTarget);
         health = MathF.Max(health - damage, 0f);
         if (health <= 0f) Die();
         UpdateHealthBar();
     }
-
-    private IEnumerator push() => EnemyKit.Push(transform, _currentTarget, GetComponent<Rigidbody>());
 
     public void UpdateHealthBar()
     {

@@ -164,15 +164,13 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
     {
         EnemyKit.ShowDamage(DamageText, transform.position, damage);
         Audio.PlaySound(Sounds.EnemyHit);
-        StartCoroutine(push());
+        EnemyKit.Push(this, _currentTarget);
         EnemyKit.Squeeze(gameObject);
         if (circle != null) circle.SetActive(true);
         health = MathF.Max(health - damage, 0f);
         if (health <= 0f) Die();
         UpdateHealthBar();
     }
-
-    private IEnumerator push() => EnemyKit.Push(transform, _currentTarget, GetComponent<Rigidbody>());
 
     public void UpdateHealthBar()
     {

@@ -41,13 +41,18 @@ public class FootPrinter : Behaviour
             pooledPrint.transform.rotation = Mathx.Euler(-90f, Rng.Range(0, 360), 0f);
         }
         canPlaceFootprint = false;
-        StartCoroutine(ResetFootprintCooldown());
+        // The cooldown of ResetFootprintCooldown, as a reused routine: a footprint every few steps costs nothing.
+        RunRoutine(Routines.After(Cooldown, _cooledDown ??= CooledDown));
     }
+
+    [NonSerialized] private Action? _cooledDown;
+
+    private void CooledDown() => canPlaceFootprint = true;
 
     public IEnumerator ResetFootprintCooldown()
     {
         yield return Cooldown;
-        canPlaceFootprint = true;
+        CooledDown();
     }
 
     /// <summary>Ends the run when ground of a <see cref="stopworking"/> layer lies within a unit below the foot.</summary>

@@ -62,6 +62,11 @@ public abstract class Behaviour : Component
 
     public Coroutine? StartCoroutine(IEnumerator routine) => Engine.Require().Coroutines.Start(this, routine);
 
+    /// <summary>Starts a routine that nothing stops or waits on by its handle (it still stops with its
+    /// object). Its bookkeeping is used again once it ends, so a routine started on every hit costs
+    /// only what the routine itself allocates.</summary>
+    public void RunRoutine(IEnumerator routine) => Engine.Require().Coroutines.Start(this, routine, reusable: true);
+
     public void StopCoroutine(Coroutine? routine)
     {
         if (routine != null) Engine.Require().Coroutines.Stop(routine);

@@ -6,8 +6,10 @@ namespace Shellstep.Platform.Frame;
 /// <summary>A running timed routine; yield it from another routine to wait for it to finish.</summary>
 public sealed class Coroutine : YieldInstruction
 {
-    internal readonly Behaviour Owner;
-    internal readonly IEnumerator Routine;
+    internal Behaviour Owner;
+    internal IEnumerator Routine;
+    // Started without a handle (RunRoutine): taken again for another routine once this one ends.
+    internal bool Reusable;
     internal WaitKind Wait;
     internal double ResumeAt;
     internal int YieldFrame;

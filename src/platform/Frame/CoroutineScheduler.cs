@@ -22,7 +22,12 @@ internal sealed class CoroutineScheduler
     /// <summary>When set, each routine step's time is added to it by the routine's type.</summary>
     public FrameProfile? Profile { get; set; }
 
-    public Coroutine? Start(Behaviour owner, IEnumerator? routine)
+    // Ended routines that were started without a handle, ready for the next such start.
+    private readonly Stack<Coroutine> _free = new();
+
+    /// <param name="reusable">No handle is given out: once the routine ends, its bookkeeping serves
+    /// the next routine started this way (one that is stopped is simply dropped).</param>
+    public Coroutine? Start(Behaviour owner, IEnumerator? routine, bool reusable = false)
     {
         if (routine == null) return null;
         if (owner.destroyed || !owner.gameObject.activeInHierarchy)
@@ -30,7 +35,15 @@ internal sealed class CoroutineScheduler
             Debug.LogWarning($"a routine cannot start on '{owner.gameObject.name}': the object is inactive");
             return null;
         }
-        var co = new Coroutine(owner, routine);
+        Coroutine co;
+        if (reusable && _free.Count > 0)
+        {
+            co = _free.Pop();
+            co.Owner = owner;
+            co.Routine = routine;
+            co.IsRunning = true;
+        }
+        else co = new Coroutine(owner, routine) { Reusable = reusable };
         (owner.coroutines ??= []).Add(co);
         RunningCount++;
         Step(co);
@@ -73,7 +86,12 @@ internal sealed class CoroutineScheduler
             more = false;
         }
         Profile?.Add("routine", co.Routine.GetType(), FrameProfile.Now() - t0);
-        if (!co.IsRunning) return; // stopped itself
+        if (!co.IsRunning)
+        {
+            // Stopped itself (deactivated its own object): in no list, so one without a handle can serve again.
+            if (co.Reusable) Recycle(co);
+            return;
+        }
         if (!more) { Finish(co); return; }
         Schedule(co, co.Routine.Current);
     }
@@ -85,7 +103,18 @@ internal sealed class CoroutineScheduler
         co.Owner.coroutines?.Remove(co);
         var waiter = co.Waiter;
         co.Waiter = null;
+        // In no list now (one being walked has passed it), and nobody holds it.
+        if (co.Reusable) Recycle(co);
         if (waiter != null && waiter.IsRunning) Step(waiter);
+    }
+
+    private void Recycle(Coroutine co)
+    {
+        co.Owner = null!;
+        co.Routine = null!;
+        co.Condition = null;
+        co.Waiter = null;
+        _free.Push(co);
     }
 
     private void Schedule(Coroutine co, object? value)

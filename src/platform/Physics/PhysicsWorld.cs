@@ -539,8 +539,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
                 }
                 var rot = frame.rotation;
                 var j = b.jitter;
-                j.Position = (frame.position + Vector3.Transform(b.com, rot)).ToJ();
-                j.Orientation = rot.ToJ();
+                Teleport(b, (frame.position + Vector3.Transform(b.com, rot)).ToJ(), rot.ToJ());
                 if (b.IsStatic) WakeAround(b);
                 else j.SetActivationState(true);
             }
@@ -551,6 +550,53 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Puts a body where its transform now is. Jitter2's own setters re-file the body in the tree
+    /// each time (both of them: 2-7 µs for a walker its agent moves and turns every frame). A
+    /// dynamic or kinematic body that cannot turn on its own (or did not turn) gets its pose
+    /// written directly instead, and is re-filed only when a shape left the margin its tree entry
+    /// keeps around it; what the setters also do is done here too: the body's saved contacts are
+    /// dropped (they no longer fit its pose). The tree's own update at the end of the step moves
+    /// the entries of awake bodies as always.
+    /// </summary>
+    private void Teleport(PhysicsBody b, in JVector position, in JQuaternion orientation)
+    {
+        var j = b.jitter;
+        bool moved = !Same(j.Position, position);
+        bool turned = !Same(j.Orientation, orientation);
+        if (!moved && !turned) return;
+        if (moved) Timings.Moved++;
+        if (turned) Timings.Turned++;
+        // A static body's move wakes what rests on it; a body free to turn keeps its world inertia from the setter.
+        if (j.MotionType == MotionType.Static || (turned && (j.AllowedMotion & AngularAxes) != 0))
+        {
+            if (moved) j.Position = position;
+            if (turned) j.Orientation = orientation;
+            return;
+        }
+        ref var data = ref j.Data;
+        data.Position = position;
+        data.Orientation = orientation;
+        var tree = _world.DynamicTree;
+        var shapes = j.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            s.UpdateWorldBoundingBox();
+            var box = s.WorldBoundingBox;
+            ref readonly var kept = ref tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox;
+            if (box.Min.X < kept.Min.X || box.Min.Y < kept.Min.Y || box.Min.Z < kept.Min.Z
+                || box.Max.X > kept.Max.X || box.Max.Y > kept.Max.Y || box.Max.Z > kept.Max.Z)
+            {
+                tree.Update(s);
+                Timings.Refiled++;
+            }
+        }
+        j.ClearContactCache();
+    }
+
+    private const MotionAxes AngularAxes = MotionAxes.AngularX | MotionAxes.AngularY | MotionAxes.AngularZ;
 
     private static bool ChildrenMoved(PhysicsBody b)
     {
@@ -572,6 +618,10 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     }
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) <= 1e-10f;
+
+    private static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+
+    private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 
     /// <summary>After the step: awake dynamic bodies write their pose back to their transforms.</summary>
     private void PullPoses()

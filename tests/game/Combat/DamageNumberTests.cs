@@ -1,5 +1,6 @@
 using System.Numerics;
 using Shellstep.Game.Combat;
+using Shellstep.Game.Content;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
 using Shellstep.Platform.Testing;
@@ -78,5 +79,57 @@ public class DamageNumberTests
             f.Step();
         }
         Assert.InRange(frames, 60, 61);
+    }
+}
+
+/// <summary>What a hit on a soldier does besides its damage number: the knock-back, and its cost.</summary>
+public class HitTests
+{
+    private static (Shellstep.Platform.Testing.EngineFixture F, EnemySoldier Soldier) Fight()
+    {
+        var f = Start();
+        var go = Soldier(f, SoldierKind.Gunner, new Vector3(0f, 0.1f, 12f));
+        f.Step();
+        var soldier = go.GetComponent<EnemySoldier>()!;
+        soldier._currentTarget = PlayerHp.transform;
+        return (f, soldier);
+    }
+
+    [Fact]
+    public void AHitPushesTheSoldierAwayAndThePushStopsAt003s_EachOfTwoHitsOnItsOwnTime()
+    {
+        var (f, soldier) = Fight();
+        using var _ = f;
+        var rb = soldier.GetComponent<Shellstep.Platform.Physics.Rigidbody>()!;
+        soldier.TakeDamage(1f);
+        f.Step();
+        Assert.True(rb.velocity.Z > 1f, $"not pushed away: {rb.velocity}"); // the machine is behind it, toward -z
+        f.Step();
+        Assert.Equal(Vector3.Zero, rb.velocity); // the first frame at or past 0.03 s stops it
+
+        // Two hits a frame apart: the first stop comes with the first push's time, the second one's later.
+        soldier.TakeDamage(1f);
+        f.Step();
+        soldier.TakeDamage(1f);
+        f.Step();
+        Assert.Equal(Vector3.Zero, rb.velocity);
+        f.Step();
+        Assert.Equal(Vector3.Zero, rb.velocity);
+    }
+
+    [Fact]
+    public void HitsAfterTheFirstFewAllocateNothing()
+    {
+        var (f, soldier) = Fight();
+        using var _ = f;
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < 4; i++) soldier.TakeDamage(1f);
+            f.StepSeconds(1.2);
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 4; i++) soldier.TakeDamage(1f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes == 0, $"four hits allocated {bytes} bytes (knock-back routines, damage numbers, bar texts are reused)");
     }
 }

@@ -55,6 +55,66 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal($"w.1@{1 + expectedFrame}", _host.Log.Last());
     }
 
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.1f, 1)]
+    [InlineData(0.25f, 3)]
+    public void ARoutineStartedWithoutAHandleResumesWhereAStartedOneDoes(float seconds, int expectedFrame)
+    {
+        _f.Step();
+        var wait = new WaitForSeconds(seconds);
+        _host.StartCoroutine(Steps(() => wait, "handle"));
+        _host.RunRoutine(Steps(() => wait, "none"));
+        _host.RunRoutine(Routines.After(wait, () => _host.Mark("after")));
+        Assert.Equal(["handle.0@1", "none.0@1"], _host.Log);
+        _f.Step(expectedFrame - 1);
+        Assert.Equal(2, _host.Log.Count); // still not yet just before
+        _f.Step();
+        Assert.Equal([$"handle.1@{1 + expectedFrame}", $"none.1@{1 + expectedFrame}", $"after@{1 + expectedFrame}"], _host.Log.Skip(2));
+    }
+
+    [Fact]
+    public void RoutinesWithoutAHandleAreUsedAgain_OneStoppedOnTheWayNeverResumesInAnother()
+    {
+        // A footstep cooldown every frame, its call made once: in steady state nothing is allocated.
+        int calls = 0;
+        Action count = () => calls++;
+        var wait = new WaitForSeconds(0.05f);
+        for (int i = 0; i < 5; i++) { _host.RunRoutine(Routines.After(wait, count)); _f.Step(); }
+        AllocationAssert.NoneInSteadyState(() =>
+        {
+            for (int i = 0; i < 10; i++) { _host.RunRoutine(Routines.After(wait, count)); _f.Step(); }
+        });
+        _f.Step();
+        Assert.Equal(35, calls);
+
+        // One stopped while it waits (its object deactivated) stays stopped, while the routines
+        // started after it, which may take over what ended before, run once each at their time.
+        var other = new GameObject("other").AddComponent<Host>();
+        other.RunRoutine(Routines.After(new WaitForSeconds(0.2f), () => other.Mark("stopped one ran")));
+        other.gameObject.SetActive(false);
+        for (int i = 0; i < 4; i++) _host.RunRoutine(Routines.After(new WaitForSeconds(0.1f * i), () => _host.Mark("late")));
+        _f.Step(6);
+        Assert.Empty(other.Log);
+        Assert.Equal(4, _host.Log.Count(l => l.StartsWith("late", StringComparison.Ordinal)));
+        other.gameObject.SetActive(true);
+        _f.Step(4);
+        Assert.Empty(other.Log);
+
+        // One whose end hides its own object (a pooled mark going back): used again too.
+        var mark = new GameObject("mark").AddComponent<Host>();
+        Action hide = () => mark.gameObject.SetActive(false);
+        void Show()
+        {
+            mark.gameObject.SetActive(true);
+            mark.RunRoutine(Routines.After(wait, hide));
+            _f.Step();
+            Assert.False(mark.gameObject.activeSelf);
+        }
+        for (int i = 0; i < 3; i++) Show();
+        AllocationAssert.NoneInSteadyState(() => { for (int i = 0; i < 5; i++) Show(); });
+    }
+
     [Fact]
     public void RealtimeWaitIgnoresTimeScale()
     {

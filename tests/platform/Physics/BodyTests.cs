@@ -171,6 +171,44 @@ public sealed class BodyTests : IDisposable
         Assert.Equal(5.5f, hit.point.Y, 2);
     }
 
+    /// <summary>A body its transform puts into a wall, near or far from where it was, awake or
+    /// asleep, turned as well or not, free to turn or not: the next step finds the contact, pushes
+    /// it out, and rays find it at its new place.</summary>
+    [Theory]
+    [InlineData(0.05f, false, false, false)]
+    [InlineData(3f, false, false, false)]
+    [InlineData(0.05f, true, false, false)]
+    [InlineData(3f, true, true, false)]
+    [InlineData(0.05f, false, true, true)]
+    [InlineData(3f, true, true, true)]
+    public void ABodyItsTransformPutsIntoAWallMeetsItOnTheNextStep(float distance, bool asleep, bool turned, bool freeToTurn)
+    {
+        GameObject ball = null!;
+        ContactRecorder rec = null!;
+        const float into = 9.2f; // its surface 0.2 inside the wall's face at x = 9.5
+        _f.Load(() =>
+        {
+            Box(new Vector3(10, 1, 0), new Vector3(1, 4, 4), "wall");
+            ball = Ball(new Vector3(into - distance, 1, 0), name: "ball");
+            var rb = ball.GetComponent<Rigidbody>()!;
+            rb.useGravity = false;
+            rb.freezeRotation = !freeToTurn;
+            rec = ball.AddComponent<ContactRecorder>();
+        });
+        _f.StepSeconds(asleep ? 2.5 : 0.2);
+        Assert.Equal(asleep, ball.GetComponent<Rigidbody>()!.IsSleeping());
+        ball.transform.position = new Vector3(into, 1, 0);
+        if (turned) ball.transform.rotation = Mathx.Euler(0, 40, 0);
+        _f.Step();
+        Assert.Equal(1, rec.Count("collide wall"));
+        Approx.Equal(-Vector3.UnitX, rec.lastNormal, 0.01f);
+        Assert.True(ball.transform.position.X < into, $"still at {ball.transform.position.X}");
+        Assert.True(Platform.Physics.Physics.Raycast(new Vector3(ball.transform.position.X, 5, 0), -Vector3.UnitY, out var hit));
+        Assert.Equal("ball", hit.collider!.name);
+        _f.StepSeconds(0.5);
+        Assert.True(ball.transform.position.X <= 9.02f, $"still inside the wall at {ball.transform.position.X}");
+    }
+
     [Fact]
     public void FrozenRotationKeepsABodyUprightWhenHitOffCentre()
     {

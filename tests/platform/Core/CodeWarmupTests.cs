@@ -1,0 +1,48 @@
+using System.Runtime;
+using System.Runtime.CompilerServices;
+using Shellstep.Platform.Hosting;
+
+namespace Shellstep.Platform.Tests.Core;
+
+public sealed class CodeWarmupTests
+{
+    public struct Sample
+    {
+        public int Value;
+    }
+
+    // Nothing else calls these: whatever code they have was made by the warm-up or is made at the call.
+    public sealed class Untouched
+    {
+        public List<Sample> samples = [];
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Triple(int x) => x * 3;
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public int Sum()
+        {
+            int sum = 0;
+            foreach (var s in samples) sum += s.Value;
+            return sum;
+        }
+    }
+
+    [Fact]
+    public void WarmedCodeIsNotCompiledWhereItIsFirstCalled()
+    {
+        CodeWarmup.Start(typeof(Untouched).Assembly);
+        Assert.True(CodeWarmup.Wait(TimeSpan.FromSeconds(120)), "the warm-up did not finish");
+        Assert.True(CodeWarmup.Prepared > 0);
+        long before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int tripled = Untouched.Triple(7);
+        var u = new Untouched();
+        // A library list of a struct of this assembly, held in a field: its code was prepared too.
+        u.samples.Add(new Sample { Value = 2 });
+        u.samples.Add(new Sample { Value = 3 });
+        int sum = u.Sum();
+        long compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        Assert.Equal((21, 5), (tripled, sum));
+        Assert.Equal(0, compiled);
+    }
+}
