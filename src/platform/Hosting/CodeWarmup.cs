@@ -72,6 +72,10 @@ public static class CodeWarmup
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         var items = new System.Collections.Concurrent.ConcurrentQueue<Action>();
+        // First what no precompiled image has (library generics over the game's value types): the
+        // first frames of play compile most of that; then every method body.
+        foreach (var assembly in assemblies) items.Enqueue(() => PrepareUses(assembly));
+        foreach (var assembly in assemblies) items.Enqueue(() => PrepareFieldCollections(assembly));
         foreach (var assembly in assemblies)
         {
             int types = TypeCount(assembly);
@@ -81,8 +85,6 @@ public static class CodeWarmup
                 items.Enqueue(() => PrepareBodies(assembly, from, to));
             }
         }
-        foreach (var assembly in assemblies) items.Enqueue(() => PrepareUses(assembly));
-        foreach (var assembly in assemblies) items.Enqueue(() => PrepareFieldCollections(assembly));
         void Drain()
         {
             while (items.TryDequeue(out var item)) item();
