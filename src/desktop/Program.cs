@@ -56,7 +56,7 @@ public static class Program
         // templates are built).
         Audio.SoundBank.PrepareAhead();
         Game.Content.ArtAhead.Start();
-        // The game's code is made ready on a worker thread meanwhile, so play does not stop to compile it.
+        // The game's code is made ready on worker threads meanwhile, so play does not stop to compile it.
         CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly, typeof(Program).Assembly);
         if (!options.Headless) UI.UiFont.PrepareAhead();
         return options.Headless ? RunHeadless(options, desktop, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));

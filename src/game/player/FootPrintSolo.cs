@@ -9,11 +9,16 @@ public class FootPrintSolo : Behaviour
 {
     private static readonly WaitForSeconds Life = new(1f);
 
-    public override void OnEnable() => StartCoroutine(backto());
+    // The wait of backto as a reused routine: a footprint every few steps costs nothing.
+    public override void OnEnable() => RunRoutine(Routines.After(Life, _hide ??= Hide));
+
+    [NonSerialized] private Action? _hide;
+
+    private void Hide() => gameObject.SetActive(false);
 
     public IEnumerator backto()
     {
         yield return Life;
-        gameObject.SetActive(false);
+        Hide();
     }
 }

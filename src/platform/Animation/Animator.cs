@@ -35,6 +35,12 @@ public sealed class Animator : Behaviour, ISetMember
     [NonSerialized] private HashSet<string>? _warned;
     [NonSerialized] private List<Behaviour>? _receivers;
     [NonSerialized] private int _advancedFrame = -1;
+    // The last parameter looked up by name: the game sets and the transitions test the same one or
+    // two every frame, always with the same string.
+    [NonSerialized] private string? _lastParamName;
+    [NonSerialized] private AnimatorControllerParameter? _lastParam;
+    [NonSerialized] private AnimatorController? _lastParamController;
+    [NonSerialized] private int _lastParamVersion;
 
     int ISetMember.SetIndex { get => _setIndex; set => _setIndex = value; }
 
@@ -121,10 +127,22 @@ public sealed class Animator : Behaviour, ISetMember
         if (p != null) _bools[p.index] = false;
     }
 
+    private AnimatorControllerParameter? FindParameter(string name)
+    {
+        var c = _controller!;
+        if (ReferenceEquals(name, _lastParamName) && ReferenceEquals(c, _lastParamController) && _lastParamVersion == c.Version) return _lastParam;
+        var p = c.FindParameter(name);
+        _lastParamName = name;
+        _lastParam = p;
+        _lastParamController = c;
+        _lastParamVersion = c.Version;
+        return p;
+    }
+
     private AnimatorControllerParameter? Param(string name, AnimatorControllerParameterType type)
     {
         if (!EnsureBound()) return null;
-        var p = _controller!.FindParameter(name);
+        var p = FindParameter(name);
         if (p == null)
         {
             WarnOnce("param:" + name, $"Animator '{this.name}': parameter '{name}' does not exist");
@@ -354,7 +372,7 @@ public sealed class Animator : Behaviour, ISetMember
         for (int i = 0; i < conds.Count; i++)
         {
             var cond = conds[i];
-            var p = _controller!.FindParameter(cond.parameter);
+            var p = FindParameter(cond.parameter);
             if (p == null) return false;
             if (!Test(p, cond)) return false;
         }
@@ -407,7 +425,7 @@ public sealed class Animator : Behaviour, ISetMember
         // Triggers are consumed by the transition that used them.
         foreach (var cond in t.conditions)
         {
-            var p = _controller!.FindParameter(cond.parameter);
+            var p = FindParameter(cond.parameter);
             if (p != null && p.type == AnimatorControllerParameterType.Trigger) _bools[p.index] = false;
         }
         Enter(t.destinationState, 0f);

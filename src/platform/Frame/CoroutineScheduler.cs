@@ -86,7 +86,12 @@ internal sealed class CoroutineScheduler
             more = false;
         }
         Profile?.Add("routine", co.Routine.GetType(), FrameProfile.Now() - t0);
-        if (!co.IsRunning) return; // stopped itself
+        if (!co.IsRunning)
+        {
+            // Stopped itself (deactivated its own object): in no list, so one without a handle can serve again.
+            if (co.Reusable) Recycle(co);
+            return;
+        }
         if (!more) { Finish(co); return; }
         Schedule(co, co.Routine.Current);
     }
@@ -98,15 +103,18 @@ internal sealed class CoroutineScheduler
         co.Owner.coroutines?.Remove(co);
         var waiter = co.Waiter;
         co.Waiter = null;
-        if (co.Reusable)
-        {
-            // In no list now (one being walked has passed it), and nobody holds it.
-            co.Owner = null!;
-            co.Routine = null!;
-            co.Condition = null;
-            _free.Push(co);
-        }
+        // In no list now (one being walked has passed it), and nobody holds it.
+        if (co.Reusable) Recycle(co);
         if (waiter != null && waiter.IsRunning) Step(waiter);
+    }
+
+    private void Recycle(Coroutine co)
+    {
+        co.Owner = null!;
+        co.Routine = null!;
+        co.Condition = null;
+        co.Waiter = null;
+        _free.Push(co);
     }
 
     private void Schedule(Coroutine co, object? value)

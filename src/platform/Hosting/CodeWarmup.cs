@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 using System.Runtime.CompilerServices;
 
 namespace Shellstep.Platform.Hosting;
@@ -16,33 +17,38 @@ namespace Shellstep.Platform.Hosting;
 /// </summary>
 public static class CodeWarmup
 {
+    /// <summary>Threads the work is shared by, so that it is done within the first second of play.</summary>
+    private const int Workers = 2;
+
+    /// <summary>Types whose methods one work item prepares.</summary>
+    private const int TypesPerItem = 150;
+
+    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
     private static readonly Lock Gate = new();
     private static Thread? _worker;
     private static int _prepared;
 
+    // Library collections closed over value types, each prepared once by whichever item finds it first.
+    private static readonly HashSet<Type> Collections = [];
+
     /// <summary>Methods prepared so far (read by benchmarks).</summary>
     public static int Prepared => Volatile.Read(ref _prepared);
 
-    /// <summary>How long the worker took, once it has finished (read by benchmarks).</summary>
+    /// <summary>How long the work took, once it has finished (read by benchmarks).</summary>
     public static TimeSpan Took { get; private set; }
 
-    /// <summary>Starts the worker once per process; later calls do nothing.</summary>
+    /// <summary>Starts the work once per process; later calls do nothing.</summary>
     public static void Start(params Assembly[] assemblies)
     {
         lock (Gate)
         {
             if (_worker != null) return;
-            _worker = new Thread(() => Run(assemblies))
-            {
-                IsBackground = true,
-                Priority = ThreadPriority.BelowNormal,
-                Name = "code warm-up",
-            };
-            _worker.Start();
+            _worker = Worker(() => Run(assemblies));
         }
     }
 
-    /// <summary>Waits for the worker (tests and benchmarks); false when it is still running after <paramref name="timeout"/>.</summary>
+    /// <summary>Waits for the work (tests and benchmarks); false when it is still running after <paramref name="timeout"/>.</summary>
     public static bool Wait(TimeSpan timeout)
     {
         Thread? w;
@@ -50,30 +56,68 @@ public static class CodeWarmup
         return w == null || w.Join(timeout);
     }
 
-    private const BindingFlags Declared = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private static Thread Worker(Action work)
+    {
+        var t = new Thread(() => work())
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "code warm-up",
+        };
+        t.Start();
+        return t;
+    }
 
     private static void Run(Assembly[] assemblies)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        Prepare(assemblies);
+        var items = new System.Collections.Concurrent.ConcurrentQueue<Action>();
+        foreach (var assembly in assemblies)
+        {
+            int types = TypeCount(assembly);
+            for (int first = 1; first <= types; first += TypesPerItem)
+            {
+                int from = first, to = Math.Min(types, first + TypesPerItem - 1);
+                items.Enqueue(() => PrepareBodies(assembly, from, to));
+            }
+        }
+        foreach (var assembly in assemblies) items.Enqueue(() => PrepareUses(assembly));
+        foreach (var assembly in assemblies) items.Enqueue(() => PrepareFieldCollections(assembly));
+        void Drain()
+        {
+            while (items.TryDequeue(out var item)) item();
+        }
+        var helpers = Enumerable.Range(0, Workers - 1).Select(_ => Worker(Drain)).ToList();
+        Drain();
+        foreach (var h in helpers) h.Join();
         Took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 
-    private static void Prepare(Assembly[] assemblies)
+    private static unsafe int TypeCount(Assembly assembly)
+        => assembly.TryGetRawMetadata(out byte* blob, out int length) ? new MetadataReader(blob, length).TypeDefinitions.Count : 0;
+
+    /// <summary>The library collections the fields of <paramref name="assembly"/>'s types hold value types in.</summary>
+    private static void PrepareFieldCollections(Assembly assembly)
     {
-        foreach (var assembly in assemblies) PrepareBodies(assembly);
-        var collections = new HashSet<Type>();
-        foreach (var assembly in assemblies)
-            foreach (var type in TypesOf(assembly))
-            {
-                if (type.ContainsGenericParameters) continue;
-                FieldInfo[] fields;
-                try { fields = type.GetFields(Declared); }
-                catch (Exception e) when (e is TypeLoadException or FileNotFoundException) { continue; }
-                foreach (var f in fields) CollectCollections(f.FieldType, collections);
-            }
-        foreach (var collection in collections)
+        foreach (var type in TypesOf(assembly))
         {
+            if (type.ContainsGenericParameters) continue;
+            FieldInfo[] fields;
+            try { fields = type.GetFields(Declared); }
+            catch (Exception e) when (e is TypeLoadException or FileNotFoundException) { continue; }
+            foreach (var f in fields) PrepareCollections(f.FieldType);
+        }
+    }
+
+    /// <summary>Prepares the library collections over value types in <paramref name="t"/> not prepared yet.</summary>
+    private static void PrepareCollections(Type t)
+    {
+        var found = new HashSet<Type>();
+        CollectCollections(t, found);
+        foreach (var collection in found)
+        {
+            lock (Collections)
+                if (!Collections.Add(collection)) continue;
             PrepareMethods(collection, collection.GetGenericArguments());
             // Their enumerators, which foreach over them runs.
             foreach (var nested in collection.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
@@ -88,18 +132,19 @@ public static class CodeWarmup
     }
 
     /// <summary>
-    /// Every method with a body in types that are not generic, found by metadata token rather
-    /// than through reflection objects, which the runtime would keep for the rest of the process
-    /// (megabytes the next collections would have to carry).
+    /// Every method with a body in the types <paramref name="from"/> to <paramref name="to"/> (metadata
+    /// rows) that are not generic, found by metadata token rather than through reflection objects,
+    /// which the runtime would keep for the rest of the process (megabytes the next collections
+    /// would have to carry).
     /// </summary>
-    private static unsafe void PrepareBodies(Assembly assembly)
+    private static unsafe void PrepareBodies(Assembly assembly, int from, int to)
     {
         if (!assembly.TryGetRawMetadata(out byte* blob, out int length)) return;
         var reader = new MetadataReader(blob, length);
         var module = assembly.ManifestModule.ModuleHandle;
-        foreach (var typeHandle in reader.TypeDefinitions)
+        for (int row = from; row <= to; row++)
         {
-            var type = reader.GetTypeDefinition(typeHandle);
+            var type = reader.GetTypeDefinition(MetadataTokens.TypeDefinitionHandle(row));
             // A nested type of a generic type carries its parameters too.
             if (type.GetGenericParameters().Count > 0) continue;
             foreach (var methodHandle in type.GetMethods())
@@ -109,7 +154,7 @@ public static class CodeWarmup
                 if (method.RelativeVirtualAddress == 0 || method.GetGenericParameters().Count > 0) continue;
                 try
                 {
-                    RuntimeHelpers.PrepareMethod(module.ResolveMethodHandle(System.Reflection.Metadata.Ecma335.MetadataTokens.GetToken(methodHandle)));
+                    RuntimeHelpers.PrepareMethod(module.ResolveMethodHandle(MetadataTokens.GetToken(methodHandle)));
                     Interlocked.Increment(ref _prepared);
                 }
                 catch (Exception)
@@ -117,6 +162,36 @@ public static class CodeWarmup
                     // A method the runtime will not prepare alone is compiled where it is first called, as always.
                 }
             }
+        }
+    }
+
+    /// <summary>
+    /// What the method bodies use of generic code closed over value types: the generic methods
+    /// they call and the library types they name. Uses that depend on a type parameter of their
+    /// own method or type cannot be resolved alone and are left.
+    /// </summary>
+    private static unsafe void PrepareUses(Assembly assembly)
+    {
+        if (!assembly.TryGetRawMetadata(out byte* blob, out int length)) return;
+        var reader = new MetadataReader(blob, length);
+        var module = assembly.ManifestModule.ModuleHandle;
+        int methodSpecs = reader.GetTableRowCount(TableIndex.MethodSpec);
+        for (int row = 1; row <= methodSpecs; row++)
+        {
+            try
+            {
+                RuntimeHelpers.PrepareMethod(module.ResolveMethodHandle(0x2B000000 | row));
+                Interlocked.Increment(ref _prepared);
+            }
+            catch (Exception) { }
+        }
+        int typeSpecs = reader.GetTableRowCount(TableIndex.TypeSpec);
+        for (int row = 1; row <= typeSpecs; row++)
+        {
+            Type? t;
+            try { t = Type.GetTypeFromHandle(module.ResolveTypeHandle(0x1B000000 | row)); }
+            catch (Exception) { continue; }
+            if (t != null) PrepareCollections(t);
         }
     }
 

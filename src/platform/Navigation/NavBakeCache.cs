@@ -27,6 +27,12 @@ internal static class NavBakeCache
 
     public static int Misses { get; private set; }
 
+    /// <summary>Bakes ahead still held back, waiting for their start.</summary>
+    internal static int HeldBack
+    {
+        get { lock (Gate) return Entries.Count(e => e.Bake.Status == TaskStatus.Created); }
+    }
+
     /// <summary>The mesh for <paramref name="geometry"/>: a finished or running bake of the same input
     /// (waited for), else one baked now. Bad settings throw as <see cref="NavMeshBuilder.Build"/> does.</summary>
     public static NavMeshData Get(NavGeometry geometry, NavMeshBuildSettings settings)
@@ -37,6 +43,7 @@ internal static class NavBakeCache
         lock (Gate) found = Find(geometry, hash, settings)?.Bake;
         if (found != null)
         {
+            StartOnce(found);
             try
             {
                 var data = found.GetAwaiter().GetResult();
@@ -54,18 +61,32 @@ internal static class NavBakeCache
         return baked;
     }
 
-    /// <summary>Starts baking <paramref name="geometry"/> on a worker thread unless it is baked or baking already.</summary>
-    public static void BakeAhead(NavGeometry geometry, NavMeshBuildSettings settings)
+    /// <summary>Bakes <paramref name="geometry"/> on a worker thread unless it is baked or baking
+    /// already: at once, or once <paramref name="startAfter"/> has finished, or when <see cref="Get"/>
+    /// asks for it, whichever comes first.</summary>
+    public static void BakeAhead(NavGeometry geometry, NavMeshBuildSettings settings, Task? startAfter = null)
     {
         settings.Validate();
         int hash = geometry.ContentHash();
+        Task<NavMeshData> bake;
         lock (Gate)
         {
             if (Find(geometry, hash, settings) != null) return;
             var snapshot = geometry.Snapshot();
             var s = Copy(settings);
-            Add(snapshot, hash, s, Task.Run(() => NavMeshBuilder.Build(snapshot, s)));
+            bake = new Task<NavMeshData>(() => NavMeshBuilder.Build(snapshot, s));
+            Add(snapshot, hash, s, bake);
         }
+        if (startAfter == null) StartOnce(bake);
+        else startAfter.ContinueWith(_ => StartOnce(bake), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    /// <summary>Starts a bake held back, unless it is running or done already.</summary>
+    private static void StartOnce(Task bake)
+    {
+        if (bake.Status != TaskStatus.Created) return;
+        try { bake.Start(TaskScheduler.Default); }
+        catch (InvalidOperationException) { } // another thread started it a moment ago
     }
 
     /// <summary>Forgets every mesh (tests that count bakes).</summary>

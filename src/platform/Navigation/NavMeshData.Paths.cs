@@ -31,10 +31,10 @@ public sealed partial class NavMeshData
         => FindPath(start, end, corners, out startCell, null);
 
     /// <summary>
-    /// As <see cref="FindPath(Vector3, Vector3, List{Vector3})"/>; with a <paramref name="memo"/>, a
-    /// search between the same two cells as the memo's last one takes the grid route from it
-    /// instead of searching again (the search depends on those cells alone). The corners are
-    /// still worked out from the exact start and end points.
+    /// As <see cref="FindPath(Vector3, Vector3, List{Vector3})"/>; with a <paramref name="memo"/>, the
+    /// same end point as the memo's last one takes its end cell from it, and a search between the
+    /// same two cells takes the grid route from it instead of searching again (each depends on
+    /// those alone). The corners are still worked out from the exact start and end points.
     /// </summary>
     internal NavPathStatus FindPath(Vector3 start, Vector3 end, List<Vector3> corners, out int startCell, NavRouteMemo? memo)
     {
@@ -45,8 +45,13 @@ public sealed partial class NavMeshData
 
         startCell = NearestCell(start, agentHeight, -1, out var startPoint, out _);
         if (startCell < 0) return NavPathStatus.PathInvalid;
-        int endCell = NearestCell(end, float.PositiveInfinity, _component[startCell], out var endPoint, out _);
-        if (endCell < 0) return NavPathStatus.PathInvalid;
+        int component = _component[startCell];
+        if (memo == null || !memo.HoldsEnd(this, end, component, out int endCell, out var endPoint))
+        {
+            endCell = NearestCell(end, float.PositiveInfinity, component, out endPoint, out _);
+            if (endCell < 0) return NavPathStatus.PathInvalid;
+            memo?.KeepEnd(this, end, component, endCell, endPoint);
+        }
 
         float horizontalMiss = new Vector2(endPoint.X - end.X, endPoint.Z - end.Z).Length();
         bool onMesh = horizontalMiss <= agentRadius + 1e-3f && MathF.Abs(endPoint.Y - end.Y) <= agentHeight;

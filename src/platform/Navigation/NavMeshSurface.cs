@@ -73,9 +73,11 @@ public sealed class NavMeshSurface : Behaviour
     /// Starts baking, on a worker thread, the surface this scene will have once
     /// <paramref name="template"/> is copied in at <paramref name="position"/> and
     /// <paramref name="rotation"/>, so that <see cref="BuildNavMesh"/> after the copy finds it ready.
-    /// Nothing changes in the scene; bad settings only skip the bake ahead.
+    /// With <paramref name="startAfter"/> the bake waits for that to finish (work more urgent than it
+    /// goes first), or for the copy's own bake asking for it, whichever comes first. Nothing changes
+    /// in the scene; bad settings only skip the bake ahead.
     /// </summary>
-    public void BakeAhead(GameObject template, Vector3 position, Quaternion rotation)
+    public void BakeAhead(GameObject template, Vector3 position, Quaternion rotation, Task? startAfter = null)
     {
         var settings = Settings();
         try { settings.Validate(); }
@@ -94,7 +96,7 @@ public sealed class NavMeshSurface : Behaviour
             t.localPosition = oldPosition;
             t.localRotation = oldRotation;
         }
-        NavBakeCache.BakeAhead(_geometry, settings);
+        NavBakeCache.BakeAhead(_geometry, settings, startAfter);
     }
 
     private NavMeshBuildSettings Settings() => new()

@@ -85,7 +85,11 @@ public static class Physics
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-        => Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+    {
+        if (!CheckRay(origin, direction, maxDistance, out var unit)) return false;
+        var world = PhysicsWorld.Current;
+        return world != null && world.RaycastAny(origin, unit, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction));
+    }
 
     public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
@@ -93,7 +97,7 @@ public static class Physics
 
     public static bool Raycast(Ray ray, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
-        => Raycast(ray.origin, ray.direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+        => Raycast(ray.origin, ray.direction, maxDistance, layerMask, queryTriggerInteraction);
 
     /// <summary>True when something on <paramref name="layerMask"/> lies on the segment between the two points.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, out RaycastHit hitInfo, int layerMask = DefaultRaycastLayers,

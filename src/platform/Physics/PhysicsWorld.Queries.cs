@@ -34,16 +34,13 @@ public sealed partial class PhysicsWorld
         _queryTriggers = hitTriggers;
         var o = origin.ToJ();
         var d = unitDirection.ToJ();
-        // A sight line through a crowd walks the tree past every body in it. When the asked layers
-        // hold few shapes (or a small part of the tree), the boxes the tree keeps for those shapes
-        // alone tell whether the ray can hit anything at all; only a ray that crosses one of them
-        // goes down the tree, which alone measures hits (so every hit is the tree's own).
-        int few = Math.Max(FewColliders, _shapeById.Count / 4);
         bool found = false;
         IDynamicTreeProxy? proxy = null;
         JVector normal = default;
         float lambda = 0f;
-        if (CollidersIn(mask) > few || !SurelyClear(o, d, maxDistance, mask, few))
+        // Hits are always the tree's own (which of two equally near shapes it reports depends on
+        // its walk); the asked layers' shapes alone can only tell that nothing is in the way.
+        if (!AmongFew(o, d, maxDistance, mask, needHit: true, out _))
             found = float.IsPositiveInfinity(maxDistance)
                 ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out proxy, out normal, out lambda)
                 : _world.DynamicTree.RayCast(o, d, maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
@@ -62,16 +59,38 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
-    /// <summary>
-    /// True when the ray crosses none of the tree's boxes of the shapes on the mask's layers before
-    /// <paramref name="maxDistance"/> (with a margin), so that the tree could not report a hit
-    /// either. False when one is crossed, or when those layers hold more than
-    /// <paramref name="most"/> shapes (mesh colliders).
-    /// </summary>
-    private bool SurelyClear(JVector origin, JVector direction, float maxDistance, int mask, int most)
+    /// <summary>Whether the ray hits anything (the answer of <see cref="Raycast"/>, without saying what).</summary>
+    internal bool RaycastAny(Vector3 origin, Vector3 unitDirection, float maxDistance, int mask, bool hitTriggers)
     {
-        float reach = float.IsPositiveInfinity(maxDistance) ? maxDistance : maxDistance * 1.001f + 1e-3f;
-        var nodes = _world.DynamicTree.Nodes;
+        Flush();
+        _queryMask = mask;
+        _queryTriggers = hitTriggers;
+        var o = origin.ToJ();
+        var d = unitDirection.ToJ();
+        if (AmongFew(o, d, maxDistance, mask, needHit: false, out bool any)) return any;
+        return float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out _, out _, out _)
+            : _world.DynamicTree.RayCast(o, d, maxDistance, _preFilter, _postFilter, out _, out _, out _);
+    }
+
+    /// <summary>
+    /// A sight line through a crowd walks the tree past every body in it. When the asked layers hold
+    /// few shapes (or a small part of the tree), their shapes alone answer the ray as the tree would:
+    /// the tree tests a shape exactly only when the ray enters the box it keeps for the shape before
+    /// the ray's end (its walk enters every box around that one first), and reports a hit when the
+    /// exact test finds one before the end. True when <paramref name="any"/> is that answer: always
+    /// when no box is entered; with <paramref name="needHit"/> false, also when a shape is hit.
+    /// False when only the tree can answer (it must say what is hit, or the layers hold too much).
+    /// </summary>
+    private bool AmongFew(JVector origin, JVector direction, float maxDistance, int mask, bool needHit, out bool any)
+    {
+        any = false;
+        int most = Math.Max(FewColliders, _shapeById.Count / 4);
+        if (CollidersIn(mask) > most) return false;
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        // A tree of one shape tests it without its box.
+        if (tree.Root < 0 || (uint)tree.Root >= (uint)nodes.Length || nodes[tree.Root].IsLeaf) return false;
         int shapes = 0;
         for (int l = 0; l < 32; l++)
         {
@@ -88,7 +107,12 @@ public sealed partial class PhysicsWorld
                     if (!PreFilter(shape)) continue;
                     int node = ((IDynamicTreeProxy)shape).NodePtr;
                     if ((uint)node >= (uint)nodes.Length) return false;
-                    if (nodes[node].ExpandedBox.RayIntersect(origin, direction, out float enter) && enter <= reach) return false;
+                    if (!nodes[node].ExpandedBox.RayIntersect(origin, direction, out float enter) || enter > maxDistance) continue;
+                    if (needHit) return false;
+                    if (!((IRayCastable)shape).RayCast(origin, direction, out var n, out float at) || !(at < maxDistance)) continue;
+                    if (!(at > 0f || n.LengthSquared() > 0f)) continue; // the ray starts inside it
+                    any = true;
+                    return true;
                 }
             }
         }

@@ -27,7 +27,17 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    /// <summary>Takes a root off the list, keeping the others' order. Searched from the end: what
+    /// goes is mostly what came last (shots, effects, damage numbers among a scene's many roots).</summary>
+    internal void RemoveRoot(GameObject go)
+    {
+        for (int i = _roots.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_roots[i], go)) continue;
+            _roots.RemoveAt(i);
+            return;
+        }
+    }
 
     internal int RootIndex(GameObject go) => _roots.IndexOf(go);
 

@@ -22,6 +22,9 @@ public class LevelBakeAheadTests
         GameSetup.RegisterScenes(f.Engine);
         GameSetup.RegisterDump();
         f.Engine.Scenes.LoadNow(GameScene.Name);
+        // Until the home screen's first frame only the tutorial of a new player bakes; the worlds wait.
+        int worlds = GameTemplates.For(f.Engine).Levels.Count;
+        Assert.Equal(tutorialLevel == 0 ? worlds : worlds + 1, NavBakeCache.HeldBack);
 
         GameKit.PressPlay(f);
         f.Step(3);

@@ -108,6 +108,32 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
+    public void ParametersAddedOrSwappedInAfterALookupAreFound()
+    {
+        // An animator remembers its last lookup; a parameter added later, or another controller
+        // with the same parameter name, must not be answered from it.
+        var c = new AnimatorController("late");
+        c.AddParameter("a", 0);
+        var (a, _) = Build(c);
+        a.SetInteger("b", 5); // not there yet: warns, does nothing
+        Assert.Equal(0, a.GetInteger("b"));
+        c.AddParameter("b", 0);
+        a.SetInteger("b", 5);
+        Assert.Equal(5, a.GetInteger("b"));
+
+        var other = new AnimatorController("other");
+        other.AddParameter("x", false);
+        other.AddParameter("y", 0);
+        other.AddParameter("b", 7);
+        a.runtimeAnimatorController = other;
+        Assert.Equal(7, a.GetInteger("b"));
+        a.SetInteger("b", 9);
+        Assert.Equal(9, a.GetInteger("b"));
+        a.runtimeAnimatorController = c;
+        Assert.Equal(0, a.GetInteger("b")); // bound afresh, defaults again
+    }
+
+    [Fact]
     public void EventFiresOncePerLoopAtItsTime()
     {
         var clip = new AnimationClip("attack") { isLooping = true, length = 0.5f };

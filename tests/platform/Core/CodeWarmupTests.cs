@@ -19,6 +19,20 @@ public sealed class CodeWarmupTests
         [MethodImpl(MethodImplOptions.NoInlining)]
         public static int Triple(int x) => x * 3;
 
+        // A library dictionary of this assembly's struct, named only inside a body.
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public static int Largest(int[] values)
+        {
+            var byValue = new Dictionary<int, Sample>();
+            int most = int.MinValue;
+            foreach (var v in values)
+            {
+                byValue[v] = new Sample { Value = v };
+                if (v > most) most = v;
+            }
+            return byValue.TryGetValue(most, out var s) ? s.Value : -1;
+        }
+
         [MethodImpl(MethodImplOptions.NoInlining)]
         public int Sum()
         {
@@ -43,6 +57,11 @@ public sealed class CodeWarmupTests
         int sum = u.Sum();
         long compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
         Assert.Equal((21, 5), (tripled, sum));
+        Assert.Equal(0, compiled);
+        before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        int largest = Untouched.Largest([4, 9, 2]);
+        compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        Assert.Equal(9, largest);
         Assert.Equal(0, compiled);
     }
 }

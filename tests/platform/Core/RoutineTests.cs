@@ -100,6 +100,19 @@ public sealed class RoutineTests : IDisposable
         other.gameObject.SetActive(true);
         _f.Step(4);
         Assert.Empty(other.Log);
+
+        // One whose end hides its own object (a pooled mark going back): used again too.
+        var mark = new GameObject("mark").AddComponent<Host>();
+        Action hide = () => mark.gameObject.SetActive(false);
+        void Show()
+        {
+            mark.gameObject.SetActive(true);
+            mark.RunRoutine(Routines.After(wait, hide));
+            _f.Step();
+            Assert.False(mark.gameObject.activeSelf);
+        }
+        for (int i = 0; i < 3; i++) Show();
+        AllocationAssert.NoneInSteadyState(() => { for (int i = 0; i < 5; i++) Show(); });
     }
 
     [Fact]

@@ -102,7 +102,8 @@ public class NavAgentMotorTests
     public void A_crowd_pushed_agent_walks_the_same_with_its_remembered_route_as_with_a_fresh_search()
     {
         // Small pushes every step, mostly within a cell, now and then across one: each makes the
-        // agent plan again. One motor keeps its route between plans, the other searches each time.
+        // agent plan again. One motor keeps its route and end cell between plans, the other
+        // searches each time; half way both are sent elsewhere.
         var kept = new NavAgentMotor();
         var fresh = new NavAgentMotor();
         foreach (var m in new[] { kept, fresh })
@@ -116,6 +117,8 @@ public class NavAgentMotorTests
             var push = step >= 300 ? Vector3.Zero : new Vector3(step % 2 == 0 ? 0.02f : -0.015f, 0f, step % 7 == 0 ? 0.12f : 0.01f);
             kept.position += push;
             fresh.position += push;
+            if (step == 150)
+                foreach (var m in new[] { kept, fresh }) Assert.True(m.SetDestination(new Vector3(-7, 0, -4), Walled)); // changes its mind
             fresh.ForgetRoute();
             kept.Step(1f / 60f, Walled);
             fresh.Step(1f / 60f, Walled);

@@ -102,6 +102,31 @@ public class NavBakeCacheTests
         Assert.Equal(Answers(own), Answers(surface.navMeshData!));
     }
 
+    [Theory]
+    [InlineData(true)]  // the start comes before the level
+    [InlineData(false)] // the level is copied in first and asks for its surface
+    public async Task A_bake_held_back_starts_when_told_or_when_its_level_asks_first(bool toldFirst)
+    {
+        using var f = new EngineFixture();
+        var (surface, template) = EmptySceneAndLevel(f);
+        var start = new TaskCompletionSource();
+        surface.BakeAhead(template, Spawn, Quaternion.Identity, start.Task);
+        await Task.Delay(50);
+        Assert.Equal(1, NavBakeCache.HeldBack);
+        if (toldFirst)
+        {
+            start.SetResult();
+            for (int i = 0; i < 500 && NavBakeCache.HeldBack > 0; i++) await Task.Delay(10);
+            Assert.Equal(0, NavBakeCache.HeldBack);
+        }
+        EngineObject.Instantiate(template, Spawn, Quaternion.Identity);
+        surface.BuildNavMesh();
+        Assert.Equal((1, 0), (NavBakeCache.Hits, NavBakeCache.Misses));
+        Assert.Equal(0, NavBakeCache.HeldBack);
+        start.TrySetResult(); // a start after the level took its surface changes nothing
+        Assert.Same(NavMesh.activeData, surface.navMeshData);
+    }
+
     [Fact]
     public void A_bake_ahead_with_bad_settings_is_skipped_and_the_bake_in_frame_still_refuses_them()
     {

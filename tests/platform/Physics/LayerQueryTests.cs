@@ -77,12 +77,14 @@ public sealed class LayerQueryTests : IDisposable
         var few = Ray(origin, direction, max);
         Assert.Equal(expected, few.Name);
         if (expected != null) Assert.Equal(distance, few.Distance, 3);
+        Assert.Equal(expected != null, P.Raycast(origin, direction, max, 1 << Few)); // the yes-or-no question alike
 
         // Enough more on the few layer, far off, that the ray goes down the tree: the same answer.
         for (int i = 0; i < 300; i++) Ball(new Vector3(i % 30, 0, 40 + i / 30), 0.3f, $"distant {i}", dynamic: false).layer = Few;
         var tree = Ray(origin, direction, max);
         Assert.Equal(few.Name, tree.Name);
         Assert.Equal(few.Distance, tree.Distance, 4);
+        Assert.Equal(expected != null, P.Raycast(origin, direction, max, 1 << Few));
     }
 
     private static (string? Name, float Distance) Ray(Vector3 origin, Vector3 direction, float max)

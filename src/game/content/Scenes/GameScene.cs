@@ -36,7 +36,15 @@ public static class GameScene
         BuildBossShotPool(templates);
         BuildNavigationSurface();
         // Plugged in while the scene is built, not by the first hit in the middle of a frame.
-        Engine.Current!.GetModule<Combat.DamageNumbers>();
+        var engine = Engine.Current!;
+        engine.GetModule<Combat.DamageNumbers>();
+        // Once this first frame is over (drawn, in a window), the worlds' bakes ahead may start.
+        void Shown()
+        {
+            engine.FrameEnded -= Shown;
+            templates.MenusShown();
+        }
+        engine.FrameEnded += Shown;
     }
 
     /// <summary>The surface the world rebuilds when it is copied in: floors, ramps and roads to walk on,

@@ -28,7 +28,8 @@ public sealed class GameTemplates
         }
         else
         {
-            var set = WorldSet.LoadEmbedded();
+            // The world pages' emblems are painted from the worlds' themes while their templates are built.
+            var set = WorldSet.LoadEmbedded(ArtAhead.PaintEmblems);
             Tutorial = set.Tutorial;
             Levels = set.Levels;
         }
@@ -38,18 +39,26 @@ public sealed class GameTemplates
     }
 
     /// <summary>
-    /// Starts baking, on worker threads, the walkable surface of the tutorial and of every world as
-    /// it will be once that level is put in: the level's first frame then takes the mesh ready made
-    /// instead of baking it. (Code-built test worlds stand on a ground of the scene's own, so they
+    /// Bakes, on worker threads, the walkable surface of the tutorial and of every world as it will
+    /// be once that level is put in: the level's first frame then takes the mesh ready made instead
+    /// of baking it. The tutorial of a player who has not finished it bakes at once (it starts with
+    /// the game scene); the worlds wait for the home screen's first frame (<see cref="MenusShown"/>),
+    /// so that they do not take processor time from what it needs, and a world played before
+    /// that bakes when it asks. (Code-built test worlds stand on a ground of the scene's own, so they
     /// bake in their first frame as before.)
     /// </summary>
     private void BakeLevelsAhead()
     {
         var surface = GameObject.CreateTemplate("NavMeshSurface").AddComponent<NavMeshSurface>();
         GameScene.ConfigureSurface(surface);
-        if (Tutorial != null) surface.BakeAhead(Tutorial, LevelManager.TutorialSpawn, Quaternion.Identity);
-        foreach (var level in Levels) surface.BakeAhead(level, LevelManager.WorldSpawn, Quaternion.Identity);
+        if (Tutorial != null) surface.BakeAhead(Tutorial, LevelManager.TutorialSpawn, Quaternion.Identity, Progress.TutorialLevel == 0 ? null : _menusShown.Task);
+        foreach (var level in Levels) surface.BakeAhead(level, LevelManager.WorldSpawn, Quaternion.Identity, _menusShown.Task);
     }
+
+    private readonly TaskCompletionSource _menusShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>The game scene has run (and drawn) its first frame: the worlds' bakes may start.</summary>
+    public void MenusShown() => _menusShown.TrySetResult();
 
     /// <summary>
     /// Worlds built from code instead of the level files, for engines created after it is set (tests
