@@ -53,14 +53,16 @@ public sealed class TwoBoneIKConstraint : Behaviour, ISetMember
             var goal = Vector3.Lerp(c, target.position, w);
             float upper = Vector3.Distance(a, b);
             float lower = Vector3.Distance(b, c);
-            if (upper > 1e-6f && lower > 1e-6f)
+            // Keep the triangle valid: never longer than the chain, never shorter than its fold. A
+            // chain shrunk to almost nothing (a leg scaled away) has no such range and is left as it is.
+            float shortest = MathF.Abs(upper - lower) + 1e-5f, longest = upper + lower - 1e-5f;
+            if (upper > 1e-6f && lower > 1e-6f && shortest <= longest)
             {
                 var toGoal = goal - a;
                 float reach = toGoal.Length();
                 var dir = reach > 1e-6f ? toGoal / reach : Mathx.Normalize(c - a);
                 if (dir == Vector3.Zero) dir = Vector3.UnitY;
-                // Keep the triangle valid: never longer than the chain, never shorter than its fold.
-                float d = Math.Clamp(reach, MathF.Abs(upper - lower) + 1e-5f, upper + lower - 1e-5f);
+                float d = Math.Clamp(reach, shortest, longest);
                 float along = (upper * upper - lower * lower + d * d) / (2f * d);
                 float height = MathF.Sqrt(MathF.Max(0f, upper * upper - along * along));
                 var bend = BendDirection(a, b, dir);

@@ -18,4 +18,19 @@ public class ShippedWorldTests
         var problems = WorldLoader.Validate(WorldLoader.ReadEmbedded(file), file);
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    [Fact]
+    public void TheEmblemsPaintedAsTheFilesAreReadAreTheOnesTheBuiltWorldsShow()
+    {
+        using var f = new EngineFixture();
+        IReadOnlyList<WorldData> read = [];
+        var set = WorldSet.LoadEmbedded(worlds => read = worlds);
+        Assert.Equal(set.Levels.Count, read.Count);
+        for (int i = 0; i < read.Count; i++)
+        {
+            Assert.Equal(i + 1, read[i].Worldidx);
+            // One picture for both: painted from the file, found again by the built world's page.
+            Assert.Same(WorldPages.Emblem(WorldPages.EmblemLook(read[i].Theme, i)), WorldPages.Emblem(WorldPages.EmblemLook(set.Levels[i], i)));
+        }
+    }
 }

@@ -83,6 +83,26 @@ public sealed class IKTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData(3e-6f)] // bones shorter than the fold's margin: no triangle to solve
+    [InlineData(1e-5f)] // exactly at the margin
+    [InlineData(1e-7f)] // below the length the solve ignores
+    public void ALegScaledAlmostAwayIsLeftAloneInsteadOfFailingTheFrame(float scale)
+    {
+        var leg = Build();
+        leg.Root.parent!.localScale = new Vector3(scale);
+        leg.Target.position = new Vector3(0.5f * scale, -1.2f * scale, 0.3f * scale);
+        _f.Step(2);
+
+        foreach (var t in new[] { leg.Root, leg.Mid, leg.Tip })
+            Assert.True(float.IsFinite(t.position.X) && float.IsFinite(t.position.Y) && float.IsFinite(t.position.Z));
+        // Grown back, the same leg reaches its target again.
+        leg.Root.parent!.localScale = Vector3.One;
+        leg.Target.position = new Vector3(0.5f, -1.2f, 0.3f);
+        _f.Step();
+        Assert.True(Vector3.Distance(leg.Tip.position, leg.Target.position) < 1e-3f);
+    }
+
     public sealed class MoveTargetLate : Behaviour
     {
         public Transform? target;

@@ -1,4 +1,5 @@
 using Shellstep.Platform.Core;
+using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.UI;
 
 namespace Shellstep.Game.Content;
@@ -27,11 +28,15 @@ public static class ArtAhead
     /// (their colours come from the worlds' themes), ahead of the home screen that shows them.</summary>
     public static void PaintEmblems(IReadOnlyList<GameObject> worlds)
     {
-        for (int i = 0; i < worlds.Count; i++)
-        {
-            // The colours are read here; only the painting leaves this thread.
-            var look = WorldPages.EmblemLook(worlds[i], i);
-            Task.Run(() => WorldPages.Emblem(look));
-        }
+        for (int i = 0; i < worlds.Count; i++) Paint(WorldPages.EmblemLook(worlds[i], i));
     }
+
+    /// <summary>The same from the level files' worlds, before their templates exist.</summary>
+    public static void PaintEmblems(IReadOnlyList<WorldData> worlds)
+    {
+        for (int i = 0; i < worlds.Count; i++) Paint(WorldPages.EmblemLook(worlds[i].Theme, i));
+    }
+
+    // The colours are read on the calling thread; only the painting leaves it.
+    private static void Paint((string Name, Color Floor, Color Accent, Color Fog, int Seed) look) => Task.Run(() => WorldPages.Emblem(look));
 }

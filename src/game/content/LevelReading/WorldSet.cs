@@ -15,9 +15,10 @@ public sealed class WorldSet
 
     /// <summary>
     /// Loads every embedded file. A file with problems is left out, each problem logged as an
-    /// error: the game starts without that world instead of with a broken one.
+    /// error: the game starts without that world instead of with a broken one. <paramref name="read"/>
+    /// gets the worlds, in order, as soon as they are read and before their templates are built.
     /// </summary>
-    public static WorldSet LoadEmbedded()
+    public static WorldSet LoadEmbedded(Action<IReadOnlyList<WorldData>>? read = null)
     {
         var problems = new List<LevelProblem>();
         var worlds = new List<WorldData>();
@@ -48,6 +49,7 @@ public sealed class WorldSet
                     problems.Add(new LevelProblem(worlds[i].File, 1, "worldname", $"'{worlds[i].Worldname}' is also the name of {worlds[j].File}"));
         }
         foreach (var p in problems) Debug.LogError(p.ToString());
+        read?.Invoke(worlds);
         return new WorldSet
         {
             Tutorial = tutorial == null ? null : WorldBuilder.Build(tutorial),

@@ -28,7 +28,8 @@ public sealed class GameTemplates
         }
         else
         {
-            var set = WorldSet.LoadEmbedded();
+            // The world pages' emblems are painted from the worlds' themes while their templates are built.
+            var set = WorldSet.LoadEmbedded(ArtAhead.PaintEmblems);
             Tutorial = set.Tutorial;
             Levels = set.Levels;
         }

@@ -68,8 +68,15 @@ internal static class WorldPages
         var floor = theme != null ? theme.floorColor : MenuArt.Mint;
         var accent = theme != null ? theme.accentColor : Color.white;
         var fog = theme != null ? theme.fogColor : MenuArt.Sky;
-        return ("world-emblem-" + (index + 1), floor, accent, fog, index + 1);
+        return Look(floor, accent, fog, index);
     }
+
+    /// <summary>The same from a level file's theme (a world built from it has these colours).</summary>
+    internal static (string Name, Color Floor, Color Accent, Color Fog, int Seed) EmblemLook(ThemeData theme, int index)
+        => Look(theme.Floor, theme.Accent, theme.Fog, index);
+
+    private static (string Name, Color Floor, Color Accent, Color Fog, int Seed) Look(Color floor, Color accent, Color fog, int index)
+        => ("world-emblem-" + (index + 1), floor, accent, fog, index + 1);
 
     internal static Sprite Emblem((string Name, Color Floor, Color Accent, Color Fog, int Seed) look)
         => HomeArt.WorldEmblem(look.Name, look.Floor, look.Accent, look.Fog, look.Seed);
