@@ -108,7 +108,8 @@ public sealed partial class PhysicsWorld
                     var shape = cs[k];
                     if (!PreFilter(shape)) continue;
                     int node = ((IDynamicTreeProxy)shape).NodePtr;
-                    if ((uint)node >= (uint)nodes.Length) return false;
+                    // Not (or no longer) a leaf of the tree: only the tree can answer.
+                    if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, shape)) return false;
                     if (!nodes[node].ExpandedBox.RayIntersect(origin, direction, out float enter) || enter > maxDistance) continue;
                     if (needHit) return false;
                     if (!((IRayCastable)shape).RayCast(origin, direction, out var n, out float at) || !(at < maxDistance)) continue;
