@@ -21,6 +21,12 @@ public static class Program
     public static int Main(string[] args)
     {
         Platform.Diagnostics.StartupPhases.Mark("main");
+        // Progress and settings are JSON: the reader's one-time set-up (some 30 ms of compiling and
+        // tables) runs on a worker while the command line is read, not when the progress is.
+        Task.Run(static () =>
+        {
+            using var warm = System.Text.Json.JsonDocument.Parse("{\"a\": 1}"u8.ToArray());
+        });
         CrashReport.InstallHandler();
         using var signals = StopSignals.Listen();
         var code = Run(args);

@@ -14,7 +14,19 @@ namespace Shellstep.Platform.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool isTrigger;
+    private bool _isTrigger;
+
+    /// <summary>A trigger reports what enters and leaves it and collides with nothing.</summary>
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            if (registered) PhysicsWorld.Current?.TriggerChanged(this);
+        }
+    }
 
     [NonSerialized] internal PhysicsBody? body;
     [NonSerialized] internal RigidBodyShape[] shapes = [];
@@ -23,6 +35,8 @@ public abstract class Collider : Behaviour
     // Where the world filed it by layer (its object's layer then), and its place in that list.
     [NonSerialized] internal int layerFiled = -1;
     [NonSerialized] internal int layerIndex = -1;
+    // Its place in the world's list of triggers, while it is one.
+    [NonSerialized] internal int triggerIndex = -1;
     [NonSerialized] internal bool pending;
     // Pose of the collider in its body's frame when the shapes were built (detects moved children).
     [NonSerialized] internal Vector3 builtPosition;

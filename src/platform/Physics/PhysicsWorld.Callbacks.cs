@@ -72,10 +72,10 @@ public sealed partial class PhysicsWorld
         var next = _nextTriggerPairs;
         next.Clear();
         var tree = _world.DynamicTree;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int i = 0; i < _triggers.Count; i++)
         {
-            var t = _colliders[i];
-            if (!t.isTrigger || t.body == null) continue;
+            var t = _triggers[i];
+            if (t.body == null) continue;
             foreach (var ts in t.shapes)
             {
                 var box = ts.WorldBoundingBox;

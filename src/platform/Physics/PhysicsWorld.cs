@@ -85,6 +85,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         c.registryIndex = _colliders.Count;
         _colliders.Add(c);
         FileByLayer(c);
+        if (c.isTrigger) AddTrigger(c);
         QueueCollider(c);
     }
 
@@ -115,6 +116,46 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         }
         c.layerFiled = -1;
         c.layerIndex = -1;
+    }
+
+    // ---- triggers -----------------------------------------------------------------------------
+
+    // The registered colliders that are triggers: each step looks for what overlaps these alone.
+    private readonly List<Collider> _triggers = [];
+
+    private void AddTrigger(Collider c)
+    {
+        if (c.triggerIndex >= 0) return;
+        c.triggerIndex = _triggers.Count;
+        _triggers.Add(c);
+    }
+
+    private void RemoveTrigger(Collider c)
+    {
+        int i = c.triggerIndex, last = _triggers.Count - 1;
+        if (i < 0) return;
+        if (i <= last && _triggers[i] == c)
+        {
+            _triggers[i] = _triggers[last];
+            _triggers[i].triggerIndex = i;
+            _triggers.RemoveAt(last);
+        }
+        c.triggerIndex = -1;
+    }
+
+    /// <summary>
+    /// A registered collider became a trigger or stopped being one. Its body's saved contacts go
+    /// (a ball resting on a floor made a trigger would otherwise stay held by them) and what is
+    /// around it wakes; the next step finds the contacts that still hold.
+    /// </summary>
+    internal void TriggerChanged(Collider c)
+    {
+        if (c.isTrigger) AddTrigger(c);
+        else RemoveTrigger(c);
+        if (c.body is not { index: >= 0 } b) return;
+        b.jitter.ClearContactCache();
+        if (b.IsStatic) WakeAround(b);
+        else b.jitter.SetActivationState(true);
     }
 
     /// <summary>A registered collider's object changed layer.</summary>
@@ -148,6 +189,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         }
         c.registryIndex = -1;
         UnfileByLayer(c);
+        RemoveTrigger(c);
         Detach(c);
     }
 

@@ -178,6 +178,32 @@ public sealed class CallbackTests : IDisposable
         Assert.Empty(zone.events);
     }
 
+    /// <summary>A floor turned into a trigger lets the ball resting on it through and reports it
+    /// coming and going; a trigger below turned solid before the ball arrives catches it.</summary>
+    [Fact]
+    public void CollidersTurnedIntoTriggersAndBackAtRunTimeActAsTheyAreNow()
+    {
+        ContactRecorder floor = null!, below = null!;
+        GameObject ball = null!;
+        _f.Load(() =>
+        {
+            var f = Floor();
+            floor = f.AddComponent<ContactRecorder>();
+            below = TriggerZone(new Vector3(0, -6, 0), new Vector3(4, 1, 4), "below").AddComponent<ContactRecorder>();
+            ball = Ball(new Vector3(0, 0.6f, 0));
+        });
+        _f.Step(30);
+        Assert.Equal(["collide ball"], floor.events);
+        Assert.InRange(ball.transform.position.Y, 0.45f, 0.55f);
+
+        floor.GetComponent<Collider>()!.isTrigger = true;
+        below.GetComponent<Collider>()!.isTrigger = false;
+        _f.StepSeconds(1.5);
+        Assert.Equal(["collide ball", "enter ball", "exit ball"], floor.events);
+        Assert.Equal(["collide ball"], below.events);
+        Assert.InRange(ball.transform.position.Y, -5.05f, -4.95f); // on the top of the one below, at -5.5
+    }
+
     [Fact]
     public void DisabledColliderStopsCollidingAndGivesNoExit()
     {

@@ -8,8 +8,9 @@ namespace Shellstep.Platform.Rendering;
 /// </summary>
 internal static class ParticleStores
 {
-    // Enough for the effects alive at once in a heavy fight; beyond it stores go to the collector.
-    private const int KeptPerLength = 64;
+    // Enough for the effects alive at once in a heavy fight (a hit effect a frame for a second at
+    // 200 soldiers is some 150); beyond it stores go to the collector.
+    private const int KeptPerLength = 256;
 
     private static readonly Dictionary<int, Stack<Particle[]>> Free = [];
 
