@@ -248,6 +248,10 @@ internal static class PrimitiveContacts
         if (dist2 >= reach * reach) return true;
         if (dist2 < CoreEpsilon * CoreEpsilon) return false;
         var dir = p1 - p0;
+        // Nearest to an edge or a corner (outside the box on two or three axes): a body pushed
+        // against a low wall meets its top edge there, and the exact normal, leaning up over the
+        // edge, lifts a body its transform keeps pressing into the wall until it climbs over.
+        // Jitter2's own test holds it at the wall as before; faces (the ground, a wall's side) stay here.
         if (!Touch(ref sink, s1, s2, p0 + dir * t, r, box, roundFirst, out var n, out bool registered)) return false;
         if (!registered || !LiesFlat(dir, n)) return true;
         // A capsule lying along a face: its two ends rest on it too.
@@ -256,6 +260,8 @@ internal static class PrimitiveContacts
         {
             if (MathF.Abs(u - t) * len < 0.01f) continue;
             var q = p0 + dir * u;
+            // An end past the face's edge would lean its normal over that edge: not on the face.
+            if (OutsideAxes(q, box.Half) >= 2) continue;
             var near = Vector3.Clamp(q, -box.Half, box.Half);
             float d2 = Vector3.DistanceSquared(q, near);
             if (d2 >= reach * reach || d2 < CoreEpsilon * CoreEpsilon) continue;
@@ -263,6 +269,9 @@ internal static class PrimitiveContacts
         }
         return true;
     }
+
+    private static int OutsideAxes(Vector3 q, Vector3 half)
+        => (MathF.Abs(q.X) > half.X ? 1 : 0) + (MathF.Abs(q.Y) > half.Y ? 1 : 0) + (MathF.Abs(q.Z) > half.Z ? 1 : 0);
 
     /// <summary>Registers the contact of the round part centred at <paramref name="core"/> (box space) with the box.</summary>
     private static bool Touch<TSink>(ref TSink sink, RigidBodyShape s1, RigidBodyShape s2, Vector3 core, float r, in Box box, bool roundFirst, out Vector3 normal, out bool registered) where TSink : struct, IContactSink

@@ -231,6 +231,35 @@ public class PlayFeelTests
         Assert.True(GameObject.Find("GameOverPanel") != null, "the game-over panel follows");
     }
 
+    /// <summary>The tutorial's first room has low side walls (0.6 m, lower than the walking body):
+    /// a finger held toward one, or toward the corner with the back wall, walks the machine into it
+    /// and keeps it pressed there. It stays inside the room, on its floor, at the walls' faces.</summary>
+    [Theory]
+    [InlineData(0.8f, 0.65f)]
+    [InlineData(0.85f, 0.7f)]
+    [InlineData(0.9f, 0.75f)]
+    [InlineData(0.15f, 0.7f)]
+    [InlineData(0.2f, 0.65f)]
+    public void InTheTutorial_AFingerHeldTowardALowSideWall_KeepsTheWalkerInsideTheRoom(float x, float y)
+    {
+        using var f = GameKit.StartShipped(null, 1);
+        f.StepSeconds(1.0);
+        f.PointerDown(0.5f, 0.7f);
+        f.Step();
+        f.PointerMove(x, y);
+        var body = SpiderController.instance!.body!.transform;
+        for (int i = 0; i < 480; i++)
+        {
+            f.Step();
+            var p = body.position;
+            Assert.True(GameKit.Gm.gameState == GameState.Play, $"finger at ({x}, {y}): the run ended at frame {i}, the walker at {p}");
+            // The room's side walls' inner faces are at x = -5 and 5; the body reaches 0.42 m.
+            Assert.True(MathF.Abs(p.X) < 4.75f, $"finger at ({x}, {y}): the walker crossed a side wall to {p} at frame {i}");
+            // The floor's top is at -5; the body walks about 1.3 m over it.
+            Assert.True(p.Y > -4.5f, $"finger at ({x}, {y}): the walker fell to {p} at frame {i}");
+        }
+    }
+
     [Fact]
     public void InTheTutorial_TheRollHintShowsWithinASecondOfTheMarkedSoldiersDeath()
     {

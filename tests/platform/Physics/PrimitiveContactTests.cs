@@ -130,6 +130,27 @@ public sealed class PrimitiveContactTests : IDisposable
         }
     }
 
+    /// <summary>A short upright capsule pressed into a low wall's face with its upper end just over
+    /// the wall's top: the face holds it sideways. The upper end is past the face's edge; a second
+    /// contact there would lean over the edge and lift a body pressed against the wall until it
+    /// climbs over (the walker did so over the tutorial's low side walls).</summary>
+    [Theory]
+    [InlineData(0.55f, 0.75f)]
+    [InlineData(0.45f, 0.65f)]
+    [InlineData(0.35f, 0.599f)]
+    public void ACapsuleAgainstALowWallsFaceIsHeldSidewaysOnly(float lowEnd, float highEnd)
+    {
+        float half = (highEnd - lowEnd) * 0.5f;
+        // Wall: face at x = 0, top at y = 0.6; the capsule 5 cm into it.
+        var (capsule, wall) = Pair(Shape.Capsule, new Vector3(-0.40f, lowEnd + half, 0), default, new Vector3(0.45f, 0.9f + half * 2f, 0),
+            Shape.Box, new Vector3(0.25f, 0.3f, 0), default, new Vector3(0.5f, 0.6f, 4f));
+        var found = Collide(capsule, wall, out bool settled);
+        Assert.True(settled);
+        Assert.NotEmpty(found);
+        foreach (var c in found)
+            Assert.True(MathF.Abs(c.N.Y) < 0.01f && MathF.Abs(c.N.X) > 0.999f, $"ends {lowEnd}..{highEnd}: a contact leans by {c.N}");
+    }
+
     [Theory]
     [InlineData(Shape.Sphere, 0.1f)]
     [InlineData(Shape.Capsule, 0.3f)]
