@@ -21,6 +21,9 @@ namespace Shellstep.Bench;
 /// (its bodies are kinematic; a finger held still keeps it standing and shooting). Each
 /// count runs in a fresh engine, is warmed up until the runtime has settled and then timed: the
 /// frame median, its 90th percentile (the simulation only) and the managed bytes per frame.
+/// Engaged means each soldier has the machine as its target: the crowd sees it from anywhere in
+/// the section, through walls too (the open ground in its sight holds only about 250 of them), and
+/// <c>_engaged_min</c> is the fewest engaged in any timed frame.
 /// </summary>
 public sealed class StressBench : IBenchGroup
 {

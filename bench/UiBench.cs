@@ -38,22 +38,28 @@ public sealed class UiBench : IBenchGroup
         f.Step(10);
         var ui = UIModule.Current!;
         bool wide = false;
-        double full = BenchReport.MedianMicroseconds(() =>
+        void Full()
         {
             wide = !wide;
             root.sizeDelta = new Vector2(wide ? -40 : 0, 0);
             ui.LayoutAll();
-        }, 2000);
+        }
+        // The steady state: a few calls run code the runtime has not recompiled yet (several times slower).
+        Settle(Full);
+        double full = BenchReport.MedianMicroseconds(Full, 2000);
         report.Figure("ui.layout_500_elements_us", full, "us");
         // One icon deep in the tree moved (an animated element): it alone is laid out.
         var icon = root.transform.GetChild(25).GetChild(0).GetChild(0).GetChild(0).GetComponent<RectTransform>()!;
-        report.Figure("ui.layout_one_moved_us", BenchReport.MedianMicroseconds(() =>
+        void OneMoved()
         {
             wide = !wide;
             icon.anchoredPosition = new Vector2(wide ? 14 : 10, 0);
             ui.LayoutAll();
-        }, 2000), "us");
+        }
+        Settle(OneMoved);
+        report.Figure("ui.layout_one_moved_us", BenchReport.MedianMicroseconds(OneMoved, 2000), "us");
 
+        Settle(ui.LayoutAll);
         double unchanged = BenchReport.MedianMicroseconds(ui.LayoutAll, 2000);
         report.Figure("ui.layout_unchanged_us", unchanged, "us");
         // What an unchanged canvas costs against laying all of it out.
@@ -61,7 +67,9 @@ public sealed class UiBench : IBenchGroup
         var es = EventSystem.current!;
         var miss = new Vector2(2, 2); // a margin: every element is visited
         var hit = new Vector2(270, 480);
+        Settle(() => es.Raycast(miss));
         report.Figure("ui.hit_test_us", BenchReport.MedianMicroseconds(() => es.Raycast(miss), 2000), "us");
+        Settle(() => es.Raycast(hit));
         report.Figure("ui.hit_test_topmost_us", BenchReport.MedianMicroseconds(() => es.Raycast(hit), 2000), "us");
 
         using var g = new EngineFixture();
@@ -86,5 +94,12 @@ public sealed class UiBench : IBenchGroup
             g.Pointer.Move(new Vector2(270 + 100 * MathF.Sin(n * 0.05f), 480));
             g.Step();
         }, 2000), "bytes");
+    }
+
+    /// <summary>Runs <paramref name="action"/> for half a second of wall time, so what is timed after is steady.</summary>
+    private static void Settle(Action action)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < 0.5) action();
     }
 }

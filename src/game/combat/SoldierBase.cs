@@ -144,8 +144,9 @@ public abstract class SoldierBase : Behaviour, IBotSectionMember, IPlayerBulletT
             else
             {
                 isPlayerInSight = false;
+                // Only a soldier that joined is in the group (nothing else adds soldiers).
+                if (addGC) EnemyKit.LeaveCameraGroup(findd, transform);
                 addGC = false;
-                EnemyKit.LeaveCameraGroup(findd, transform);
             }
             if (animator != null)
             {

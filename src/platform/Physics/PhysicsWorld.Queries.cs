@@ -75,7 +75,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// A sight line through a crowd walks the tree past every body in it. When the asked layers hold
-    /// few shapes (or a small part of the tree), their shapes alone answer the ray as the tree would:
+    /// few shapes (or at most half of the tree), their shapes alone answer the ray as the tree would:
     /// the tree tests a shape exactly only when the ray enters the box it keeps for the shape before
     /// the ray's end (its walk enters every box around that one first), and reports a hit when the
     /// exact test finds one before the end. True when <paramref name="any"/> is that answer: always
@@ -85,7 +85,9 @@ public sealed partial class PhysicsWorld
     private bool AmongFew(JVector origin, JVector direction, float maxDistance, int mask, bool needHit, out bool any)
     {
         any = false;
-        int most = Math.Max(FewColliders, _shapeById.Count / 4);
+        // Past half of everything, the tree's walk is cheaper (measured: the turret's search with
+        // 10 and 200 soldiers about).
+        int most = Math.Max(FewColliders, _shapeById.Count / 2);
         if (CollidersIn(mask) > most) return false;
         var tree = _world.DynamicTree;
         var nodes = tree.Nodes;
@@ -106,7 +108,8 @@ public sealed partial class PhysicsWorld
                     var shape = cs[k];
                     if (!PreFilter(shape)) continue;
                     int node = ((IDynamicTreeProxy)shape).NodePtr;
-                    if ((uint)node >= (uint)nodes.Length) return false;
+                    // Not (or no longer) a leaf of the tree: only the tree can answer.
+                    if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, shape)) return false;
                     if (!nodes[node].ExpandedBox.RayIntersect(origin, direction, out float enter) || enter > maxDistance) continue;
                     if (needHit) return false;
                     if (!((IRayCastable)shape).RayCast(origin, direction, out var n, out float at) || !(at < maxDistance)) continue;

@@ -187,4 +187,27 @@ public class SoldierTests
         Assert.True(f.StepUntil(() => PlayerHp.currentHealth < before, 5));
         Assert.Equal(before - 2 * (EnemyPrefabs.GunnerShotDamage + 2), PlayerHp.currentHealth, 3);
     }
+
+    [Fact]
+    public void LosingSight_LeavesTheCameraGroup_AndSeeingAgainJoinsItOnce()
+    {
+        using var f = Start(worldIndex: 1);
+        var go = Soldier(f, SoldierKind.Gunner, new Vector3(0f, 0.1f, 8f));
+        var soldier = go.GetComponent<EnemySoldier>()!;
+        var group = GameObject.FindWithTag("gcamera")!.GetComponent<CameraTargetGroup>()!;
+        int Entries() => group.members.Count(m => m.target == go.transform);
+        Assert.True(f.StepUntil(() => Entries() == 1, 3));
+
+        float radius = soldier.viewRadius;
+        soldier.viewRadius = 0f; // its next search finds nothing
+        Assert.True(f.StepUntil(() => Entries() == 0, 3));
+        Assert.Null(soldier._currentTarget);
+        f.Step(30); // out of sight for a while: still out
+        Assert.Equal(0, Entries());
+
+        soldier.viewRadius = radius;
+        Assert.True(f.StepUntil(() => Entries() == 1, 3));
+        f.Step(30);
+        Assert.Equal(1, Entries());
+    }
 }

@@ -188,4 +188,21 @@ public sealed class LayoutPassTests : IDisposable
         _f.Step();
         SameAsBuiltFresh(ui, fresh, "shown after its panel grew");
     }
+
+    [Fact]
+    public void ACanvasWithoutARectGetsNone_ElementsUnderPlainObjectsAreLaidOut()
+    {
+        var go = new GameObject("bare");
+        go.AddComponent<Canvas>();
+        var holder = new GameObject("holder", go.transform);
+        var panel = UIBuild.Rect("panel", holder.transform, Vector2.Zero, Vector2.One, Vector2.Zero, new Vector2(100f, 50f));
+        var child = UIBuild.Rect("child", panel, Vector2.One, Vector2.One, new Vector2(-10f, -10f), new Vector2(20f, 20f));
+        _f.Step();
+        Assert.Null(go.GetComponent<RectTransform>());
+        // The panel has no rect above it: it stands on its own 100 x 50, and the child sits at its corner.
+        Assert.Equal(new Vector3(40f, 15f, 0f), child.transform.localPosition);
+        panel.sizeDelta = new Vector2(200f, 50f);
+        _f.Step();
+        Assert.Equal(new Vector3(90f, 15f, 0f), child.transform.localPosition);
+    }
 }

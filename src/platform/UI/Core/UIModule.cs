@@ -38,13 +38,27 @@ public sealed class UIModule : EngineModule
     internal void Register(Canvas c)
     {
         // Laid out whole: what changed under it while it was off was not looked at.
-        c.rectTransform.SetDirtyDeep();
+        LayOutWhole(c.transform);
         if (_canvases.Contains(c)) return;
         c.registrationOrder = _nextOrder++;
         _canvases.Add(c);
     }
 
     internal void Enqueue(RectTransform rt) => _changed.Add(rt);
+
+    /// <summary>Lists the elements at the top of <paramref name="t"/>'s tree (itself, or the first ones
+    /// under objects without a rect) to be laid out whole.</summary>
+    private static void LayOutWhole(Transform t)
+    {
+        var rt = t.gameObject.GetComponent<RectTransform>();
+        if (rt != null)
+        {
+            rt.SetDirtyDeep();
+            return;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) LayOutWhole(children[i]);
+    }
 
     internal void Unregister(Canvas c) => _canvases.Remove(c);
 
@@ -109,7 +123,7 @@ public sealed class UIModule : EngineModule
     /// <summary>Lays out every element under every enabled canvas, changed or not.</summary>
     public void LayoutEverything()
     {
-        foreach (var c in _canvases) c.rectTransform.SetDirtyDeep();
+        foreach (var c in _canvases) LayOutWhole(c.transform);
         LayoutAll();
     }
 
@@ -124,10 +138,29 @@ public sealed class UIModule : EngineModule
             var go = children[i].gameObject;
             if (!go.activeInHierarchy) continue;
             var child = go.GetComponent<RectTransform>();
-            if (child == null || child.destroyed) continue;
-            child.LayoutFromParent();
+            if (child != null)
+            {
+                child.LayoutFromParent();
+                _laidOut++;
+                Below(child, deep);
+            }
+            else if (deep) UnderPlain(children[i]);
+        }
+    }
+
+    /// <summary>A whole tree under an object without a rect: the elements there stand on their own.</summary>
+    private void UnderPlain(Transform t)
+    {
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var go = children[i].gameObject;
+            if (!go.activeInHierarchy) continue;
+            var rt = go.GetComponent<RectTransform>();
+            if (rt == null) { UnderPlain(children[i]); continue; }
+            rt.LayoutQueued();
             _laidOut++;
-            Below(child, deep);
+            Below(rt, true);
         }
     }
 
