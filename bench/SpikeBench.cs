@@ -42,6 +42,11 @@ public sealed class SpikeBench : IBenchGroup
         report.Figure("spikes.collections_gen0", run.Collections[0], "collections");
         report.Figure("spikes.collections_gen1", run.Collections[1], "collections");
         report.Figure("spikes.collections_gen2", run.Collections[2], "collections");
+        report.Figure("spikes.collections_in_play", run.CollectionsInPlay, "collections");
+        report.Figure("spikes.worst_play_frame_with_collection_ms", run.WorstPlayCollection, "ms");
+        report.Figure("spikes.worst_play_frame_ms", run.WorstInPlay, "ms");
+        report.Figure("spikes.worst_load_frame_ms", run.WorstLoad, "ms");
+        report.Figure("spikes.worst_collect_frame_ms", run.WorstCollect, "ms");
         if (CodeWarmup.Wait(TimeSpan.Zero))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"spikes: code warm-up prepared {CodeWarmup.Prepared} methods in {CodeWarmup.Took.TotalMilliseconds:0} ms"));
 
@@ -65,6 +70,10 @@ public sealed class SpikeBench : IBenchGroup
 internal sealed class WholeRun
 {
     public double Worst, WorstAfterStart, WorstWithPilot, GameSeconds;
+    /// <summary>After the first second: the worst frame that loaded a scene, that ran the collection
+    /// after a load, and any other (play); the collections play ran and the worst frame that ran one.</summary>
+    public double WorstLoad, WorstCollect, WorstInPlay, WorstPlayCollection;
+    public int CollectionsInPlay;
     /// <summary>Game time when world 1 was won (the store's worldIdx reached 2), as the game group's run ends.</summary>
     public double WorldOneSeconds;
     public int WorstAt, Over4, Frames, WorldReached;
@@ -90,7 +99,8 @@ internal sealed class WholeRun
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             Shellstep.Platform.Navigation.NavBakeCache.Clear();
-            var loop = new HostLoop(session, new HeadlessView());
+            // SHELLSTEP_SPIKE_NO_COLLECT: leave each load's objects to the collections play triggers (to compare).
+            var loop = new HostLoop(session, new HeadlessView()) { CollectAfterLoad = Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_NO_COLLECT") == null };
             using var compiled = Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_JIT") != null ? new CompiledMethods() : null;
             int gc0 = GC.CollectionCount(0), gc1 = GC.CollectionCount(1), gc2 = GC.CollectionCount(2);
             var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
@@ -112,6 +122,15 @@ internal sealed class WholeRun
                 if (ms > run.Worst) (run.Worst, run.WorstAt) = (ms, frame.Frame);
                 if (Time.timeAsDouble > 1.0) run.WorstAfterStart = Math.Max(run.WorstAfterStart, ms);
                 run.WorstWithPilot = Math.Max(run.WorstWithPilot, FrameTimings.Ms(ft.Total));
+                if (Time.timeAsDouble <= 1.0) { }
+                else if (ft.Load > 0) run.WorstLoad = Math.Max(run.WorstLoad, ms);
+                else if (ft.Collect > 0) run.WorstCollect = Math.Max(run.WorstCollect, ms);
+                else
+                {
+                    run.CollectionsInPlay += n0 - gc0;
+                    if (n0 != gc0) run.WorstPlayCollection = Math.Max(run.WorstPlayCollection, ms);
+                    run.WorstInPlay = Math.Max(run.WorstInPlay, ms);
+                }
                 if (ms > 4)
                 {
                     run.Over4++;
@@ -119,7 +138,7 @@ internal sealed class WholeRun
                 }
                 if (ms > threshold)
                 {
-                    double parts = FrameTimings.Ms(ft.Load + ft.Starts + ft.FixedUpdate + ft.Physics + ft.Update + ft.Routines + ft.Animation + ft.Late + ft.EndOfFrame);
+                    double parts = FrameTimings.Ms(ft.Load + ft.Collect + ft.Starts + ft.FixedUpdate + ft.Physics + ft.Update + ft.Routines + ft.Animation + ft.Late + ft.EndOfFrame);
                     var gm = GameManager.instance;
                     if (compiled != null) run.Slow.Add(compiled.Take());
                     if (n0 != gc0)
@@ -128,7 +147,7 @@ internal sealed class WholeRun
                         run.Slow.Add(string.Create(CultureInfo.InvariantCulture, $"    gc #{gi.Index} gen{gi.Generation} {(gi.Concurrent ? "background" : "blocking")} pause {gi.PauseDurations[0].TotalMilliseconds:0.00} ms promoted {gi.PromotedBytes / 1024} KB heap {gi.HeapSizeBytes / 1024 / 1024} MB committed {gi.TotalCommittedBytes / 1024 / 1024} MB"));
                     }
                     run.Slow.Add(string.Create(CultureInfo.InvariantCulture,
-                        $"{frame.Frame} t={Time.timeAsDouble:0.00}s {ms:0.00} ms scene={(scene == lastScene ? scene : lastScene + "->" + scene)} state={(gm.Exists() ? gm!.gameState.ToString() : "-")} world={PlayerPrefs.GetInt("worldIdx", 0)} tut={PlayerPrefs.GetInt("tutorialLevel", 0)} | load {FrameTimings.Ms(ft.Load):0.00} starts {FrameTimings.Ms(ft.Starts):0.00} fixed {FrameTimings.Ms(ft.FixedUpdate):0.00} physics {FrameTimings.Ms(ft.Physics):0.00} update {FrameTimings.Ms(ft.Update):0.00} routines {FrameTimings.Ms(ft.Routines):0.00} anim {FrameTimings.Ms(ft.Animation):0.00} late {FrameTimings.Ms(ft.Late):0.00} end {FrameTimings.Ms(ft.EndOfFrame):0.00} other {ms - parts:0.00} | on cpu {(cpuNow - cpu) / 1e6:0.00} ms of the frame and the loop around it | gc {n0 - gc0}/{n1 - gc1}/{n2 - gc2} jit {(jitNow - jit).TotalMilliseconds:0.0} ms {methodsNow - methods} methods | {(bytesNow - bytes) / 1024.0:0} KB"));
+                        $"{frame.Frame} t={Time.timeAsDouble:0.00}s {ms:0.00} ms scene={(scene == lastScene ? scene : lastScene + "->" + scene)} state={(gm.Exists() ? gm!.gameState.ToString() : "-")} world={PlayerPrefs.GetInt("worldIdx", 0)} tut={PlayerPrefs.GetInt("tutorialLevel", 0)} | load {FrameTimings.Ms(ft.Load):0.00} collect {FrameTimings.Ms(ft.Collect):0.00} starts {FrameTimings.Ms(ft.Starts):0.00} fixed {FrameTimings.Ms(ft.FixedUpdate):0.00} physics {FrameTimings.Ms(ft.Physics):0.00} update {FrameTimings.Ms(ft.Update):0.00} routines {FrameTimings.Ms(ft.Routines):0.00} anim {FrameTimings.Ms(ft.Animation):0.00} late {FrameTimings.Ms(ft.Late):0.00} end {FrameTimings.Ms(ft.EndOfFrame):0.00} other {ms - parts:0.00} | on cpu {(cpuNow - cpu) / 1e6:0.00} ms of the frame and the loop around it | gc {n0 - gc0}/{n1 - gc1}/{n2 - gc2} jit {(jitNow - jit).TotalMilliseconds:0.0} ms {methodsNow - methods} methods | {(bytesNow - bytes) / 1024.0:0} KB"));
                 }
                 (gc0, gc1, gc2, jit, methods, bytes, lastScene) = (n0, n1, n2, jitNow, methodsNow, bytesNow, scene);
                 compiled?.Clear();

@@ -57,10 +57,11 @@ public static class Program
             return 0;
         }
         void Register(HostSession s) => RegisterScenes(s, desktop);
-        // The effects are synthesized, the menus' pictures painted and the font prepared on worker
-        // threads while the session starts and the window opens (or, headless, while the game's
-        // templates are built).
+        // The effects are synthesized, the level files read, the menus' pictures painted and the
+        // font prepared on worker threads while the session starts and the window opens (or,
+        // headless, while the game's templates are built).
         Audio.SoundBank.PrepareAhead();
+        Game.Content.WorldSet.ReadAhead();
         Game.Content.ArtAhead.Start();
         // The game's code is made ready on worker threads meanwhile, so play does not stop to compile it.
         CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly, typeof(Program).Assembly);

@@ -24,6 +24,24 @@ public class StartupTests
         Assert.Equal("", second.Stderr);
     }
 
+    [Theory]
+    [InlineData("damaged")] // cut off or overwritten: the run ignores it and writes a good one
+    [InlineData("folder")]  // something else in the way: the run goes on without a profile
+    public void ABadStartUpProfileNeitherStopsNorSlowsTheRun(string kind)
+    {
+        var data = Path.Combine(WindowRun.TempDir(), "data");
+        Directory.CreateDirectory(data);
+        var profile = Path.Combine(data, DataFolder.JitProfileFileName);
+        var damaged = "not a profile\0\u0001\u0002"u8.ToArray();
+        if (kind == "damaged") File.WriteAllBytes(profile, damaged);
+        else Directory.CreateDirectory(profile);
+        var run = WindowRun.Run(false, "--headless", "--frames", "5", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        Assert.Equal("", run.Stderr);
+        if (kind == "damaged") Assert.NotEqual(damaged, File.ReadAllBytes(profile));
+        else Assert.True(Directory.Exists(profile));
+    }
+
     [Fact]
     public void ARunInAFolderAnotherCopyHoldsWritesNoStartUpProfileThere()
     {

@@ -52,6 +52,19 @@ public sealed class Engine : IDisposable
     /// <summary>Frames per second the host aims for; -1 for as fast as possible.</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// When set, the frame after one that loaded a scene begins with a blocking collection of the
+    /// young objects (<see cref="FrameTimings.Collect"/>). A load leaves megabytes of new,
+    /// long-lived objects (the scene, its rebuilt interface) in the youngest generation; left there,
+    /// the first collection that play triggers has to copy them all, in the middle of play. Collected
+    /// here, they are promoted once, on a frame of their own right after the load, while nothing
+    /// moves yet, and the collections play itself triggers find little left to copy. Hosts set it;
+    /// tests leave it off (their scenes are small and many).
+    /// </summary>
+    public bool CollectAfterLoad { get; set; }
+
+    private bool _collectDue;
+
     /// <summary>Drawing, called at step 8 by a windowed host.</summary>
     public Action? Render { get; set; }
 
@@ -134,10 +147,23 @@ public sealed class Engine : IDisposable
         }
         if (!double.IsFinite(real) || real < 0) real = 0;
 
-        // 1. a load asked for in the previous frame
+        // 1. a load asked for in the previous frame, or the collection after the last load
         long t0 = Stopwatch.GetTimestamp();
-        Scenes.ProcessPending();
-        timings.Load = Stopwatch.GetTimestamp() - t0;
+        if (Scenes.ProcessPending())
+        {
+            timings.Load = Stopwatch.GetTimestamp() - t0;
+            _collectDue = CollectAfterLoad;
+        }
+        else if (_collectDue)
+        {
+            // Not on the load's own frame (that one is long enough), and not before a second load
+            // right after the first (it would copy what that load throws away).
+            _collectDue = false;
+            // The youngest generation only: the runtime widens it to the next when that one is due,
+            // and a forced collection of both every time costs more for nothing play needs.
+            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+            timings.Collect = Stopwatch.GetTimestamp() - t0;
+        }
 
         Time.frameCount++;
         Time.realtimeD = Clock.Now;

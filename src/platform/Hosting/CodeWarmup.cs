@@ -71,20 +71,30 @@ public static class CodeWarmup
     private static void Run(Assembly[] assemblies)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        var items = new System.Collections.Concurrent.ConcurrentQueue<Action>();
-        // First what no precompiled image has (library generics over the game's value types): the
-        // first frames of play compile most of that; then every method body.
-        foreach (var assembly in assemblies) items.Enqueue(() => PrepareUses(assembly));
-        foreach (var assembly in assemblies) items.Enqueue(() => PrepareFieldCollections(assembly));
+        // Every method body first, then (once all are done) what the bodies and fields use of
+        // library generics over value types: a collection prepared before the bodies naming it
+        // were can be compiled again where it is first called.
+        var bodies = new System.Collections.Concurrent.ConcurrentQueue<Action>();
         foreach (var assembly in assemblies)
         {
             int types = TypeCount(assembly);
             for (int first = 1; first <= types; first += TypesPerItem)
             {
                 int from = first, to = Math.Min(types, first + TypesPerItem - 1);
-                items.Enqueue(() => PrepareBodies(assembly, from, to));
+                bodies.Enqueue(() => PrepareBodies(assembly, from, to));
             }
         }
+        Share(bodies);
+        var uses = new System.Collections.Concurrent.ConcurrentQueue<Action>();
+        foreach (var assembly in assemblies) uses.Enqueue(() => PrepareUses(assembly));
+        foreach (var assembly in assemblies) uses.Enqueue(() => PrepareFieldCollections(assembly));
+        Share(uses);
+        Took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
+    }
+
+    /// <summary>Runs the items on <see cref="Workers"/> threads (this one among them) until none is left.</summary>
+    private static void Share(System.Collections.Concurrent.ConcurrentQueue<Action> items)
+    {
         void Drain()
         {
             while (items.TryDequeue(out var item)) item();
@@ -92,7 +102,6 @@ public static class CodeWarmup
         var helpers = Enumerable.Range(0, Workers - 1).Select(_ => Worker(Drain)).ToList();
         Drain();
         foreach (var h in helpers) h.Join();
-        Took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 
     private static unsafe int TypeCount(Assembly assembly)

@@ -35,6 +35,11 @@ public sealed class HostLoop
 
     public RunLimits Limits { get; }
 
+    /// <summary>Whether the engine collects each scene load's new objects on the frame after the load
+    /// (<see cref="Engine.CollectAfterLoad"/>) instead of leaving them to a collection in play. On
+    /// unless turned off before <see cref="Run"/> (benchmarks comparing the two).</summary>
+    public bool CollectAfterLoad { get; set; } = true;
+
     /// <summary>
     /// While set, the loop does not step the engine: game time and the frame count stand still (so
     /// paused time counts toward no limit), the view keeps drawing the current state and stays
@@ -81,6 +86,7 @@ public sealed class HostLoop
         if (!_view.Draws && _screenshots.Count > 0)
             Debug.LogWarning("a run without a window draws nothing: no screenshot is saved");
         engine.Render = _view.Draws ? DrawFrame : null;
+        engine.CollectAfterLoad = CollectAfterLoad;
         var fault = FaultInjection.FromEnvironment();
         Exception? crash = null;
         var clock = new Stopwatch();

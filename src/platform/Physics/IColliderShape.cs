@@ -7,6 +7,13 @@ namespace Shellstep.Platform.Physics;
 internal interface IColliderShape
 {
     Collider Collider { get; }
+
+    /// <summary>
+    /// The layer the shape was put in the tree with. The tree asks its pair filter when it adds a
+    /// pair and again when it drops it, so what the filter reads may change only while the shape
+    /// is out of the tree (<see cref="PhysicsWorld"/> takes it out and puts it back on a change).
+    /// </summary>
+    int TreeLayer { get; set; }
 }
 
 /// <summary>A primitive shape placed in its body's frame.</summary>
@@ -16,22 +23,30 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
         : base(shape, translation, rotation) => Collider = collider;
 
     public Collider Collider { get; }
+
+    public int TreeLayer { get; set; }
 }
 
 /// <summary>A box at its body's origin (no transform wrapper, so ray casts stay analytic).</summary>
 internal sealed class ColliderBoxShape(Collider collider, float x, float y, float z) : BoxShape(x, y, z), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public int TreeLayer { get; set; }
 }
 
 internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public int TreeLayer { get; set; }
 }
 
 internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape
 {
     public Collider Collider { get; } = collider;
+
+    public int TreeLayer { get; set; }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>
@@ -40,4 +55,6 @@ internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
     public ColliderTriangleShape(Collider collider, TriangleMesh mesh, int index) : base(mesh, index) => Collider = collider;
 
     public Collider Collider { get; }
+
+    public int TreeLayer { get; set; }
 }

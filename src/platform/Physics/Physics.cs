@@ -20,6 +20,11 @@ public static class Physics
     public const int IgnoreRaycastLayer = 2;
 
     private static readonly uint[] IgnoredPairs = new uint[32];
+
+    /// <summary>Bumped on every change of the layer collision table (physics worlds keep a copy for their tree).</summary>
+    internal static int LayerTableVersion { get; private set; }
+
+    internal static void CopyLayerTable(uint[] into) => Array.Copy(IgnoredPairs, into, IgnoredPairs.Length);
     private static Vector3 _gravity = new(0f, -9.81f, 0f);
 
     public static Vector3 gravity
@@ -40,6 +45,7 @@ public static class Physics
         _gravity = new Vector3(0f, -9.81f, 0f);
         queriesHitTriggers = false;
         Array.Clear(IgnoredPairs);
+        LayerTableVersion++;
     }
 
     // ---- layer collision table --------------------------------------------------------------
@@ -61,6 +67,7 @@ public static class Physics
             IgnoredPairs[layer1] &= ~(1u << layer2);
             IgnoredPairs[layer2] &= ~(1u << layer1);
         }
+        LayerTableVersion++;
     }
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => LayersIgnore(layer1, layer2);

@@ -40,6 +40,12 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     {
         _world = new World();
         _world.BroadPhaseFilter = new PairFilter(this);
+        // Pairs of layers that never collide stay out of the tree's pair set: a crowd's shots among
+        // themselves and among the soldiers they fly through made most of its pairs, each looked at
+        // every step only to be turned down.
+        Physics.CopyLayerTable(_treeIgnored);
+        _treeTableVersion = Physics.LayerTableVersion;
+        _world.DynamicTree.Filter = TreeFilter;
         // The regular solver walks contacts in Jitter2's buffer order, which follows hash sets of
         // bodies and arbiters keyed by identity hash codes: the same run in another process solved
         // the same contacts in another order and drifted. This mode sorts them by arbiter key.
@@ -164,6 +170,49 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         if (!c.registered) return;
         UnfileByLayer(c);
         FileByLayer(c);
+        int layer = c.gameObject.layer;
+        var tree = _world.DynamicTree;
+        foreach (var s in c.shapes)
+        {
+            var cs = (IColliderShape)s;
+            if (cs.TreeLayer == layer) continue;
+            // Out of the tree under the old layer (its pairs go), back in under the new one.
+            bool filed = s.RigidBody != null && tree.Proxies.Contains(s);
+            if (filed) tree.RemoveProxy(s);
+            cs.TreeLayer = layer;
+            if (filed) tree.AddProxy(s, s.RigidBody!.IsActive);
+        }
+    }
+
+    // The layer collision table as the tree's pair filter sees it, and the version it was copied at.
+    private readonly uint[] _treeIgnored = new uint[32];
+    private int _treeTableVersion;
+    private readonly List<RigidBodyShape> _refiled = [];
+
+    /// <summary>The tree's pair filter: Jitter2's own, and no pair of layers that never collide.</summary>
+    private bool TreeFilter(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (!World.DefaultDynamicTreeFilter(a, b)) return false;
+        if (a is not IColliderShape ca || b is not IColliderShape cb) return true;
+        int la = ca.TreeLayer, lb = cb.TreeLayer;
+        return (uint)la >= 32 || (uint)lb >= 32 || (_treeIgnored[la] & (1u << lb)) == 0;
+    }
+
+    /// <summary>
+    /// The layer collision table changed: every shape leaves the tree under the old table and comes
+    /// back under the new one, so that the tree holds exactly the pairs the new table lets collide.
+    /// </summary>
+    private void RefileForLayerTable()
+    {
+        _treeTableVersion = Physics.LayerTableVersion;
+        var tree = _world.DynamicTree;
+        _refiled.Clear();
+        foreach (var p in tree.Proxies)
+            if (p is IColliderShape && p is RigidBodyShape { RigidBody: not null } s) _refiled.Add(s);
+        foreach (var s in _refiled) tree.RemoveProxy(s);
+        Physics.CopyLayerTable(_treeIgnored);
+        foreach (var s in _refiled) tree.AddProxy(s, s.RigidBody!.IsActive);
+        _refiled.Clear();
     }
 
     /// <summary>How many registered colliders the layers of <paramref name="mask"/> hold.</summary>
@@ -490,10 +539,13 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             {
                 c.shapes = [];
             }
+            int layer = c.gameObject.layer;
             foreach (var s in c.shapes)
             {
                 _scratchShapes.Add(s);
-                _shapeById[s.ShapeId] = (IColliderShape)s;
+                var cs = (IColliderShape)s;
+                cs.TreeLayer = layer;
+                _shapeById[s.ShapeId] = cs;
             }
         }
         // One by one: the list as an IEnumerable would box its enumerator.
@@ -518,6 +570,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     {
         if (dt <= 0f || !float.IsFinite(dt)) return;
         long t0 = Stopwatch.GetTimestamp();
+        if (_treeTableVersion != Physics.LayerTableVersion) RefileForLayerTable();
         Flush();
         var g = Physics.gravity;
         if (g != _appliedGravity)

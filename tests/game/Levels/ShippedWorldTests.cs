@@ -33,4 +33,18 @@ public class ShippedWorldTests
             Assert.Same(WorldPages.Emblem(WorldPages.EmblemLook(read[i].Theme, i)), WorldPages.Emblem(WorldPages.EmblemLook(set.Levels[i], i)));
         }
     }
+
+    [Fact]
+    public void TheFilesAreReadOncePerProcess_AndEachEngineBuildsItsOwnWorldsFromThem()
+    {
+        IReadOnlyList<WorldData> firstRead = [], secondRead = [];
+        WorldSet first, second;
+        using (new EngineFixture()) first = WorldSet.LoadEmbedded(w => firstRead = w);
+        using (new EngineFixture()) second = WorldSet.LoadEmbedded(w => secondRead = w);
+        Assert.Same(firstRead, secondRead);
+        Assert.Equal(firstRead.Count, WorldSet.CountEmbeddedWorlds());
+        Assert.Equal(first.Levels.Select(l => l.name), second.Levels.Select(l => l.name));
+        Assert.All(first.Levels.Zip(second.Levels), p => Assert.NotSame(p.First, p.Second));
+        Assert.NotSame(first.Tutorial, second.Tutorial);
+    }
 }

@@ -178,6 +178,41 @@ public sealed class CallbackTests : IDisposable
         Assert.Empty(zone.events);
     }
 
+    /// <summary>
+    /// Layer changes at run time, of the object or of the collision table, take effect at once:
+    /// also for a pair the physics world turned down before (the ball already touching the floor
+    /// when it may meet it), and for a pair it let through before.
+    /// </summary>
+    [Theory]
+    [InlineData("object's layer changes to one the floor meets", 8, true, true)]
+    [InlineData("table lets the layers meet", 8, true, true)]
+    [InlineData("object's layer changes to one the floor ignores", 0, true, false)]
+    [InlineData("table ignores the layers", 8, false, false)]
+    public void LayerChangesDuringPlayDecideWhatMeetsFromTheNextStep(string change, int startLayer, bool ignoredAtStart, bool lands)
+    {
+        GameObject ball = null!;
+        if (ignoredAtStart) P.IgnoreLayerCollision(8, 10);
+        _f.Load(() =>
+        {
+            Floor().layer = 10;
+            // Into the floor's top or just above it: its pair with the floor is already due.
+            ball = Ball(new Vector3(0, lands ? 0.45f : 0.6f, 0));
+            ball.layer = startLayer;
+        });
+        _f.Step(2);
+        switch (change)
+        {
+            case "object's layer changes to one the floor meets": ball.layer = 0; break;
+            case "table lets the layers meet": P.IgnoreLayerCollision(8, 10, false); break;
+            case "object's layer changes to one the floor ignores": ball.layer = 8; break;
+            case "table ignores the layers": P.IgnoreLayerCollision(8, 10); break;
+        }
+        _f.StepSeconds(1.5);
+        float y = ball.transform.position.Y;
+        if (lands) Assert.InRange(y, 0.45f, 0.55f);
+        else Assert.True(y < -1f, $"ball at {y}");
+    }
+
     /// <summary>A floor turned into a trigger lets the ball resting on it through and reports it
     /// coming and going; a trigger below turned solid before the ball arrives catches it.</summary>
     [Fact]

@@ -20,6 +20,28 @@ public sealed class WorldSet
     /// </summary>
     public static WorldSet LoadEmbedded(Action<IReadOnlyList<WorldData>>? read = null)
     {
+        var files = Embedded.Value;
+        foreach (var p in files.Problems) Debug.LogError(p.ToString());
+        read?.Invoke(files.Worlds);
+        return new WorldSet
+        {
+            Tutorial = files.Tutorial == null ? null : WorldBuilder.Build(files.Tutorial),
+            Levels = [.. files.Worlds.Select(WorldBuilder.Build)],
+        };
+    }
+
+    /// <summary>Starts reading and checking the embedded files on a worker thread (the program's
+    /// first moments), so the templates' build finds them read.</summary>
+    public static void ReadAhead() => Task.Run(static () => _ = Embedded.Value);
+
+    private sealed record EmbeddedFiles(WorldData? Tutorial, IReadOnlyList<WorldData> Worlds, IReadOnlyList<LevelProblem> Problems);
+
+    /// <summary>The embedded files read and checked once per process: they never change, and what is
+    /// read from them is only ever read (each engine builds its own templates from it).</summary>
+    private static readonly Lazy<EmbeddedFiles> Embedded = new(ReadEmbeddedFiles, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    private static EmbeddedFiles ReadEmbeddedFiles()
+    {
         var problems = new List<LevelProblem>();
         var worlds = new List<WorldData>();
         WorldData? tutorial = null;
@@ -48,30 +70,10 @@ public sealed class WorldSet
                 if (worlds[j].Worldname == worlds[i].Worldname)
                     problems.Add(new LevelProblem(worlds[i].File, 1, "worldname", $"'{worlds[i].Worldname}' is also the name of {worlds[j].File}"));
         }
-        foreach (var p in problems) Debug.LogError(p.ToString());
-        read?.Invoke(worlds);
-        return new WorldSet
-        {
-            Tutorial = tutorial == null ? null : WorldBuilder.Build(tutorial),
-            Levels = [.. worlds.Select(WorldBuilder.Build)],
-        };
+        return new EmbeddedFiles(tutorial, worlds, problems);
     }
 
     /// <summary>How many worlds the embedded files hold, the tutorial not counted (a file that does
     /// not read is not counted either; loading reports it). Reads the files, builds nothing.</summary>
-    public static int CountEmbeddedWorlds()
-    {
-        int count = 0;
-        foreach (var file in WorldLoader.EmbeddedFiles)
-        {
-            try
-            {
-                if (!WorldLoader.Parse(WorldLoader.ReadEmbedded(file), file).Tutorial) count++;
-            }
-            catch (LevelFileException)
-            {
-            }
-        }
-        return count;
-    }
+    public static int CountEmbeddedWorlds() => Embedded.Value.Worlds.Count;
 }
