@@ -248,10 +248,6 @@ internal static class PrimitiveContacts
         if (dist2 >= reach * reach) return true;
         if (dist2 < CoreEpsilon * CoreEpsilon) return false;
         var dir = p1 - p0;
-        // Nearest to an edge or a corner (outside the box on two or three axes): a body pushed
-        // against a low wall meets its top edge there, and the exact normal, leaning up over the
-        // edge, lifts a body its transform keeps pressing into the wall until it climbs over.
-        // Jitter2's own test holds it at the wall as before; faces (the ground, a wall's side) stay here.
         if (!Touch(ref sink, s1, s2, p0 + dir * t, r, box, roundFirst, out var n, out bool registered)) return false;
         if (!registered || !LiesFlat(dir, n)) return true;
         // A capsule lying along a face: its two ends rest on it too.
@@ -260,7 +256,8 @@ internal static class PrimitiveContacts
         {
             if (MathF.Abs(u - t) * len < 0.01f) continue;
             var q = p0 + dir * u;
-            // An end past the face's edge would lean its normal over that edge: not on the face.
+            // An end past the face's edge (outside the box on two axes) is not on the face: its
+            // normal would lean over the edge and lift a body pressed against a low wall over it.
             if (OutsideAxes(q, box.Half) >= 2) continue;
             var near = Vector3.Clamp(q, -box.Half, box.Half);
             float d2 = Vector3.DistanceSquared(q, near);
