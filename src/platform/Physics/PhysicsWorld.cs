@@ -650,10 +650,9 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     /// Puts a body where its transform now is. Jitter2's own setters re-file the body in the tree
     /// each time (both of them: 2-7 µs for a walker its agent moves and turns every frame). A
     /// dynamic or kinematic body that cannot turn on its own (or did not turn) gets its pose
-    /// written directly instead, and is re-filed only when a shape left the margin its tree entry
-    /// keeps around it; what the setters also do is done here too: the body's saved contacts are
-    /// dropped (they no longer fit its pose). The tree's own update at the end of the step moves
-    /// the entries of awake bodies as always.
+    /// written directly instead and its shapes re-filed once (not once per setter); what the setters
+    /// also do is done here too: the body's saved contacts are dropped (they no longer fit its pose).
+    /// The tree's own update at the end of the step moves the entries of awake bodies as always.
     /// </summary>
     private void Teleport(PhysicsBody b, in JVector position, in JQuaternion orientation)
     {
@@ -673,20 +672,16 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         ref var data = ref j.Data;
         data.Position = position;
         data.Orientation = orientation;
+        // Every shape is re-filed, inside its tree margin or not: left where it was filed, the same
+        // seed did not always give the same run (1 in 3 to 6 automatic runs parted ways in world 2).
         var tree = _world.DynamicTree;
         var shapes = j.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
             s.UpdateWorldBoundingBox();
-            var box = s.WorldBoundingBox;
-            ref readonly var kept = ref tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox;
-            if (box.Min.X < kept.Min.X || box.Min.Y < kept.Min.Y || box.Min.Z < kept.Min.Z
-                || box.Max.X > kept.Max.X || box.Max.Y > kept.Max.Y || box.Max.Z > kept.Max.Z)
-            {
-                tree.Update(s);
-                Timings.Refiled++;
-            }
+            tree.Update(s);
+            Timings.Refiled++;
         }
         j.ClearContactCache();
     }
