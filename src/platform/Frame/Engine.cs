@@ -94,6 +94,18 @@ public sealed class Engine : IDisposable
 
     private FrameProfile? _profile;
 
+    /// <summary>One frame call of every module, each timed under <paramref name="part"/> when a profile is on.
+    /// The calls are static lambdas, so passing them allocates nothing.</summary>
+    private void RunModules(string part, float dt, Action<EngineModule, float> call)
+    {
+        foreach (var m in _modules)
+        {
+            long m0 = _profile != null ? Stopwatch.GetTimestamp() : 0;
+            call(m, dt);
+            _profile?.Add(part, m.GetType(), Stopwatch.GetTimestamp() - m0);
+        }
+    }
+
     /// <summary>Where the time of the last finished frame went.</summary>
     public FrameTimings LastFrame { get; private set; }
 
@@ -203,12 +215,7 @@ public sealed class Engine : IDisposable
             Lifecycle.FixedUpdateList.Run(HookKind.FixedUpdate, _profile);
             timings.FixedUpdate += Stopwatch.GetTimestamp() - t0;
             t0 = Stopwatch.GetTimestamp();
-            foreach (var m in _modules)
-            {
-                long m0 = _profile != null ? Stopwatch.GetTimestamp() : 0;
-                m.OnPhysicsStep(fixedDt);
-                _profile?.Add("physics", m.GetType(), Stopwatch.GetTimestamp() - m0);
-            }
+            RunModules("physics", fixedDt, static (m, d) => m.OnPhysicsStep(d));
             timings.Physics += Stopwatch.GetTimestamp() - t0;
             Coroutines.ProcessFixed();
             Time.inFixedTimeStep = false;
@@ -229,23 +236,13 @@ public sealed class Engine : IDisposable
         // 6. animation
         t0 = Stopwatch.GetTimestamp();
         timings.Routines = t0 - t1;
-        foreach (var m in _modules)
-        {
-            long m0 = _profile != null ? Stopwatch.GetTimestamp() : 0;
-            m.OnAnimate(dt);
-            _profile?.Add("animate", m.GetType(), Stopwatch.GetTimestamp() - m0);
-        }
+        RunModules("animate", dt, static (m, d) => m.OnAnimate(d));
 
         // 7. LateUpdate
         t1 = Stopwatch.GetTimestamp();
         timings.Animation = t1 - t0;
         Lifecycle.LateUpdateList.Run(HookKind.LateUpdate, _profile);
-        foreach (var m in _modules)
-        {
-            long m0 = _profile != null ? Stopwatch.GetTimestamp() : 0;
-            m.OnLateFrame(dt);
-            _profile?.Add("late", m.GetType(), Stopwatch.GetTimestamp() - m0);
-        }
+        RunModules("late", dt, static (m, d) => m.OnLateFrame(d));
         timings.Late = Stopwatch.GetTimestamp() - t1;
 
         // 8. draw, end-of-frame routines, destroys, save
