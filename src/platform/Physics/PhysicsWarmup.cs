@@ -68,7 +68,8 @@ public static class PhysicsWarmup
 
     private static void Rehearse()
     {
-        var world = new World { SolveMode = SolveMode.Deterministic };
+        // Its buffers live outside the managed heap: given back at the end, not left to a collection.
+        using var world = new World { SolveMode = SolveMode.Deterministic };
         world.BroadPhaseFilter = new Primitives(world);
         world.DynamicTree.Filter = World.DefaultDynamicTreeFilter;
 
