@@ -122,6 +122,93 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    // The shapes on the asked layers near the origin of a batch of sight lines.
+    private readonly List<RigidBodyShape> _nearShapes = [];
+
+    /// <summary>
+    /// Whether something on <paramref name="mask"/> lies in the way of each ray from one origin (unit
+    /// directions; a NaN length marks a ray refused before it came here, answered false): the answers
+    /// <see cref="RaycastAny"/> gives one by one. The asked layers' shapes whose tree boxes the rays'
+    /// reach can meet are gathered once, and every ray tests those alone, as <see cref="AmongFew"/>
+    /// would test them all; where that one would leave the answer to the tree, every ray goes there.
+    /// </summary>
+    internal void RaycastMany(Vector3 origin, ReadOnlySpan<Vector3> units, ReadOnlySpan<float> lengths, Span<bool> blocked, int mask, bool hitTriggers)
+    {
+        Flush();
+        _queryMask = mask;
+        _queryTriggers = hitTriggers;
+        float reach = 0f;
+        for (int i = 0; i < lengths.Length; i++)
+            if (lengths[i] > reach) reach = lengths[i];
+        var o = origin.ToJ();
+        if (!GatherNear(o, reach, mask))
+        {
+            for (int i = 0; i < lengths.Length; i++)
+                blocked[i] = !float.IsNaN(lengths[i]) && RaycastAny(origin, units[i], lengths[i], mask, hitTriggers);
+            return;
+        }
+        var nodes = _world.DynamicTree.Nodes;
+        for (int i = 0; i < lengths.Length; i++)
+        {
+            blocked[i] = false;
+            float maxDistance = lengths[i];
+            if (float.IsNaN(maxDistance)) continue;
+            var d = units[i].ToJ();
+            for (int k = 0; k < _nearShapes.Count; k++)
+            {
+                var shape = _nearShapes[k];
+                int node = ((IDynamicTreeProxy)shape).NodePtr;
+                if (!nodes[node].ExpandedBox.RayIntersect(o, d, out float enter) || enter > maxDistance) continue;
+                if (!((IRayCastable)shape).RayCast(o, d, out var n, out float at) || !(at < maxDistance)) continue;
+                if (!(at > 0f || n.LengthSquared() > 0f)) continue; // the ray starts inside it
+                blocked[i] = true;
+                break;
+            }
+        }
+        _nearShapes.Clear();
+    }
+
+    /// <summary>
+    /// The asked layers' shapes whose tree boxes meet the box of <paramref name="reach"/> around
+    /// <paramref name="origin"/> (a ray no longer than that from there enters no other box), in the
+    /// order <see cref="AmongFew"/> walks them; false where that one would leave rays to the tree.
+    /// </summary>
+    private bool GatherNear(JVector origin, float reach, int mask)
+    {
+        _nearShapes.Clear();
+        int most = Math.Max(FewColliders, _shapeById.Count / 2);
+        if (CollidersIn(mask) > most) return false;
+        var tree = _world.DynamicTree;
+        var nodes = tree.Nodes;
+        if (tree.Root < 0 || (uint)tree.Root >= (uint)nodes.Length || nodes[tree.Root].IsLeaf) return false;
+        var r = new JVector(reach);
+        var around = new JBoundingBox(origin - r, origin + r);
+        int shapes = 0;
+        for (int l = 0; l < 32; l++)
+        {
+            if ((mask & (1 << l)) == 0) continue;
+            var list = _byLayer[l];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var cs = list[i].shapes;
+                shapes += cs.Length;
+                if (shapes > most) return false;
+                for (int k = 0; k < cs.Length; k++)
+                {
+                    var shape = cs[k];
+                    if (!PreFilter(shape)) continue;
+                    int node = ((IDynamicTreeProxy)shape).NodePtr;
+                    if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, shape)) return false;
+                    ref readonly var box = ref nodes[node].ExpandedBox;
+                    if (box.Max.X < around.Min.X || box.Min.X > around.Max.X || box.Max.Y < around.Min.Y || box.Min.Y > around.Max.Y
+                        || box.Max.Z < around.Min.Z || box.Min.Z > around.Max.Z) continue;
+                    _nearShapes.Add(shape);
+                }
+            }
+        }
+        return true;
+    }
+
     /// <summary>
     /// Colliders whose surface lies within <paramref name="radius"/> of <paramref name="center"/>,
     /// nearest surface first (distance 0 when the centre is inside), equal distances by creation order.
