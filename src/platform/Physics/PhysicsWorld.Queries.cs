@@ -247,7 +247,10 @@ public sealed partial class PhysicsWorld
             if (JBoundingBox.Disjoint(wb, box)) continue;
             float dist = DistanceToShape(center, (RigidBodyShape)proxy, out _);
             if (dist > radius) continue;
-            AddNearest(cs.Collider, dist);
+            // A collider of one shape (all but meshes) meets the query once: no earlier entry to look for.
+            var shapes = cs.Collider.shapes;
+            if (shapes.Length == 1 && ReferenceEquals(shapes[0], proxy)) _overlaps.Add((cs.Collider, dist));
+            else AddNearest(cs.Collider, dist);
         }
         _candidates.Clear();
         _overlaps.Sort(OverlapOrder);
