@@ -190,6 +190,7 @@ public sealed class Engine : IDisposable
 
         // 2. input
         t0 = Stopwatch.GetTimestamp();
+        foreach (var m in _modules) m.OnBeforeInput();
         Input.Sample(Time.timeD);
         timings.Input = Stopwatch.GetTimestamp() - t0;
         foreach (var m in _modules) m.OnFrameBegin();

@@ -760,6 +760,11 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     protected internal override void OnSceneLoaded(Scene scene) => ClearPairs();
 
+    /// <summary>What the last frame and the load registered is built before the input source runs: a
+    /// source that queries physics (the automatic player) would otherwise build it there, earlier
+    /// than a run without one, and the two runs would part from the first frame.</summary>
+    protected internal override void OnBeforeInput() => Flush();
+
     protected internal override void OnShutdown() => Dispose();
 
     public void Dispose()
