@@ -7,9 +7,8 @@ namespace Shellstep.Platform.Navigation;
 /// <see cref="NavMeshData"/>, follows the corners at <see cref="speed"/> with
 /// <see cref="acceleration"/>, brakes to halt within <see cref="stoppingDistance"/> of the end,
 /// turns toward its motion at <see cref="angularSpeed"/> and keeps its position on the surface.
-/// Moving <see cref="position"/> from outside (a knock-back) makes the next step find the mesh again;
-/// it plans afresh from there unless the next corner of its path is still in straight reach.
-/// Distances along the path are horizontal.
+/// Moving <see cref="position"/> from outside (a knock-back) makes the next step find the mesh again
+/// and plan afresh from there. Distances along the path are horizontal.
 /// </summary>
 public sealed class NavAgentMotor
 {
@@ -47,8 +46,7 @@ public sealed class NavAgentMotor
 
     /// <summary>
     /// Where the agent stands. Setting it from outside counts as being pushed: the next step snaps
-    /// to the mesh near the new point and, if a path was being followed whose next corner is no
-    /// longer in straight reach, plans again.
+    /// to the mesh near the new point and plans again if a path was being followed.
     /// </summary>
     public Vector3 position
     {
@@ -152,10 +150,7 @@ public sealed class NavAgentMotor
                 GoOff();
                 return;
             }
-            // A push that leaves the next corner in straight reach keeps the path: a crowd jostles
-            // its members every step, and planning each of them afresh would cost more than the rest
-            // of their frame. Out of reach (pushed round a wall, off the level), it plans again.
-            if (hasPath && (wasLost || (_moved && !InReachOfNextCorner(mesh)))) _replan = true;
+            if (hasPath && (wasLost || _moved)) _replan = true;
             _moved = false;
         }
         isOnNavMesh = true;
@@ -258,12 +253,6 @@ public sealed class NavAgentMotor
         float yaw = MathF.Atan2(flat.X, flat.Z);
         var goal = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
         rotation = RotateTowards(rotation, goal, angularSpeed * dt);
-    }
-
-    private bool InReachOfNextCorner(NavMeshData mesh)
-    {
-        var corner = _corners[_next];
-        return mesh.WalkSurface(_cell, _position.X, _position.Z, corner.X, corner.Z, out _, out _);
     }
 
     private bool Locate(NavMeshData mesh)

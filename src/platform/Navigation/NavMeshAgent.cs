@@ -10,8 +10,7 @@ namespace Shellstep.Platform.Navigation;
 /// after Update, writing the transform (its position is the point on the surface raised by
 /// <see cref="baseOffset"/>). A disabled agent does not move and keeps no path.
 /// Pushes: when something else moves the object sideways (a rigid body's knock-back, a script),
-/// the agent takes up the new position and goes on from there (planning again when its next
-/// corner is out of straight reach); while a dynamic body is in the
+/// the agent takes up the new position and plans again from there; while a dynamic body is in the
 /// air (no mesh close under it) the agent leaves it to physics. With no mesh under it the agent
 /// stays put and reports an infinite remaining distance.
 /// </summary>

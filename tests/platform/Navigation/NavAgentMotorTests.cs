@@ -99,27 +99,6 @@ public class NavAgentMotorTests
     }
 
     [Fact]
-    public void A_push_that_leaves_the_next_corner_in_reach_keeps_the_path()
-    {
-        var motor = new NavAgentMotor();
-        motor.Warp(new Vector3(-4, 0, 0));
-        var goal = new Vector3(4, 0, 0);
-        Assert.True(motor.SetDestination(goal, Walled));
-        for (int i = 0; i < 30; i++) motor.Step(1f / 60f, Walled);
-        var path = motor.corners.ToArray();
-        Assert.True(path.Length > 2, "round the wall's end");
-
-        // Jostled sideways, clear of the wall: the same corners, walked on from the new place.
-        motor.position += new Vector3(-0.3f, 0f, 0.2f);
-        var pushed = motor.position;
-        motor.Step(1f / 60f, Walled);
-        Assert.Equal(path, motor.corners);
-        Assert.True(Vector3.Distance(motor.position, pushed) < motor.speed / 60f + 1e-3f, "went on from where it was pushed to");
-        Assert.True(WalkUntilArrived(motor, Walled, 1200) > 0);
-        Assert.True(Vector3.Distance(motor.position, goal) < 0.01f);
-    }
-
-    [Fact]
     public void A_crowd_pushed_agent_walks_the_same_with_its_remembered_route_as_with_a_fresh_search()
     {
         // Small pushes every step, mostly within a cell, now and then across one: each makes the
