@@ -27,6 +27,9 @@ public sealed class Scene
 
     internal void AddRoot(GameObject go) => _roots.Add(go);
 
+    /// <summary>What the builder asked to run once the scene is in place, just before its objects wake.</summary>
+    internal List<Action>? beforeWake;
+
     /// <summary>Takes a root off the list, keeping the others' order. Searched from the end: what
     /// goes is mostly what came last (shots, effects, damage numbers among a scene's many roots).</summary>
     internal void RemoveRoot(GameObject go)
