@@ -39,6 +39,8 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     public PhysicsWorld()
     {
+        // Not while the start-up's throwaway world still takes the physics library's body numbers.
+        PhysicsWarmup.WaitUntilDone();
         _world = new World();
         _world.BroadPhaseFilter = new PairFilter(this);
         _registrar = new ContactRegistrar(_world);
@@ -768,6 +770,11 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     // ---- lifetime ---------------------------------------------------------------------------
 
     protected internal override void OnSceneLoaded(Scene scene) => ClearPairs();
+
+    /// <summary>What the last frame and the load registered is built before the input source runs: a
+    /// source that queries physics (the automatic player) would otherwise build it there, earlier
+    /// than a run without one, and the two runs would part from the first frame.</summary>
+    protected internal override void OnBeforeInput() => Flush();
 
     protected internal override void OnShutdown() => Dispose();
 
