@@ -17,7 +17,6 @@ internal static class DesktopAudio
         // The loops are composed on worker threads from the start, the two this run plays first
         // soonest, so that no frame composes one (a tenth of a second each) when its music starts.
         _ = music.RenderAhead(FirstMusic());
-        var mixer = new Mixer(new SoundBank(), music);
         WavWriter? file = null;
         if (audioOut is { } path)
         {
@@ -31,6 +30,9 @@ internal static class DesktopAudio
                 Debug.LogError($"audio: cannot write '{path}': {e.Message}; the run goes on without it");
             }
         }
+        // A recording of the mix keeps to game time, so there a track starts when it is asked for
+        // (waiting for its loop); otherwise a loop not composed yet fades in when it is.
+        var mixer = new Mixer(new SoundBank(), music) { MusicWhenReady = file == null };
         var audio = new GameAudio(mixer, device.Available ? new DeviceStream(device) : null, file);
         Apply(mixer, UserSettings.Current);
         UserSettings.Store.Changed += s => Apply(mixer, s);
