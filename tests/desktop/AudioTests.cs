@@ -1,5 +1,6 @@
 using Shellstep.Desktop.Audio;
 using Shellstep.Game.Core;
+using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Storage;
 
 namespace Shellstep.Desktop.Tests;
@@ -201,6 +202,7 @@ public class AudioTests
     [Fact]
     public void MusicWhenReady_AskedBeforeItsLoopIsComposed_FadesInOnceItIs_WithoutWaiting()
     {
+        StartupOrder.FirstPictureShown(); // past the start: a loop asked for is composed at once
         var bank = new MusicBank();
         _ = bank.Find(Sounds.WorldMusic(0));
         var m = new Mixer(Bank, bank) { MusicWhenReady = true };
