@@ -96,6 +96,8 @@ internal sealed class WholeRun
             Shellstep.Game.Content.ArtAhead.Start();
             if (Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_NO_WARMUP") == null)
                 CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
+                Shellstep.Platform.Physics.PhysicsWarmup.Start();
+                Task.Run(Shellstep.Platform.Packages.Analytics.JsonLinesAnalytics.PrepareAhead);
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             Shellstep.Platform.Navigation.NavBakeCache.Clear();

@@ -71,8 +71,12 @@ public sealed class Engine : IDisposable
     /// <summary>Called at the very end of a frame (the store's end-of-frame snapshot).</summary>
     public event Action? FrameEnded;
 
-    /// <summary>Called before a scene is torn down (the store flushes here).</summary>
+    /// <summary>Called before a scene is torn down (the store hands its latest state to its writer here).</summary>
     public event Action? SceneUnloading;
+
+    /// <summary>Called once a new scene is built, before any of its Start calls (the store waits
+    /// here until what it handed over at the unload is on disk).</summary>
+    public event Action? SceneLoaded;
 
     internal Lifecycle Lifecycle { get; }
     internal CoroutineScheduler Coroutines { get; }
@@ -291,6 +295,7 @@ public sealed class Engine : IDisposable
     internal void NotifySceneLoaded(Scene scene)
     {
         foreach (var m in _modules) m.OnSceneLoaded(scene);
+        SceneLoaded?.Invoke();
     }
 
     /// <summary>

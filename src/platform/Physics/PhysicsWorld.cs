@@ -38,6 +38,8 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     public PhysicsWorld()
     {
+        // Not while the start-up's throwaway world still takes the physics library's body numbers.
+        PhysicsWarmup.WaitUntilDone();
         _world = new World();
         _world.BroadPhaseFilter = new PairFilter(this);
         // Pairs of layers that never collide stay out of the tree's pair set: a crowd's shots among
