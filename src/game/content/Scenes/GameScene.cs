@@ -4,6 +4,7 @@ using Shellstep.Game.Level;
 using Shellstep.Game.Player;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
+using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Navigation;
 using Shellstep.Platform.Packages.Cameras;
@@ -84,11 +85,13 @@ public static class GameScene
         {
             // The sky is the world's fog colour, so far floors fade into it; the home screen keeps its own.
             RenderSettings.skyColor = HomeSky;
-            // Once this first frame is over (drawn, in a window), the worlds' bakes ahead may start.
+            // Once this first frame is over (drawn, in a window), the worlds' bakes ahead may start, and
+            // the program's other work put off for the first picture.
             void Shown()
             {
                 engine.FrameEnded -= Shown;
                 templates.MenusShown();
+                StartupOrder.FirstPictureShown();
             }
             engine.FrameEnded += Shown;
         });
