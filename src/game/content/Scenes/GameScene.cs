@@ -4,6 +4,7 @@ using Shellstep.Game.Level;
 using Shellstep.Game.Player;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
+using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Navigation;
 using Shellstep.Platform.Packages.Cameras;
@@ -38,11 +39,13 @@ public static class GameScene
         // Plugged in while the scene is built, not by the first hit in the middle of a frame.
         var engine = Engine.Current!;
         engine.GetModule<Combat.DamageNumbers>();
-        // Once this first frame is over (drawn, in a window), the worlds' bakes ahead may start.
+        // Once this first frame is over (drawn, in a window), the worlds' bakes ahead may start, and
+        // the program's other work put off for the first picture.
         void Shown()
         {
             engine.FrameEnded -= Shown;
             templates.MenusShown();
+            StartupOrder.FirstPictureShown();
         }
         engine.FrameEnded += Shown;
     }
