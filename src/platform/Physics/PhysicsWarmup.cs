@@ -70,7 +70,8 @@ public static class PhysicsWarmup
     {
         // Its buffers live outside the managed heap: given back at the end, not left to a collection.
         using var world = new World { SolveMode = SolveMode.Deterministic };
-        world.BroadPhaseFilter = new Primitives(world);
+        var registrar = new ContactRegistrar(world);
+        world.BroadPhaseFilter = new Primitives(registrar);
         world.DynamicTree.Filter = World.DefaultDynamicTreeFilter;
 
         Static(world, new ColliderBoxShape(null!, 40f, 1f, 40f), new JVector(0f, -0.5f, 0f));
@@ -103,6 +104,7 @@ public static class PhysicsWarmup
 
         for (int step = 0; step < 90; step++)
         {
+            registrar.BeginStep(direct: true);
             world.Step(0.02f, false);
             if (step % 15 == 0)
             {
@@ -117,6 +119,7 @@ public static class PhysicsWarmup
         }
         foreach (var b in bodies) world.Remove(b);
         world.Remove(pusher);
+        registrar.BeginStep(direct: true);
         world.Step(0.02f, false);
         world.Clear();
     }
@@ -138,13 +141,13 @@ public static class PhysicsWarmup
     }
 
     /// <summary>The game world's pair filter, without its layers and triggers: spheres, capsules and boxes meet in closed form.</summary>
-    private sealed class Primitives(World world) : IBroadPhaseFilter
+    private sealed class Primitives(ContactRegistrar registrar) : IBroadPhaseFilter
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
             if (sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic) return false;
-            return !PrimitiveContacts.TryCollide(world, sa, sb);
+            return !PrimitiveContacts.TryCollide(registrar, sa, sb);
         }
     }
 }

@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     private static PhysicsWorld? _cached;
 
     private readonly World _world;
+    private readonly ContactRegistrar _registrar;
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _pendingColliders = [];
@@ -42,6 +43,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         PhysicsWarmup.WaitUntilDone();
         _world = new World();
         _world.BroadPhaseFilter = new PairFilter(this);
+        _registrar = new ContactRegistrar(_world);
         // Pairs of layers that never collide stay out of the tree's pair set: a crowd's shots among
         // themselves and among the soldiers they fly through made most of its pairs, each looked at
         // every step only to be turned down.
@@ -79,6 +81,12 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     /// <summary>Spheres, capsules and boxes meet in closed form; off, every pair goes through Jitter2's general test (tests compare the two).</summary>
     internal bool ExactPrimitives { get; set; } = true;
+
+    /// <summary>In a step on one thread the closed-form contacts are written straight into their
+    /// arbiters (<see cref="ContactRegistrar"/>); off, they go through the world's registration (tests compare the two).</summary>
+    internal bool DirectContacts { get; set; } = true;
+
+    internal ContactRegistrar Registrar => _registrar;
 
     internal int BodyCount => _bodies.Count;
 
@@ -586,6 +594,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         long t2 = Stopwatch.GetTimestamp();
         try
         {
+            _registrar.BeginStep(direct: !MultiThreaded && DirectContacts);
             _world.Step(dt, MultiThreaded);
         }
         catch (Exception e)
@@ -795,7 +804,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             var bb = sb.RigidBody;
             if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
             if (Physics.LayersIgnore(ca.gameObject.layer, cb.gameObject.layer)) return false;
-            return !owner.ExactPrimitives || !PrimitiveContacts.TryCollide(owner._world, sa, sb);
+            return !owner.ExactPrimitives || !PrimitiveContacts.TryCollide(owner._registrar, sa, sb);
         }
     }
 }
