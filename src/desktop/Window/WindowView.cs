@@ -42,8 +42,21 @@ internal sealed class WindowView(GameWindow window, IFrameDrawer drawer, Menus.D
         memory?.Track();
         menus?.BeforeFrame();
         window.SyncScreen();
-        window.Pace(_engine?.TargetFrameRate ?? -1, limits.Unpaced);
+        // Until the first picture (the loading screen, while the game scene is built a part a frame)
+        // the frames neither keep to the pace nor wait for the display's refresh: each costs its part
+        // and no more. Then the pace and the settings' vsync hold.
+        bool starting = !StartupOrder.PictureShown;
+        if (starting != _starting)
+        {
+            _starting = starting;
+            if (starting) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            else memory?.Apply(UserSettings.Current);
+        }
+        window.Pace(_engine?.TargetFrameRate ?? -1, limits.Unpaced || starting);
     }
+
+    // The window began with the settings' vsync: the first frame before the picture turns it off.
+    private bool _starting;
 
     public void Draw(Action drawn)
     {
