@@ -42,10 +42,10 @@ internal sealed class WindowView(GameWindow window, IFrameDrawer drawer, Menus.D
         memory?.Track();
         menus?.BeforeFrame();
         window.SyncScreen();
-        // Until the first picture (the loading screen, while the game scene is built a part a frame)
-        // the frames neither keep to the pace nor wait for the display's refresh: each costs its part
-        // and no more. Then the pace and the settings' vsync hold.
-        bool starting = !StartupOrder.PictureShown;
+        // The loading screen's frames while the game scene is built a part a frame, before the first
+        // picture, neither keep to the pace nor wait for the display's refresh: each costs its part
+        // and no more. Otherwise the pace and the settings' vsync hold.
+        bool starting = !StartupOrder.PictureShown && _engine is { Scenes.BuildingInParts: true };
         if (starting != _starting)
         {
             _starting = starting;
@@ -55,7 +55,7 @@ internal sealed class WindowView(GameWindow window, IFrameDrawer drawer, Menus.D
         window.Pace(_engine?.TargetFrameRate ?? -1, limits.Unpaced || starting);
     }
 
-    // The window began with the settings' vsync: the first frame before the picture turns it off.
+    // The window began with the settings' vsync: the first standing frame of the start turns it off.
     private bool _starting;
 
     public void Draw(Action drawn)
