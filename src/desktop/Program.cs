@@ -67,8 +67,9 @@ public static class Program
         Audio.SoundBank.PrepareAhead();
         Game.Content.WorldSet.ReadAhead();
         Game.Content.ArtAhead.Start();
-        // The game's code is made ready on worker threads meanwhile, so play does not stop to compile it.
-        CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly, typeof(Program).Assembly);
+        // The game's code is made ready on worker threads once the first picture is drawn (its own
+        // code comes from the start-up profile), so play does not stop to compile it.
+        StartupOrder.AfterFirstPicture(static () => CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly, typeof(Program).Assembly));
         if (!options.Headless) UI.UiFont.PrepareAhead();
         return options.Headless ? RunHeadless(options, desktop, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));
     }

@@ -65,7 +65,7 @@ public class RecordTests
         var dir = WindowRun.TempDir();
         var recorded = Path.Combine(dir, "auto.jsonl");
         string[] Args(string name, params string[] more) =>
-            ["--headless", "--seed", "5", "--seconds", "125", "--data-dir", Path.Combine(dir, name), "--dump", Path.Combine(dir, name + ".json"), .. more];
+            ["--headless", "--seed", "5", "--seconds", "200", "--data-dir", Path.Combine(dir, name), "--dump", Path.Combine(dir, name + ".json"), .. more];
         var first = WindowRun.Run(false, Args("auto", "--autopilot", "--record", recorded));
         Assert.True(first.ExitCode == 0, first.Stderr);
         var replay = WindowRun.Run(false, Args("replay", "--input", recorded));

@@ -40,7 +40,7 @@ public sealed class GameObject : EngineObject
             return;
         }
         var engine = Engine.Require();
-        scene = engine.ActiveScene;
+        scene = engine.SceneForNewObjects;
         if (parent != null)
         {
             transform.SetParentRaw(parent);

@@ -46,6 +46,21 @@ public sealed class Engine : IDisposable
 
     public Scene ActiveScene => _activeScene;
 
+    /// <summary>Where a new live object goes: the scene being built, while one is, else the active scene.</summary>
+    internal Scene SceneForNewObjects => Scenes.Building ?? _activeScene;
+
+    /// <summary>
+    /// When set, a scene whose builder comes in parts (<see cref="SceneDefinition.BuildSteps"/>) is
+    /// built one part per frame before it replaces the active scene, so no frame carries the whole
+    /// build. A background load (<see cref="SceneManager.LoadSceneAsync(int)"/>) builds its parts in
+    /// the frames of the scene that asked for it (a loading screen keeps running and drawing). A
+    /// load asked for with <see cref="SceneManager.LoadScene(string)"/> builds them in frames in
+    /// which the scene being left stands still: nothing is stepped, game time and the frame count
+    /// do not move, and the view keeps drawing it as it was; the new scene then starts on the frame
+    /// count it would have started on at once. Hosts set it; tests that step frame by frame and
+    /// expect a load on the next frame leave it off.
+    /// </summary>
+    public bool BuildScenesAcrossFrames { get; set; }
     /// <summary>Physics steps at most per frame; the rest of a long frame is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 
@@ -148,6 +163,11 @@ public sealed class Engine : IDisposable
         long frameStart = Stopwatch.GetTimestamp();
         var timings = default(FrameTimings);
         if (_current != this) _current = this;
+        if (Scenes.StepStandingBuild(out bool draw))
+        {
+            StandingFrame(frameStart, draw);
+            return;
+        }
         double real;
         if (frameTime.HasValue)
         {
@@ -267,6 +287,25 @@ public sealed class Engine : IDisposable
         t1 = Stopwatch.GetTimestamp();
         timings.EndOfFrame = t1 - t0;
         timings.Total = t1 - frameStart;
+        if (_profile != null) _profile.Frames++;
+        LastFrame = timings;
+    }
+
+    /// <summary>A frame that built a part of the next scene while the active one stands still (or
+    /// tore the old one down, and draws nothing: the picture before stays up): only that and the
+    /// drawing; the real time it took is not counted toward the next frame.</summary>
+    private void StandingFrame(long frameStart, bool draw)
+    {
+        var timings = default(FrameTimings);
+        long t0 = Stopwatch.GetTimestamp();
+        timings.Load = t0 - frameStart;
+        if (Render != null && draw)
+        {
+            Render();
+            timings.Render = Stopwatch.GetTimestamp() - t0;
+        }
+        SkipRealTime();
+        timings.Total = Stopwatch.GetTimestamp() - frameStart;
         if (_profile != null) _profile.Frames++;
         LastFrame = timings;
     }

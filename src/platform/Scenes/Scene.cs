@@ -26,6 +26,9 @@ public sealed class Scene
 
     public IReadOnlyList<GameObject> GetRootGameObjects() => [.. Roots];
 
+    /// <summary>What the builder asked to run once the scene is in place, just before its objects wake.</summary>
+    internal List<Action>? beforeWake;
+
     internal IReadOnlyList<GameObject> Roots
     {
         get
