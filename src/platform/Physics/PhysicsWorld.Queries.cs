@@ -38,12 +38,13 @@ public sealed partial class PhysicsWorld
         IDynamicTreeProxy? proxy = null;
         JVector normal = default;
         float lambda = 0f;
-        // Hits are always the tree's own (which of two equally near shapes it reports depends on
-        // its walk); the asked layers' shapes alone can only tell that nothing is in the way.
+        // Hits are always the tree's own; the asked layers' shapes alone can only tell that nothing
+        // is in the way.
         if (!AmongFew(o, d, maxDistance, mask, needHit: true, out _))
             found = float.IsPositiveInfinity(maxDistance)
                 ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out proxy, out normal, out lambda)
                 : _world.DynamicTree.RayCast(o, d, maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
+        if (found && proxy != null) proxy = FirstOfEqual(o, d, lambda, proxy, ref normal);
         if (!found || proxy is not IColliderShape cs)
         {
             hit = default;
@@ -57,6 +58,43 @@ public sealed partial class PhysicsWorld
             collider = cs.Collider,
         };
         return true;
+    }
+
+    /// <summary>
+    /// Of the shapes the ray meets at exactly <paramref name="lambda"/> (a road laid on a floor, two
+    /// tiles whose tops are level at their seam), the one of the collider made last (then the shape
+    /// made last): what is laid over the rest. The tree reports whichever its walk reaches first,
+    /// and its shape follows the order in which bodies woke and slept, which follows the order
+    /// Jitter2 met its pairs in: a hash order that differs from process to process, so the same run
+    /// reported the floor under a road in one process and the road in another.
+    /// </summary>
+    private IDynamicTreeProxy FirstOfEqual(JVector origin, JVector direction, float lambda, IDynamicTreeProxy found, ref JVector normal)
+    {
+        var at = origin + direction * lambda;
+        float eps = 1e-4f * MathF.Max(1f, MathF.Max(MathF.Abs(at.X), MathF.Max(MathF.Abs(at.Y), MathF.Abs(at.Z))));
+        var e = new JVector(eps);
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, new JBoundingBox(at - e, at + e));
+        var best = found;
+        foreach (var p in _candidates)
+        {
+            if (p == best || p is not IRayCastable r || !PreFilter(p) || !LaidOver(p, best)) continue;
+            if (!r.RayCast(origin, direction, out var n, out float l) || l != lambda) continue;
+            if (!PostFilter(new DynamicTree.RayCastResult { Entity = p, Lambda = l, Normal = n })) continue;
+            best = p;
+            normal = n;
+        }
+        _candidates.Clear();
+        return best;
+    }
+
+    private static bool LaidOver(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not IColliderShape ca || b is not IColliderShape cb) return false;
+        int ia = ca.Collider.InstanceId, ib = cb.Collider.InstanceId;
+        if (ia != ib) return ia > ib;
+        return a is Shape sa && b is Shape sb && sa.ShapeId > sb.ShapeId;
     }
 
     /// <summary>Whether the ray hits anything (the answer of <see cref="Raycast"/>, without saying what).</summary>
