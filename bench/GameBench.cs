@@ -33,10 +33,12 @@ public sealed class GameBench : IBenchGroup
     public void Run(BenchReport report)
     {
         // SHELLSTEP_GAME_ONLY=busy runs the busy fight alone (while working on it).
-        bool all = Environment.GetEnvironmentVariable("SHELLSTEP_GAME_ONLY") != "busy";
-        BusyFrame(report);
-        if (!all) return;
+        // SHELLSTEP_GAME_ONLY=worst the whole run's worst frames alone (cold, as the program starts).
+        var only = Environment.GetEnvironmentVariable("SHELLSTEP_GAME_ONLY");
+        if (only != "worst") BusyFrame(report);
+        if (only == "busy") return;
         WorstFrame(report);
+        if (only == "worst") return;
         Reload(report);
         PeakMemory(report);
     }
@@ -147,6 +149,8 @@ public sealed class GameBench : IBenchGroup
             // As the program starts: pictures painted and code prepared on worker threads meanwhile.
             ArtAhead.Start();
             CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
+            Shellstep.Platform.Physics.PhysicsWarmup.Start();
+            Task.Run(Shellstep.Platform.Packages.Analytics.JsonLinesAnalytics.PrepareAhead);
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             Shellstep.Platform.Navigation.NavBakeCache.Clear();
@@ -156,10 +160,30 @@ public sealed class GameBench : IBenchGroup
             // The program's own loop, as `--headless` runs it.
             var loop = new HostLoop(session, new HeadlessView());
             double worstAfterStart = 0;
+            var parts = new System.Text.StringBuilder();
+            // SHELLSTEP_WORST_PROFILE=1: the slow frames' costliest behaviours, routines and modules too.
+            var profile = Environment.GetEnvironmentVariable("SHELLSTEP_WORST_PROFILE") != null ? new FrameProfile() : null;
+            session.Engine.Profile = profile;
+            using var compiled = profile != null ? new CompiledMethods() : null;
+            var jit = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+            int gcs = GC.CollectionCount(0);
             loop.FrameEnded += frame =>
             {
                 var t = session.Engine.LastFrame;
                 double ms = FrameTimings.Ms(t.Simulation);
+                var jitNow = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);
+                int gcsNow = GC.CollectionCount(0);
+                if (ms > 4) parts.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"game.frame_over_4ms {frame.Frame} {ms:0.0} ms: {FrameParts(t)} | jit {(jitNow - jit).TotalMilliseconds:0.0} ms, {gcsNow - gcs} collections");
+                (jit, gcs) = (jitNow, gcsNow);
+                if (profile != null)
+                {
+                    if (ms > 4)
+                        foreach (var row in profile.Rows().Take(6))
+                            parts.AppendLine(System.Globalization.CultureInfo.InvariantCulture, $"    {row.Part} {row.Name} {row.MsPerFrame:0.00} ms {row.CallsPerFrame} calls");
+                    profile.Clear();
+                    if (ms > 4 && compiled != null) parts.AppendLine(compiled.Take());
+                    compiled?.Clear();
+                }
                 if (ms > worst) (worst, worstAt) = (ms, frame.Frame);
                 // The start (loading screen, templates, the first code to run) is its own figure.
                 if (Time.timeAsDouble > 1.0) worstAfterStart = Math.Max(worstAfterStart, ms);
@@ -180,6 +204,7 @@ public sealed class GameBench : IBenchGroup
             report.Figure("game.worst_frame_with_autopilot_ms", worstWithPilot, "ms");
             report.Figure("game.frames_over_4ms", over4, "frames");
             Console.WriteLine("game.frames_over_4ms_at" + slow);
+            Console.Write(parts);
             report.Figure("game.run_frames", n, "frames");
             // Bakes made inside a frame because no bake ahead matched the level's geometry.
             report.Figure("game.nav_bakes_in_frame", Shellstep.Platform.Navigation.NavBakeCache.Misses, "bakes");
@@ -192,6 +217,10 @@ public sealed class GameBench : IBenchGroup
         }
         if (span > 0) ShippedWorstFrame(report, span);
     }
+
+    /// <summary>Where a frame's time went, part by part (ms).</summary>
+    internal static string FrameParts(FrameTimings t) => string.Create(CultureInfo.InvariantCulture,
+        $"load {FrameTimings.Ms(t.Load):0.00} collect {FrameTimings.Ms(t.Collect):0.00} starts {FrameTimings.Ms(t.Starts):0.00} fixed {FrameTimings.Ms(t.FixedUpdate):0.00} physics {FrameTimings.Ms(t.Physics):0.00} update {FrameTimings.Ms(t.Update):0.00} routines {FrameTimings.Ms(t.Routines):0.00} anim {FrameTimings.Ms(t.Animation):0.00} late {FrameTimings.Ms(t.Late):0.00} end {FrameTimings.Ms(t.EndOfFrame):0.00}");
 
     /// <summary>The same run (the same span of game time) by the program as it is shipped: its own
     /// process, precompiled, with the desktop's audio, timed by its own `--frame-times` log.</summary>

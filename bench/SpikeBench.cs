@@ -96,6 +96,8 @@ internal sealed class WholeRun
             Shellstep.Game.Content.ArtAhead.Start();
             if (Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_NO_WARMUP") == null)
                 CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
+                Shellstep.Platform.Physics.PhysicsWarmup.Start();
+                Task.Run(Shellstep.Platform.Packages.Analytics.JsonLinesAnalytics.PrepareAhead);
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             Shellstep.Platform.Navigation.NavBakeCache.Clear();
@@ -109,9 +111,18 @@ internal sealed class WholeRun
             long cpu = ThreadCpu.Nanoseconds();
             string lastScene = "";
             double reachedAt = double.MaxValue;
+            bool profiled = Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_PROFILE") != null;
+            if (profiled) session.Engine.Profile = new FrameProfile();
             loop.FrameEnded += frame =>
             {
                 var ft = session.Engine.LastFrame;
+                if (profiled)
+                {
+                    if (FrameTimings.Ms(ft.Simulation) > threshold)
+                        foreach (var row in session.Engine.Profile!.Rows().Take(40))
+                            run.Slow.Add(string.Create(CultureInfo.InvariantCulture, $"    {frame.Frame} {row.Part} {row.Name} {row.MsPerFrame:0.000} ms x{row.CallsPerFrame}"));
+                    session.Engine.Profile!.Clear();
+                }
                 double ms = FrameTimings.Ms(ft.Simulation);
                 int n0 = GC.CollectionCount(0), n1 = GC.CollectionCount(1), n2 = GC.CollectionCount(2);
                 var jitNow = System.Runtime.JitInfo.GetCompilationTime(currentThread: true);

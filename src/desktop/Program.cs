@@ -26,6 +26,8 @@ public static class Program
         Task.Run(static () =>
         {
             using var warm = System.Text.Json.JsonDocument.Parse("{\"a\": 1}"u8.ToArray());
+            // And the writer of the analytics line the first frame of play appends.
+            Platform.Packages.Analytics.JsonLinesAnalytics.PrepareAhead();
         });
         CrashReport.InstallHandler();
         using var signals = StopSignals.Listen();
@@ -60,11 +62,14 @@ public static class Program
         // The effects are synthesized, the level files read, the menus' pictures painted and the
         // font prepared on worker threads while the session starts and the window opens (or,
         // headless, while the game's templates are built).
+        // The physics library's first steps (a throwaway world) run on a worker too, not in the first frame of play.
+        Platform.Physics.PhysicsWarmup.Start();
         Audio.SoundBank.PrepareAhead();
         Game.Content.WorldSet.ReadAhead();
         Game.Content.ArtAhead.Start();
-        // The game's code is made ready on worker threads meanwhile, so play does not stop to compile it.
-        CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly, typeof(Program).Assembly);
+        // The game's code is made ready on worker threads once the first picture is drawn (its own
+        // code comes from the start-up profile), so play does not stop to compile it.
+        StartupOrder.AfterFirstPicture(static () => CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly, typeof(Program).Assembly));
         if (!options.Headless) UI.UiFont.PrepareAhead();
         return options.Headless ? RunHeadless(options, desktop, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));
     }
@@ -106,6 +111,7 @@ public static class Program
             {
                 times?.Attach(loop, session.Engine, null);
                 Bench.StartupProbe.AttachIfAsked(loop, windowed: false);
+                Bench.JitProbe.AttachIfAsked(loop, session.Engine);
             });
         }
     }

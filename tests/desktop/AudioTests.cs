@@ -1,5 +1,6 @@
 using Shellstep.Desktop.Audio;
 using Shellstep.Game.Core;
+using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Storage;
 
 namespace Shellstep.Desktop.Tests;
@@ -194,6 +195,33 @@ public class AudioTests
         Assert.Same(early, ahead.Find(Sounds.WorldMusic(2)));
         Assert.Null(ahead.Find("no such music"));
         Assert.False(ahead.IsRendered("no such music"));
+    }
+
+    // A windowed run's home screen asks for its loop while a worker still composes it: the frame
+    // does not wait; the track playing goes on and the new one fades in once it is ready.
+    [Fact]
+    public void MusicWhenReady_AskedBeforeItsLoopIsComposed_FadesInOnceItIs_WithoutWaiting()
+    {
+        StartupOrder.FirstPictureShown(); // past the start: a loop asked for is composed at once
+        var bank = new MusicBank();
+        _ = bank.Find(Sounds.WorldMusic(0));
+        var m = new Mixer(Bank, bank) { MusicWhenReady = true };
+        m.PlayMusic(Sounds.WorldMusic(0)); // composed: starts at once
+        Assert.Equal(Sounds.WorldMusic(0), m.Music);
+
+        m.PlayMusic(Sounds.MenuMusic);
+        Assert.Equal(Sounds.WorldMusic(0), m.Music); // not waited for: the playing one goes on meanwhile
+        Assert.True(SpinWait.SpinUntil(() => bank.IsRendered(Sounds.MenuMusic), TimeSpan.FromSeconds(60)));
+        Render(m, 0.1f);
+        Assert.Equal(Sounds.MenuMusic, m.Music);
+
+        // Asked for another before the waited-for one is ready: the last ask holds.
+        m.PlayMusic(Sounds.WorldMusic(3));
+        m.PlayMusic(null);
+        Assert.True(SpinWait.SpinUntil(() => bank.IsRendered(Sounds.WorldMusic(3)), TimeSpan.FromSeconds(60)));
+        Render(m, 1.5f);
+        Assert.Null(m.Music);
+        Assert.Equal(0f, Peak(Render(m, 0.1f)));
     }
 
     [Fact]

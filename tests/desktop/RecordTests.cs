@@ -56,6 +56,26 @@ public class RecordTests
         Assert.Equal(lines, File.ReadAllLines(again));
     }
 
+    /// <summary>The automatic player reads the game while the input is sampled (its physics queries
+    /// included) and aims its finger at pixels no whole fraction names; its recording must still
+    /// play the same run: the tutorial, the shop, world 1's first fights and the rolls between.</summary>
+    [Fact]
+    public void ARecordedAutomaticRunReplaysToTheSameDump()
+    {
+        var dir = WindowRun.TempDir();
+        var recorded = Path.Combine(dir, "auto.jsonl");
+        string[] Args(string name, params string[] more) =>
+            ["--headless", "--seed", "5", "--seconds", "200", "--data-dir", Path.Combine(dir, name), "--dump", Path.Combine(dir, name + ".json"), .. more];
+        var first = WindowRun.Run(false, Args("auto", "--autopilot", "--record", recorded));
+        Assert.True(first.ExitCode == 0, first.Stderr);
+        var replay = WindowRun.Run(false, Args("replay", "--input", recorded));
+        Assert.True(replay.ExitCode == 0, replay.Stderr);
+        var a = File.ReadAllText(Path.Combine(dir, "auto.json"));
+        // The run got past the tutorial into a world and out of it again (a claim, a chest room).
+        Assert.Contains("\"currentlvlworld1\": 5", a);
+        Assert.Equal(a, File.ReadAllText(Path.Combine(dir, "replay.json")));
+    }
+
     [SkippableFact]
     public void AWindowedRecordedRunReplaysToTheSameDump()
     {

@@ -24,6 +24,21 @@ public class StartupTests
         Assert.Equal("", second.Stderr);
     }
 
+    [Fact]
+    public void ANewPlayersProbedRun_EndsTheStartUpLinesAtTheTutorialsFirstFrame_AndPlaysOn()
+    {
+        var data = Path.Combine(WindowRun.TempDir(), "data");
+        var probe = new Dictionary<string, string> { ["SHELLSTEP_STARTUP_PROBE"] = "1" };
+        var run = WindowRun.Run(false, probe, "--headless", "--frames", "90", "--data-dir", data);
+        Assert.True(run.ExitCode == 0, run.Stderr);
+        var lines = run.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        int end = Array.FindIndex(lines, l => l.StartsWith("startup.headless_first_play_frame_ms ", StringComparison.Ordinal));
+        Assert.True(end > 0, run.Stdout);
+        Assert.Contains(lines[..end], l => l.StartsWith("phase startup work ", StringComparison.Ordinal));
+        // Nothing after it: not a phase line for each of the tutorial's frames.
+        Assert.DoesNotContain(lines[(end + 1)..], l => l.StartsWith("phase ", StringComparison.Ordinal) || l.StartsWith("startup.", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("damaged")] // cut off or overwritten: the run ignores it and writes a good one
     [InlineData("folder")]  // something else in the way: the run goes on without a profile

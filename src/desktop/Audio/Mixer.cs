@@ -81,9 +81,28 @@ internal sealed class Mixer
             if (v.Def != null && v.Handle == handle) v.FadeStep = -1f / (LoopStopSeconds * Synth.Rate);
     }
 
+    /// <summary>
+    /// A track asked for before its loop is composed waits for it instead of stopping the frame
+    /// (composing one takes a tenth of a second of a worker): the one playing goes on, and the new
+    /// one fades in with the first block after its loop is ready. Off, the caller waits for the loop
+    /// and the track starts at once, as a recording of the mix in game time needs.
+    /// </summary>
+    public bool MusicWhenReady { get; init; }
+
+    // The track asked for whose loop is still being composed (with MusicWhenReady).
+    private string? _pendingMusic;
+
     /// <summary>Fades to the named track (unknown names and null fade to silence).</summary>
     public void PlayMusic(string? name)
     {
+        _pendingMusic = null;
+        if (MusicWhenReady && !string.IsNullOrEmpty(name) && _music.Knows(name) && !_music.IsRendered(name))
+        {
+            if (name == _track.Def?.Name) return;
+            _pendingMusic = name;
+            _music.RenderSoon(name);
+            return;
+        }
         var def = string.IsNullOrEmpty(name) ? null : _music.Find(name);
         if (def == null && !string.IsNullOrEmpty(name)) Warn(name);
         if (def == _track.Def) return;
@@ -139,6 +158,7 @@ internal sealed class Mixer
     /// <summary>Fills <paramref name="output"/> with the next samples of the mix.</summary>
     public void Render(Span<float> output)
     {
+        if (_pendingMusic is { } waiting && _music.IsRendered(waiting)) PlayMusic(waiting);
         output.Clear();
         float effects = Math.Clamp(EffectsVolume, 0f, 1f);
         foreach (var v in _voices)

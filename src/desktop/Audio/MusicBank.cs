@@ -1,4 +1,5 @@
 using Shellstep.Game.Core;
+using Shellstep.Platform.Hosting;
 using static Shellstep.Desktop.Audio.Synth;
 
 namespace Shellstep.Desktop.Audio;
@@ -51,6 +52,21 @@ internal sealed class MusicBank
 
     /// <summary>Whether the loop of that name is rendered already.</summary>
     public bool IsRendered(string name) => _loops.TryGetValue(name, out var loop) && loop.IsValueCreated;
+
+    /// <summary>Whether a loop of that name exists (rendered or not).</summary>
+    public bool Knows(string name) => _loops.ContainsKey(name);
+
+    /// <summary>Renders that loop on a worker, unless one renders it already or it is done (a render
+    /// ahead may not have reached it yet): at once, or during the start once the first picture is drawn.</summary>
+    public void RenderSoon(string name)
+    {
+        if (!_loops.TryGetValue(name, out var loop) || loop.IsValueCreated) return;
+        lock (_soon)
+            if (!_soon.Add(name)) return;
+        StartupOrder.AfterFirstPicture(() => _ = loop.Value);
+    }
+
+    private readonly HashSet<string> _soon = new(StringComparer.Ordinal);
 
     /// <summary>
     /// Renders every loop on worker threads: <paramref name="first"/> (names; unknown ones are

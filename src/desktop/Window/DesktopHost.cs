@@ -72,6 +72,7 @@ internal static class DesktopHost
                 menus.Attach(loop);
                 times?.Attach(loop, session.Engine, () => view.LastSwapTicks);
                 Bench.StartupProbe.AttachIfAsked(loop, windowed: true);
+                Bench.JitProbe.AttachIfAsked(loop, session.Engine);
                 Platform.Diagnostics.StartupPhases.Mark("loop");
                 var code = loop.Run();
                 // A player's session (not a run with a limit, which something automatic is waiting on) is told on screen.

@@ -43,6 +43,9 @@ public class FieldOfVIew : Behaviour
     [NonSerialized] private Activatorr? _activatorr;
     [NonSerialized] private Animator? _rotAnimator;
     [NonSerialized] private Collider[] _hits = new Collider[64];
+    [NonSerialized] private Vector3[] _sightDirections = new Vector3[64];
+    [NonSerialized] private float[] _sightLengths = new float[64];
+    [NonSerialized] private bool[] _sightBlocked = new bool[64];
 
     public override void Awake() => instance = this;
 
@@ -153,6 +156,8 @@ public class FieldOfVIew : Behaviour
         var origin = transform.position;
         var forward = transform.forward;
         int n = Physics.OverlapSphereNonAlloc(origin, viewRadius, _hits, targetMask);
+        // Those in the cone first, then all their sight lines in one query (they share the origin).
+        int inCone = 0;
         for (int i = 0; i < n; i++)
         {
             var t = _hits[i].transform;
@@ -160,9 +165,15 @@ public class FieldOfVIew : Behaviour
             var d = Mathx.Normalize(offset);
             if (Mathx.Angle(forward, d) < viewAngle * 0.5f)
             {
-                if (!Physics.Raycast(origin, d, offset.Length(), obstacleMask)) enemies.Add(t);
+                _hits[inCone] = _hits[i];
+                _sightDirections[inCone] = d;
+                _sightLengths[inCone] = offset.Length();
+                inCone++;
             }
         }
+        Physics.RaycastMany(origin, _sightDirections.AsSpan(0, inCone), _sightLengths.AsSpan(0, inCone), _sightBlocked, obstacleMask);
+        for (int i = 0; i < inCone; i++)
+            if (!_sightBlocked[i]) enemies.Add(_hits[i].transform);
         Array.Clear(_hits, 0, n);
         _currentTarget = enemies.Count > 0 ? EnemyKit.Closest(enemies, transform.position) : null;
     }

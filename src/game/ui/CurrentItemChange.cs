@@ -9,7 +9,7 @@ using Shellstep.Platform.UI;
 namespace Shellstep.Game.UI;
 
 /// <summary>
-/// The row of world pages: opens the first "worldIdx" pages, starts on the last chosen one, and
+/// The row of world pages: opens the first "worldIdx" pages, starts resting on the last chosen one, and
 /// every frame makes the page in view the world the level manager will spawn. The page in view
 /// grows; the play button shows only while that world is opened, which is also when it becomes
 /// "lastPlayed".
@@ -47,9 +47,10 @@ public class CurrentItemChange : Behaviour
             lastWorldId = Math.Clamp(asked - 1, 0, activePages.Count - 1);
             Page(lastWorldId)?.ActivateWorld();
         }
-        if (scroll != null && lastWorldId >= 0 && lastWorldId < items.Length && items[lastWorldId].Exists())
+        // The row opens resting on that page, so the home screen's first picture is the one it keeps.
+        if (hss != null) hss.SetPageImmediate(lastWorldId);
+        else if (scroll != null && lastWorldId >= 0 && lastWorldId < items.Length && items[lastWorldId].Exists())
             StartCoroutine(scroll.FocusOnItemCoroutine(items[lastWorldId], 1f));
-        if (hss != null) hss.GoToScreen(lastWorldId);
     }
 
     public override void Update()

@@ -67,6 +67,7 @@ public sealed class AnimationClip
     {
         var (target, channel, prop) = Parse(type, propertyName);
         AddCurve(relativePath, target, channel, curve, prop, target is CurveTarget.Field or CurveTarget.Enabled ? type : null);
+        if (target == CurveTarget.Field && prop != null) BoundClip.PrepareSetterAhead(type, prop);
     }
 
     private static (CurveTarget, int, string?) Parse(Type type, string p)

@@ -15,6 +15,36 @@ internal static class AnimationEventDispatch
     public static Action<Behaviour, AnimationEvent>? For(Type type, string name)
         => Calls.GetOrAdd((type, name), static k => Build(k.Item1, k.Item2));
 
+    /// <summary>Whether the call of <paramref name="name"/> on <paramref name="type"/> is compiled (tests).</summary>
+    internal static bool IsReady(Type type, string name) => Calls.ContainsKey((type, name));
+
+    // Controllers whose events were made ready ahead (once each).
+    private static readonly HashSet<AnimatorController> Prepared = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Compiles, on a worker thread, the calls the events of <paramref name="controller"/>'s clips
+    /// will make on <paramref name="receivers"/>' types, the first time an animator with that
+    /// controller is bound: an event fires later (a hit, a step), and compiling its call where it
+    /// first fires stopped that frame for 1.5–2.5 ms.
+    /// </summary>
+    public static void PrepareAhead(AnimatorController controller, List<Behaviour> receivers)
+    {
+        lock (Prepared)
+            if (!Prepared.Add(controller)) return;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var state in controller.states)
+            if (state.motion is { } clip)
+                foreach (var e in clip.events)
+                    if (!string.IsNullOrEmpty(e.functionName)) names.Add(e.functionName);
+        if (names.Count == 0) return;
+        var types = receivers.Select(static b => b.GetType()).Distinct().ToArray();
+        ThreadPool.UnsafeQueueUserWorkItem(static work =>
+        {
+            foreach (var t in work.types)
+                foreach (var n in work.names) For(t, n);
+        }, (types, names: names.ToArray()), preferLocal: false);
+    }
+
     private static Action<Behaviour, AnimationEvent>? Build(Type type, string name)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;

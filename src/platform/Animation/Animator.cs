@@ -226,6 +226,10 @@ public sealed class Animator : Behaviour, ISetMember
         _clips = new BoundClip?[c.states.Count];
         _bound = c;
         _boundVersion = c.Version;
+        var receivers = _receivers ??= new List<Behaviour>(4);
+        gameObject.GetComponents(receivers);
+        AnimationEventDispatch.PrepareAhead(c, receivers);
+        receivers.Clear();
         if (c.defaultState != null) Enter(c.defaultState, 0f);
         return true;
     }

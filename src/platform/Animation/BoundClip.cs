@@ -157,6 +157,14 @@ internal sealed class BoundClip
         return null;
     }
 
+    /// <summary>Whether the setter of <paramref name="fieldName"/> on <paramref name="type"/> is compiled (tests).</summary>
+    internal static bool SetterReady(Type type, string fieldName) => FieldSetters.ContainsKey((type, fieldName));
+
+    /// <summary>Compiles the setter of a curve's field on a worker thread when the clip is made, not
+    /// in the frame that first binds an animator to it.</summary>
+    internal static void PrepareSetterAhead(Type type, string fieldName)
+        => ThreadPool.UnsafeQueueUserWorkItem(static k => FieldSetters.GetOrAdd(k, static k => BuildSetter(k.Item1, k.Item2)), (type, fieldName), preferLocal: false);
+
     private static Action<object, float>? BuildSetter(Type type, string fieldName)
     {
         var f = type.GetField(fieldName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);

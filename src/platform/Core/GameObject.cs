@@ -16,6 +16,8 @@ public sealed class GameObject : EngineObject
     internal bool activeInHierarchyFlag;
     internal bool isTemplate;
     internal Scene? scene;
+    /// <summary>Where the scene keeps this object among its roots (-1 when it is not a root).</summary>
+    internal int rootSlot = -1;
     private int _layer;
 
     /// <summary>A live root object in the active scene.</summary>
@@ -38,7 +40,7 @@ public sealed class GameObject : EngineObject
             return;
         }
         var engine = Engine.Require();
-        scene = engine.ActiveScene;
+        scene = engine.SceneForNewObjects;
         if (parent != null)
         {
             transform.SetParentRaw(parent);

@@ -25,11 +25,15 @@ internal sealed class Destroyer
     {
         if (_pending.Count == 0) return;
         double now = Time.timeAsDouble;
+        // One pass that keeps the rest in order (removing each due one on its own shifted the rest every time).
+        int kept = 0;
         for (int i = 0; i < _pending.Count; i++)
         {
             var p = _pending[i];
-            if (p.DueTime <= now + 1e-6 || p.Target.destroyed) { _due.Add(p.Target); _pending.RemoveAt(i); i--; }
+            if (p.DueTime <= now + 1e-6 || p.Target.destroyed) _due.Add(p.Target);
+            else _pending[kept++] = p;
         }
+        _pending.RemoveRange(kept, _pending.Count - kept);
         foreach (var o in _due) DestroyNow(o);
         _due.Clear();
     }

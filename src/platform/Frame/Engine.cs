@@ -46,6 +46,21 @@ public sealed class Engine : IDisposable
 
     public Scene ActiveScene => _activeScene;
 
+    /// <summary>Where a new live object goes: the scene being built, while one is, else the active scene.</summary>
+    internal Scene SceneForNewObjects => Scenes.Building ?? _activeScene;
+
+    /// <summary>
+    /// When set, a scene whose builder comes in parts (<see cref="SceneDefinition.BuildSteps"/>) is
+    /// built one part per frame before it replaces the active scene, so no frame carries the whole
+    /// build. A background load (<see cref="SceneManager.LoadSceneAsync(int)"/>) builds its parts in
+    /// the frames of the scene that asked for it (a loading screen keeps running and drawing). A
+    /// load asked for with <see cref="SceneManager.LoadScene(string)"/> builds them in frames in
+    /// which the scene being left stands still: nothing is stepped, game time and the frame count
+    /// do not move, and the view keeps drawing it as it was; the new scene then starts on the frame
+    /// count it would have started on at once. Hosts set it; tests that step frame by frame and
+    /// expect a load on the next frame leave it off.
+    /// </summary>
+    public bool BuildScenesAcrossFrames { get; set; }
     /// <summary>Physics steps at most per frame; the rest of a long frame is dropped.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 
@@ -71,8 +86,12 @@ public sealed class Engine : IDisposable
     /// <summary>Called at the very end of a frame (the store's end-of-frame snapshot).</summary>
     public event Action? FrameEnded;
 
-    /// <summary>Called before a scene is torn down (the store flushes here).</summary>
+    /// <summary>Called before a scene is torn down (the store hands its latest state to its writer here).</summary>
     public event Action? SceneUnloading;
+
+    /// <summary>Called once a new scene is built, before any of its Start calls (the store waits
+    /// here until what it handed over at the unload is on disk).</summary>
+    public event Action? SceneLoaded;
 
     internal Lifecycle Lifecycle { get; }
     internal CoroutineScheduler Coroutines { get; }
@@ -144,6 +163,11 @@ public sealed class Engine : IDisposable
         long frameStart = Stopwatch.GetTimestamp();
         var timings = default(FrameTimings);
         if (_current != this) _current = this;
+        if (Scenes.StepStandingBuild())
+        {
+            StandingFrame(frameStart);
+            return;
+        }
         double real;
         if (frameTime.HasValue)
         {
@@ -190,6 +214,7 @@ public sealed class Engine : IDisposable
 
         // 2. input
         t0 = Stopwatch.GetTimestamp();
+        foreach (var m in _modules) m.OnBeforeInput();
         Input.Sample(Time.timeD);
         timings.Input = Stopwatch.GetTimestamp() - t0;
         foreach (var m in _modules) m.OnFrameBegin();
@@ -266,6 +291,24 @@ public sealed class Engine : IDisposable
         LastFrame = timings;
     }
 
+    /// <summary>A frame that built a part of the next scene while the active one stands still: only
+    /// the build and the drawing; the real time it took is not counted toward the next frame.</summary>
+    private void StandingFrame(long frameStart)
+    {
+        var timings = default(FrameTimings);
+        long t0 = Stopwatch.GetTimestamp();
+        timings.Load = t0 - frameStart;
+        if (Render != null)
+        {
+            Render();
+            timings.Render = Stopwatch.GetTimestamp() - t0;
+        }
+        SkipRealTime();
+        timings.Total = Stopwatch.GetTimestamp() - frameStart;
+        if (_profile != null) _profile.Frames++;
+        LastFrame = timings;
+    }
+
     // ---- scenes -----------------------------------------------------------------------------
 
     internal void SetActiveScene(Scene scene) => _activeScene = scene;
@@ -290,6 +333,7 @@ public sealed class Engine : IDisposable
     internal void NotifySceneLoaded(Scene scene)
     {
         foreach (var m in _modules) m.OnSceneLoaded(scene);
+        SceneLoaded?.Invoke();
     }
 
     /// <summary>

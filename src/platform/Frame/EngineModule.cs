@@ -12,6 +12,9 @@ public abstract class EngineModule
 
     public virtual int Order => 0;
 
+    /// <summary>Just before input is sampled (frame step 2).</summary>
+    protected internal virtual void OnBeforeInput() { }
+
     /// <summary>After input is sampled and before Start (frame step 2).</summary>
     protected internal virtual void OnFrameBegin() { }
 

@@ -89,16 +89,18 @@ internal sealed class InvokeScheduler
         if (_entries.Count == 0) return;
         double now = Time.timeAsDouble;
         int frame = Time.frameCount;
+        // One pass that keeps the rest in order (removing each entry on its own shifted the rest every time).
+        int kept = 0;
         for (int i = 0; i < _entries.Count; i++)
         {
             var e = _entries[i];
-            if (e.Target.destroyed) { _entries.RemoveAt(i--); Release(e); continue; }
-            if (e.Frame >= frame || e.Due > now + 1e-6) continue;
+            if (e.Target.destroyed) { Release(e); continue; }
+            if (e.Frame >= frame || e.Due > now + 1e-6) { _entries[kept++] = e; continue; }
             _batch.Add(e);
             e.InBatch = true;
-            if (e.Repeat > 0f) { e.Due += e.Repeat; e.Frame = frame; }
-            else _entries.RemoveAt(i--);
+            if (e.Repeat > 0f) { e.Due += e.Repeat; e.Frame = frame; _entries[kept++] = e; }
         }
+        _entries.RemoveRange(kept, _entries.Count - kept);
         for (int i = 0; i < _batch.Count; i++)
         {
             var e = _batch[i];

@@ -24,6 +24,13 @@ internal sealed class Lifecycle
 
     public void BeginDeferred() => _deferDepth++;
 
+    /// <summary>Ends a deferral without waking anything: a part of a scene built across frames, whose
+    /// objects wake when the whole scene is switched in.</summary>
+    public void LeaveDeferred()
+    {
+        if (_deferDepth > 0) _deferDepth--;
+    }
+
     /// <summary>Ends a deferred build; the outermost end activates <paramref name="root"/> (or every scene root).</summary>
     public void EndDeferred(GameObject? root = null)
     {
@@ -233,8 +240,11 @@ internal sealed class Lifecycle
 
     internal static void Call(Behaviour b, string hook, Action<Behaviour> action)
     {
+        var profile = Engine.Current?.Profile;
+        long t0 = profile != null ? FrameProfile.Now() : 0;
         try { action(b); }
         catch (Exception e) { Report(b, hook, e); }
+        profile?.Add(hook, b.GetType(), FrameProfile.Now() - t0);
     }
 
     internal static void Report(Behaviour b, string hook, Exception e)

@@ -29,6 +29,9 @@ public static class CodeWarmup
     private static Thread? _worker;
     private static int _prepared;
 
+    /// <summary>The library's sort helper (internal), which a list's Sort calls.</summary>
+    private static readonly Type? SortHelper = typeof(List<>).Assembly.GetType("System.Collections.Generic.ArraySortHelper`1");
+
     // Library collections closed over value types, each prepared once by whichever item finds it first.
     private static readonly HashSet<Type> Collections = [];
 
@@ -71,9 +74,15 @@ public static class CodeWarmup
     private static void Run(Assembly[] assemblies)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        // Every method body first, then (once all are done) what the bodies and fields use of
-        // library generics over value types: a collection prepared before the bodies naming it
-        // were can be compiled again where it is first called.
+        // First what the precompiled image never holds and costs most where it is first called: the
+        // methods asked to be compiled fully optimised (a first path search compiled 20 ms of them
+        // in one frame), and the library collections the engine's and the game's fields hold (the
+        // first frames of play use contact lists and pair tables long before the bodies are done).
+        // Then every method body, then what the bodies use of library generics over value types.
+        var early = new System.Collections.Concurrent.ConcurrentQueue<Action>();
+        foreach (var assembly in assemblies) early.Enqueue(() => PrepareBodies(assembly, 1, TypeCount(assembly), optimisedOnly: true));
+        foreach (var assembly in assemblies) early.Enqueue(() => PrepareFieldCollections(assembly));
+        Share(early);
         var bodies = new System.Collections.Concurrent.ConcurrentQueue<Action>();
         foreach (var assembly in assemblies)
         {
@@ -87,7 +96,6 @@ public static class CodeWarmup
         Share(bodies);
         var uses = new System.Collections.Concurrent.ConcurrentQueue<Action>();
         foreach (var assembly in assemblies) uses.Enqueue(() => PrepareUses(assembly));
-        foreach (var assembly in assemblies) uses.Enqueue(() => PrepareFieldCollections(assembly));
         Share(uses);
         Took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
@@ -130,6 +138,14 @@ public static class CodeWarmup
             lock (Collections)
                 if (!Collections.Add(collection)) continue;
             PrepareMethods(collection, collection.GetGenericArguments());
+            // A list's sort runs the library's sort helper over the same element type.
+            if (collection.GetGenericTypeDefinition() == typeof(List<>) && SortHelper != null)
+            {
+                Type helper;
+                try { helper = SortHelper.MakeGenericType(collection.GetGenericArguments()); }
+                catch (ArgumentException) { helper = SortHelper; }
+                if (helper != SortHelper) PrepareMethods(helper, collection.GetGenericArguments());
+            }
             // Their enumerators, which foreach over them runs.
             foreach (var nested in collection.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
             {
@@ -148,7 +164,7 @@ public static class CodeWarmup
     /// which the runtime would keep for the rest of the process (megabytes the next collections
     /// would have to carry).
     /// </summary>
-    private static unsafe void PrepareBodies(Assembly assembly, int from, int to)
+    private static unsafe void PrepareBodies(Assembly assembly, int from, int to, bool optimisedOnly = false)
     {
         if (!assembly.TryGetRawMetadata(out byte* blob, out int length)) return;
         var reader = new MetadataReader(blob, length);
@@ -163,6 +179,7 @@ public static class CodeWarmup
                 var method = reader.GetMethodDefinition(methodHandle);
                 // No body of its own: abstract, extern, or made by the runtime (a delegate's Invoke).
                 if (method.RelativeVirtualAddress == 0 || method.GetGenericParameters().Count > 0) continue;
+                if (optimisedOnly && (method.ImplAttributes & MethodImplAttributes.AggressiveOptimization) == 0) continue;
                 try
                 {
                     RuntimeHelpers.PrepareMethod(module.ResolveMethodHandle(MetadataTokens.GetToken(methodHandle)));

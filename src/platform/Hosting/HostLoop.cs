@@ -40,6 +40,10 @@ public sealed class HostLoop
     /// unless turned off before <see cref="Run"/> (benchmarks comparing the two).</summary>
     public bool CollectAfterLoad { get; set; } = true;
 
+    /// <summary>Whether scenes whose builders come in parts are built a part per frame
+    /// (<see cref="Engine.BuildScenesAcrossFrames"/>). On unless turned off before <see cref="Run"/>.</summary>
+    public bool BuildScenesAcrossFrames { get; set; } = true;
+
     /// <summary>
     /// While set, the loop does not step the engine: game time and the frame count stand still (so
     /// paused time counts toward no limit), the view keeps drawing the current state and stays
@@ -87,6 +91,7 @@ public sealed class HostLoop
             Debug.LogWarning("a run without a window draws nothing: no screenshot is saved");
         engine.Render = _view.Draws ? DrawFrame : null;
         engine.CollectAfterLoad = CollectAfterLoad;
+        engine.BuildScenesAcrossFrames = BuildScenesAcrossFrames;
         var fault = FaultInjection.FromEnvironment();
         Exception? crash = null;
         var clock = new Stopwatch();

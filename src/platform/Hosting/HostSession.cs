@@ -114,7 +114,10 @@ public sealed class HostSession : IDisposable
         if (script != null) s.Engine.Input.Source = script;
         s.Engine.FrameEnded += s.Store.EndOfFrame;
         s.Engine.FrameEnded += s.WatchSaving;
-        s.Engine.SceneUnloading += s.Store.Flush;
+        // A scene change saves progress: the disk works while the next scene is built, and that
+        // scene starts only once the save is there.
+        s.Engine.SceneUnloading += s.Store.SaveSoon;
+        s.Engine.SceneLoaded += s.Store.WaitForSaved;
         StateTrace.AttachIfRequested(s.Engine);
         try
         {

@@ -109,27 +109,28 @@ public sealed class InputRecorder : IInputSource, IDisposable
     private void Pointer(double t, string type, Vector2 pixels)
     {
         int w = Math.Max(1, Screen.width), h = Math.Max(1, Screen.height);
-        float fx = Fraction(pixels.X, w, static (f, size) => f * size);
-        float fy = Fraction(pixels.Y, h, static (f, size) => (1f - f) * size);
+        double fx = Fraction(pixels.X, w, fromTop: false);
+        double fy = Fraction(pixels.Y, h, fromTop: true);
         Begin(t, type).Append(", \"x\": ").Append(Num(fx)).Append(", \"y\": ").Append(Num(fy));
         End();
     }
 
-    /// <summary>The fraction in [0, 1] that the script reader turns back into <paramref name="pixel"/>
-    /// exactly (searching a few neighbouring floats), or the nearest one.</summary>
-    internal static float Fraction(float pixel, int size, Func<float, int, float> toPixel)
+    /// <summary>The fraction in [0, 1] that the script reader (<see cref="ScriptedInput.ToPixels"/>)
+    /// turns back into <paramref name="pixel"/> exactly (searching a few neighbouring doubles), or the
+    /// nearest one. <paramref name="fromTop"/>: the fraction counts from the far end (y from the top).</summary>
+    internal static double Fraction(float pixel, int size, bool fromTop)
     {
-        bool fromTop = toPixel(0f, size) != 0f;
+        float Back(double f) => fromTop ? (float)((1.0 - f) * size) : (float)(f * size);
         double guess = fromTop ? 1.0 - pixel / (double)size : pixel / (double)size;
-        float f = (float)Math.Clamp(guess, 0.0, 1.0);
-        if (toPixel(f, size) == pixel) return f;
-        float down = f, up = f;
+        double f = Math.Clamp(guess, 0.0, 1.0);
+        if (Back(f) == pixel) return f;
+        double down = f, up = f;
         for (int i = 0; i < 8; i++)
         {
-            down = MathF.BitDecrement(down);
-            up = MathF.BitIncrement(up);
-            if (up <= 1f && toPixel(up, size) == pixel) return up;
-            if (down >= 0f && toPixel(down, size) == pixel) return down;
+            down = Math.BitDecrement(down);
+            up = Math.BitIncrement(up);
+            if (up <= 1.0 && Back(up) == pixel) return up;
+            if (down >= 0.0 && Back(down) == pixel) return down;
         }
         return f;
     }
@@ -147,6 +148,8 @@ public sealed class InputRecorder : IInputSource, IDisposable
     }
 
     private static string Num(float v) => ((double)v).ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Num(double v) => v.ToString("R", CultureInfo.InvariantCulture);
 
     public void Dispose()
     {

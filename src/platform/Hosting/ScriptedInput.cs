@@ -19,7 +19,7 @@ public sealed class ScriptedInput : IInputSource
 {
     public enum Kind { Down, Move, Up, Key, Tap, KeyDown, KeyUp, Stick }
 
-    public readonly record struct Event(double Time, Kind Type, float X, float Y, KeyCode Key, string? Target, int Line, bool Secondary = false);
+    public readonly record struct Event(double Time, Kind Type, double X, double Y, KeyCode Key, string? Target, int Line, bool Secondary = false);
 
     private readonly List<Event> _events;
     private int _next;
@@ -117,7 +117,7 @@ public sealed class ScriptedInput : IInputSource
                 var other => throw new FormatException($"unknown button '{other}' (left, right)"),
             } : throw new FormatException("\"button\" must be \"left\" or \"right\"");
         }
-        float x = 0, y = 0;
+        double x = 0, y = 0;
         if (secondary)
         {
             if (root.TryGetProperty("x", out _) || root.TryGetProperty("y", out _))
@@ -155,12 +155,12 @@ public sealed class ScriptedInput : IInputSource
         return new Event(t, type, x, y, key, target, n, secondary);
     }
 
-    private static float Fraction(JsonElement root, string name)
+    private static double Fraction(JsonElement root, string name)
     {
         if (!root.TryGetProperty(name, out var el) || el.ValueKind != JsonValueKind.Number) throw new FormatException($"\"{name}\" is missing or not a number");
         double v = el.GetDouble();
         if (!double.IsFinite(v) || v < 0 || v > 1) throw new FormatException($"\"{name}\" must be a fraction of the screen in [0, 1] (got {v.ToString(CultureInfo.InvariantCulture)})");
-        return (float)v;
+        return v;
     }
 
     private static float Axis(JsonElement root, string name)
@@ -171,7 +171,10 @@ public sealed class ScriptedInput : IInputSource
         return (float)v;
     }
 
-    private static Vector2 ToPixels(float x, float y) => new(x * Screen.width, (1f - y) * Screen.height);
+    /// <summary>Pixels (origin bottom-left) of a position given as fractions from the top-left. Worked
+    /// out in double precision, so that a fraction can name every pixel position a pointer reports
+    /// (a float fraction cannot: near 0.73 its steps are coarser than the pixel's own).</summary>
+    internal static Vector2 ToPixels(double x, double y) => new((float)(x * Screen.width), (float)((1.0 - y) * Screen.height));
 
     public void Sample(InputSample sample, double gameTime)
     {
@@ -241,7 +244,7 @@ public sealed class ScriptedInput : IInputSource
                     _heldKeys.Remove(e.Key);
                     break;
                 case Kind.Stick:
-                    _stick = new Vector2(e.X, e.Y);
+                    _stick = new Vector2((float)e.X, (float)e.Y);
                     break;
                 case Kind.Tap:
                     var p = ResolveTarget(e.Target!);

@@ -14,6 +14,9 @@ internal interface IColliderShape
     /// is out of the tree (<see cref="PhysicsWorld"/> takes it out and puts it back on a change).
     /// </summary>
     int TreeLayer { get; set; }
+
+    /// <summary>Where the closed-form contacts last worked the shape out (made at its first contact).</summary>
+    PrimitiveContacts.KeptPose? Kept { get; set; }
 }
 
 /// <summary>A primitive shape placed in its body's frame.</summary>
@@ -25,6 +28,8 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     public Collider Collider { get; }
 
     public int TreeLayer { get; set; }
+
+    public PrimitiveContacts.KeptPose? Kept { get; set; }
 }
 
 /// <summary>A box at its body's origin (no transform wrapper, so ray casts stay analytic).</summary>
@@ -33,6 +38,8 @@ internal sealed class ColliderBoxShape(Collider collider, float x, float y, floa
     public Collider Collider { get; } = collider;
 
     public int TreeLayer { get; set; }
+
+    public PrimitiveContacts.KeptPose? Kept { get; set; }
 }
 
 internal sealed class ColliderSphereShape(Collider collider, float radius) : SphereShape(radius), IColliderShape
@@ -40,6 +47,8 @@ internal sealed class ColliderSphereShape(Collider collider, float radius) : Sph
     public Collider Collider { get; } = collider;
 
     public int TreeLayer { get; set; }
+
+    public PrimitiveContacts.KeptPose? Kept { get; set; }
 }
 
 internal sealed class ColliderCapsuleShape(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape
@@ -47,6 +56,8 @@ internal sealed class ColliderCapsuleShape(Collider collider, float radius, floa
     public Collider Collider { get; } = collider;
 
     public int TreeLayer { get; set; }
+
+    public PrimitiveContacts.KeptPose? Kept { get; set; }
 }
 
 /// <summary>One triangle of a mesh collider.</summary>
@@ -57,4 +68,6 @@ internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
     public Collider Collider { get; }
 
     public int TreeLayer { get; set; }
+
+    public PrimitiveContacts.KeptPose? Kept { get; set; }
 }

@@ -98,6 +98,33 @@ public static class Physics
         return world != null && world.RaycastAny(origin, unit, maxDistance, layerMask, HitsTriggers(queryTriggerInteraction));
     }
 
+    /// <summary>
+    /// For each ray from <paramref name="origin"/> (a direction and its length), whether something on
+    /// <paramref name="layerMask"/> lies in the way: the answer <see cref="Raycast(Vector3, Vector3, float, int, QueryTriggerInteraction)"/>
+    /// gives for it, refusals included, from one look at what is near the origin (a turret's sight
+    /// lines to everything in its view).
+    /// </summary>
+    public static void RaycastMany(Vector3 origin, ReadOnlySpan<Vector3> directions, ReadOnlySpan<float> maxDistances, Span<bool> blocked,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        int n = directions.Length;
+        if (maxDistances.Length != n || blocked.Length < n) throw new ArgumentException("one length and one answer for each direction");
+        var world = PhysicsWorld.Current;
+        Span<Vector3> units = n <= 64 ? stackalloc Vector3[n] : new Vector3[n];
+        Span<float> lengths = n <= 64 ? stackalloc float[n] : new float[n];
+        for (int i = 0; i < n; i++)
+        {
+            bool ok = CheckRay(origin, directions[i], maxDistances[i], out units[i]);
+            lengths[i] = ok && world != null ? maxDistances[i] : float.NaN;
+        }
+        if (world == null)
+        {
+            blocked[..n].Clear();
+            return;
+        }
+        world.RaycastMany(origin, units, lengths, blocked[..n], layerMask, HitsTriggers(queryTriggerInteraction));
+    }
+
     public static bool Raycast(Ray ray, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => Raycast(ray.origin, ray.direction, out hitInfo, maxDistance, layerMask, queryTriggerInteraction);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -26,8 +27,10 @@ public sealed partial class PhysicsWorld
 
     private Dictionary<long, Pair> _triggerPairs = [];
     private Dictionary<long, Pair> _nextTriggerPairs = [];
-    private Dictionary<long, Pair> _collisionPairs = [];
-    private Dictionary<long, Pair> _nextCollisionPairs = [];
+    // Solid pairs touching after the last step and after this one, each with the index of its entry
+    // in _collisionEnters (or -1 when it was touching before).
+    private Dictionary<long, int> _collisionPairs = [];
+    private Dictionary<long, int> _nextCollisionPairs = [];
     private readonly List<Pair> _triggerEnters = [];
     private readonly List<Pair> _triggerExits = [];
     private readonly List<Pair> _collisionEnters = [];
@@ -135,41 +138,44 @@ public sealed partial class PhysicsWorld
             var c1 = s1.Collider;
             var c2 = s2.Collider;
             if (c1 == c2) continue;
-            var pair = MakePair(c1, c2);
-            bool entering = !_collisionPairs.ContainsKey(pair.Key);
-            int enterIndex = -1;
-            if (next.TryGetValue(pair.Key, out var seen))
+            long key = c1.InstanceId < c2.InstanceId ? KeyOf(c1, c2) : KeyOf(c2, c1);
+            // Most pairs touched before as well: one look in each set settles them.
+            ref int enterIndex = ref CollectionsMarshal.GetValueRefOrAddDefault(next, key, out bool seen);
+            if (seen)
             {
                 // Colliders with several shapes touch through several contacts. Jitter2's contact
-                // buffer order differs between processes, so report the one with the lowest shape key.
-                if (!entering || !ShapeKeyBefore(cd.Key, seen.ShapeKey)) continue;
-                enterIndex = IndexOfEnter(pair.Key);
+                // buffer order differs between processes, so an entering pair reports the one with
+                // the lowest shape key.
+                if (enterIndex < 0 || !ShapeKeyBefore(cd.Key, _collisionEnters[enterIndex].ShapeKey)) continue;
+                _collisionEnters[enterIndex] = Entering(ref cd, c1, c2, s1, s2);
+                continue;
             }
-            if (entering)
+            if (_collisionPairs.ContainsKey(key))
             {
-                // Contact normals point from body 1 toward body 2; store them from A's side (toward A).
-                var aShape = pair.A == c1 ? (RigidBodyShape)s1 : (RigidBodyShape)s2;
-                bool aIsBody1 = aShape.RigidBody.Handle == cd.Body1;
-                pair.ContactStart = _contactBuffer.Count;
-                AddContacts(ref cd, pair.A, pair.B, aIsBody1);
-                pair.ContactCount = _contactBuffer.Count - pair.ContactStart;
-                pair.VelocityA = pair.A.body!.VelocityBeforeStep;
-                pair.VelocityB = pair.B.body!.VelocityBeforeStep;
-                pair.ShapeKey = cd.Key;
-                if (enterIndex >= 0) _collisionEnters[enterIndex] = pair;
-                else _collisionEnters.Add(pair);
+                enterIndex = -1;
+                continue;
             }
-            next[pair.Key] = pair;
+            enterIndex = _collisionEnters.Count;
+            _collisionEnters.Add(Entering(ref cd, c1, c2, s1, s2));
         }
         (_collisionPairs, _nextCollisionPairs) = (next, _collisionPairs);
         _collisionEnters.Sort(PairOrder);
     }
 
-    private int IndexOfEnter(long key)
+    /// <summary>The pair of a contact that began this step: its points (from A's side) and the velocities before the step.</summary>
+    private Pair Entering(ref ContactData cd, Collider c1, Collider c2, IColliderShape s1, IColliderShape s2)
     {
-        for (int i = 0; i < _collisionEnters.Count; i++)
-            if (_collisionEnters[i].Key == key) return i;
-        return -1;
+        var pair = MakePair(c1, c2);
+        // Contact normals point from body 1 toward body 2; store them from A's side (toward A).
+        var aShape = pair.A == c1 ? (RigidBodyShape)s1 : (RigidBodyShape)s2;
+        bool aIsBody1 = aShape.RigidBody.Handle == cd.Body1;
+        pair.ContactStart = _contactBuffer.Count;
+        AddContacts(ref cd, pair.A, pair.B, aIsBody1);
+        pair.ContactCount = _contactBuffer.Count - pair.ContactStart;
+        pair.VelocityA = pair.A.body!.VelocityBeforeStep;
+        pair.VelocityB = pair.B.body!.VelocityBeforeStep;
+        pair.ShapeKey = cd.Key;
+        return pair;
     }
 
     private void AddContacts(ref ContactData cd, Collider a, Collider b, bool aIsBody1)

@@ -123,6 +123,73 @@ public sealed partial class PhysicsWorld
     private bool AmongFew(JVector origin, JVector direction, float maxDistance, int mask, bool needHit, out bool any)
     {
         any = false;
+        if (!GatherNear(origin, maxDistance, mask)) return false;
+        int answer = RayAmongNear(origin, direction, maxDistance, needHit);
+        _nearShapes.Clear();
+        if (answer < 0) return false;
+        any = answer > 0;
+        return true;
+    }
+
+    /// <summary>
+    /// The ray against the gathered shapes: 1 when one is hit before the end, 0 when none is, -1 when
+    /// <paramref name="needHit"/> and a box is entered (only the tree can say which shape it hits).
+    /// </summary>
+    private int RayAmongNear(JVector origin, JVector direction, float maxDistance, bool needHit)
+    {
+        var nodes = _world.DynamicTree.Nodes;
+        for (int k = 0; k < _nearShapes.Count; k++)
+        {
+            var shape = _nearShapes[k];
+            int node = ((IDynamicTreeProxy)shape).NodePtr;
+            if (!nodes[node].ExpandedBox.RayIntersect(origin, direction, out float enter) || enter > maxDistance) continue;
+            if (needHit) return -1;
+            if (!((IRayCastable)shape).RayCast(origin, direction, out var n, out float at) || !(at < maxDistance)) continue;
+            if (!(at > 0f || n.LengthSquared() > 0f)) continue; // the ray starts inside it
+            return 1;
+        }
+        return 0;
+    }
+
+    // The shapes on the asked layers near the origin of a batch of sight lines.
+    private readonly List<RigidBodyShape> _nearShapes = [];
+
+    /// <summary>
+    /// Whether something on <paramref name="mask"/> lies in the way of each ray from one origin (unit
+    /// directions; a NaN length marks a ray refused before it came here, answered false): the answers
+    /// <see cref="RaycastAny"/> gives one by one. The asked layers' shapes whose tree boxes the rays'
+    /// reach can meet are gathered once, and every ray tests those alone, as <see cref="AmongFew"/>
+    /// does for one ray; where that one would leave the answer to the tree, every ray goes there.
+    /// </summary>
+    internal void RaycastMany(Vector3 origin, ReadOnlySpan<Vector3> units, ReadOnlySpan<float> lengths, Span<bool> blocked, int mask, bool hitTriggers)
+    {
+        Flush();
+        _queryMask = mask;
+        _queryTriggers = hitTriggers;
+        float reach = 0f;
+        for (int i = 0; i < lengths.Length; i++)
+            if (lengths[i] > reach) reach = lengths[i];
+        var o = origin.ToJ();
+        if (!GatherNear(o, reach, mask))
+        {
+            for (int i = 0; i < lengths.Length; i++)
+                blocked[i] = !float.IsNaN(lengths[i]) && RaycastAny(origin, units[i], lengths[i], mask, hitTriggers);
+            return;
+        }
+        for (int i = 0; i < lengths.Length; i++)
+            blocked[i] = !float.IsNaN(lengths[i]) && RayAmongNear(o, units[i].ToJ(), lengths[i], needHit: false) > 0;
+        _nearShapes.Clear();
+    }
+
+    /// <summary>
+    /// The asked layers' shapes whose tree boxes meet the box of <paramref name="reach"/> around
+    /// <paramref name="origin"/> (a ray no longer than that from there enters no other box), in layer
+    /// and filing order; false where only the tree can answer (the layers hold too much, or a shape
+    /// is not the tree's leaf).
+    /// </summary>
+    private bool GatherNear(JVector origin, float reach, int mask)
+    {
+        _nearShapes.Clear();
         // Past half of everything, the tree's walk is cheaper (measured: the turret's search with
         // 10 and 200 soldiers about).
         int most = Math.Max(FewColliders, _shapeById.Count / 2);
@@ -131,6 +198,8 @@ public sealed partial class PhysicsWorld
         var nodes = tree.Nodes;
         // A tree of one shape tests it without its box.
         if (tree.Root < 0 || (uint)tree.Root >= (uint)nodes.Length || nodes[tree.Root].IsLeaf) return false;
+        var r = new JVector(reach);
+        var around = new JBoundingBox(origin - r, origin + r);
         int shapes = 0;
         for (int l = 0; l < 32; l++)
         {
@@ -148,12 +217,10 @@ public sealed partial class PhysicsWorld
                     int node = ((IDynamicTreeProxy)shape).NodePtr;
                     // Not (or no longer) a leaf of the tree: only the tree can answer.
                     if ((uint)node >= (uint)nodes.Length || !ReferenceEquals(nodes[node].Proxy, shape)) return false;
-                    if (!nodes[node].ExpandedBox.RayIntersect(origin, direction, out float enter) || enter > maxDistance) continue;
-                    if (needHit) return false;
-                    if (!((IRayCastable)shape).RayCast(origin, direction, out var n, out float at) || !(at < maxDistance)) continue;
-                    if (!(at > 0f || n.LengthSquared() > 0f)) continue; // the ray starts inside it
-                    any = true;
-                    return true;
+                    ref readonly var box = ref nodes[node].ExpandedBox;
+                    if (box.Max.X < around.Min.X || box.Min.X > around.Max.X || box.Max.Y < around.Min.Y || box.Min.Y > around.Max.Y
+                        || box.Max.Z < around.Min.Z || box.Min.Z > around.Max.Z) continue;
+                    _nearShapes.Add(shape);
                 }
             }
         }
@@ -198,7 +265,10 @@ public sealed partial class PhysicsWorld
             if (JBoundingBox.Disjoint(wb, box)) continue;
             float dist = DistanceToShape(center, (RigidBodyShape)proxy, out _);
             if (dist > radius) continue;
-            AddNearest(cs.Collider, dist);
+            // A collider of one shape (all but meshes) meets the query once: no earlier entry to look for.
+            var shapes = cs.Collider.shapes;
+            if (shapes.Length == 1 && ReferenceEquals(shapes[0], proxy)) _overlaps.Add((cs.Collider, dist));
+            else AddNearest(cs.Collider, dist);
         }
         _candidates.Clear();
         _overlaps.Sort(OverlapOrder);

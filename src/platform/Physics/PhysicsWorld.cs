@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     private static PhysicsWorld? _cached;
 
     private readonly World _world;
+    private readonly ContactRegistrar _registrar;
     private readonly List<PhysicsBody> _bodies = [];
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _pendingColliders = [];
@@ -38,8 +39,11 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     public PhysicsWorld()
     {
+        // Not while the start-up's throwaway world still takes the physics library's body numbers.
+        PhysicsWarmup.WaitUntilDone();
         _world = new World();
         _world.BroadPhaseFilter = new PairFilter(this);
+        _registrar = new ContactRegistrar(_world);
         // Pairs of layers that never collide stay out of the tree's pair set: a crowd's shots among
         // themselves and among the soldiers they fly through made most of its pairs, each looked at
         // every step only to be turned down.
@@ -77,6 +81,12 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     /// <summary>Spheres, capsules and boxes meet in closed form; off, every pair goes through Jitter2's general test (tests compare the two).</summary>
     internal bool ExactPrimitives { get; set; } = true;
+
+    /// <summary>In a step on one thread the closed-form contacts are written straight into their
+    /// arbiters (<see cref="ContactRegistrar"/>); off, they go through the world's registration (tests compare the two).</summary>
+    internal bool DirectContacts { get; set; } = true;
+
+    internal ContactRegistrar Registrar => _registrar;
 
     internal int BodyCount => _bodies.Count;
 
@@ -588,6 +598,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         long t2 = Stopwatch.GetTimestamp();
         try
         {
+            _registrar.BeginStep(direct: !MultiThreaded && DirectContacts);
             _world.Step(dt, MultiThreaded);
         }
         catch (Exception e)
@@ -779,6 +790,11 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     protected internal override void OnSceneLoaded(Scene scene) => ClearPairs();
 
+    /// <summary>What the last frame and the load registered is built before the input source runs: a
+    /// source that queries physics (the automatic player) would otherwise build it there, earlier
+    /// than a run without one, and the two runs would part from the first frame.</summary>
+    protected internal override void OnBeforeInput() => Flush();
+
     protected internal override void OnShutdown() => Dispose();
 
     public void Dispose()
@@ -817,7 +833,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             // seed play otherwise in another process.
             if (!owner.Awake(proxyA, ba) && !owner.Awake(proxyB, bb)) return false;
             if (Physics.LayersIgnore(ca.gameObject.layer, cb.gameObject.layer)) return false;
-            return !owner.ExactPrimitives || !PrimitiveContacts.TryCollide(owner._world, sa, sb);
+            return !owner.ExactPrimitives || !PrimitiveContacts.TryCollide(owner._registrar, sa, sb);
         }
     }
 }

@@ -18,15 +18,32 @@ namespace Shellstep.Platform.Physics;
 /// </summary>
 internal static class PrimitiveContacts
 {
+    /// <summary>A shape's pose kept for the step it was worked out in.</summary>
+    internal sealed class KeptPose
+    {
+        public int Step = -1;
+        public Posed Posed;
+        // The arbiters of this shape's pairs with shapes of lower id (the registrar's, kept here so
+        // that a crowd's pairs are found without a look-up in a table of all of them).
+        public ArbiterSlots Arbiters;
+        public int ArbiterCount;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(6)]
+    internal struct ArbiterSlots
+    {
+        private (ulong Other, Jitter2.Dynamics.Arbiter? Arbiter) _first;
+    }
+
     // A sphere or a capsule: a segment grown by a radius. A sphere's segment is a point.
-    private struct Round
+    internal struct Round
     {
         public Vector3 P0, P1;
         public float Radius;
     }
 
     // A box: its centre, rotation and half size.
-    private struct Box
+    internal struct Box
     {
         public Vector3 Centre;
         public Quaternion Rotation;
@@ -46,33 +63,78 @@ internal static class PrimitiveContacts
 
     /// <summary>
     /// Collides the pair if both are primitives this knows; false leaves it to Jitter2. True means
-    /// settled: the contacts (if any touch) are registered with <paramref name="world"/>.
+    /// settled: the contacts (if any touch) are registered through <paramref name="registrar"/>.
+    /// In a step on one thread each shape's place in the world is worked out once for all its pairs.
     /// </summary>
-    public static bool TryCollide(World world, RigidBodyShape a, RigidBodyShape b)
+    public static bool TryCollide(ContactRegistrar registrar, RigidBodyShape a, RigidBodyShape b)
     {
-        var sink = new WorldSink(world);
-        return TryCollide(ref sink, a, b);
+        if (a.ShapeId > b.ShapeId) (a, b) = (b, a);
+        var sink = new WorldSink(registrar);
+        if (!registrar.Direct) return Collide(ref sink, a, b, PoseOf(a), PoseOf(b));
+        int step = registrar.Step;
+        return Collide(ref sink, a, b, PoseInStep(a, step), PoseInStep(b, step));
     }
 
     /// <summary>The same, handing each contact to <paramref name="sink"/>.</summary>
     public static bool TryCollide<TSink>(ref TSink sink, RigidBodyShape a, RigidBodyShape b) where TSink : struct, IContactSink
     {
-        // The lower id first, as Jitter2 orders its own pairs (the arbiter's key and body order follow).
         if (a.ShapeId > b.ShapeId) (a, b) = (b, a);
-        var ka = Classify(a, out var inner1);
-        var kb = Classify(b, out var inner2);
-        if (ka == Kind.None || kb == Kind.None) return false;
-        if (ka == Kind.Box && kb == Kind.Box) return false;
-        var ba = a.RigidBody!;
-        var bb = b.RigidBody!;
-        if (ka != Kind.Box && kb != Kind.Box)
-            return RoundRound(ref sink, a, b, RoundOf(a, inner1, ba), RoundOf(b, inner2, bb));
-        if (ka == Kind.Box)
-            return RoundBox(ref sink, a, b, RoundOf(b, inner2, bb), BoxOf(a, inner1, ba), roundFirst: false);
-        return RoundBox(ref sink, a, b, RoundOf(a, inner1, ba), BoxOf(b, inner2, bb), roundFirst: true);
+        return Collide(ref sink, a, b, PoseOf(a), PoseOf(b));
     }
 
-    private enum Kind { None, Sphere, Capsule, Box }
+    /// <summary><paramref name="a"/> has the lower id: the arbiter's key and body order follow it, as Jitter2 orders its own pairs.</summary>
+    private static bool Collide<TSink>(ref TSink sink, RigidBodyShape a, RigidBodyShape b, in Posed pa, in Posed pb) where TSink : struct, IContactSink
+    {
+        var ka = pa.Kind;
+        var kb = pb.Kind;
+        if (ka == Kind.None || kb == Kind.None) return false;
+        if (ka == Kind.Box && kb == Kind.Box) return false;
+        if (ka != Kind.Box && kb != Kind.Box) return RoundRound(ref sink, a, b, pa.Round, pb.Round);
+        if (ka == Kind.Box) return RoundBox(ref sink, a, b, pb.Round, pa.Box, roundFirst: false);
+        return RoundBox(ref sink, a, b, pa.Round, pb.Box, roundFirst: true);
+    }
+
+    internal enum Kind { None, Sphere, Capsule, Box }
+
+    /// <summary>A shape as the closed form sees it: its kind and where it is in the world.</summary>
+    internal struct Posed
+    {
+        public Kind Kind;
+        public Round Round;
+        public Box Box;
+    }
+
+    private static Posed PoseOf(RigidBodyShape s)
+    {
+        var posed = new Posed { Kind = Classify(s, out var inner) };
+        switch (posed.Kind)
+        {
+            case Kind.Sphere:
+            case Kind.Capsule:
+                posed.Round = RoundOf(s, inner, s.RigidBody!);
+                break;
+            case Kind.Box:
+                posed.Box = BoxOf(s, inner, s.RigidBody!);
+                break;
+        }
+        return posed;
+    }
+
+    /// <summary>The shape's pose as worked out for step <paramref name="step"/>: bodies do not move
+    /// while the pairs are collided, and a crowd's walker meets four or five others and the ground.</summary>
+    private static ref readonly Posed PoseInStep(RigidBodyShape s, int step)
+    {
+        if (s is not IColliderShape cs) return ref Unknown;
+        var kept = cs.Kept ??= new KeptPose();
+        if (kept.Step != step)
+        {
+            kept.Posed = PoseOf(s);
+            kept.Step = step;
+        }
+        return ref kept.Posed;
+    }
+
+    private static readonly Posed Unknown = default;
 
     private static Kind Classify(RigidBodyShape s, out RigidBodyShape inner)
     {
@@ -314,7 +376,14 @@ internal static class PrimitiveContacts
         }
         cuts[count++] = 1f;
         var used = cuts[..count];
-        used.Sort();
+        // At most eight, nearly in order: sorted in place.
+        for (int i = 1; i < used.Length; i++)
+        {
+            float v = used[i];
+            int j = i - 1;
+            for (; j >= 0 && used[j] > v; j--) used[j + 1] = used[j];
+            used[j + 1] = v;
+        }
 
         float bestT = 0f, best = float.PositiveInfinity;
         for (int k = 0; k + 1 < used.Length; k++)
@@ -367,14 +436,11 @@ internal static class PrimitiveContacts
         void Add(RigidBodyShape s1, RigidBodyShape s2, Vector3 point1, Vector3 point2, Vector3 normal);
     }
 
-    private readonly struct WorldSink(World world) : IContactSink
+    private readonly struct WorldSink(ContactRegistrar registrar) : IContactSink
     {
         public void Add(RigidBodyShape s1, RigidBodyShape s2, Vector3 point1, Vector3 point2, Vector3 normal)
         {
-            var p1 = point1.ToJ();
-            var p2 = point2.ToJ();
-            var n = normal.ToJ();
-            world.RegisterContact(s1.ShapeId, s2.ShapeId, s1.RigidBody!, s2.RigidBody!, p1, p2, n);
+            registrar.Add(s1, s2, point1.ToJ(), point2.ToJ(), normal.ToJ());
         }
     }
 

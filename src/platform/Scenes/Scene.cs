@@ -5,7 +5,10 @@ namespace Shellstep.Platform.Scenes;
 /// <summary>A loaded scene: its name, build index, root objects and every live object in creation order.</summary>
 public sealed class Scene
 {
-    private readonly List<GameObject> _roots = [];
+    // Roots in order, with holes where roots left: shots and effects come and go among a scene's
+    // many roots, and closing each gap at once would shift everything after it.
+    private readonly List<GameObject?> _roots = [];
+    private int _rootHoles;
     private readonly List<GameObject> _all = [];
     private int _destroyedSinceCompact;
 
@@ -21,25 +24,67 @@ public sealed class Scene
 
     public bool isLoaded { get; internal set; } = true;
 
-    public IReadOnlyList<GameObject> GetRootGameObjects() => _roots.ToArray();
+    public IReadOnlyList<GameObject> GetRootGameObjects() => [.. Roots];
 
-    internal IReadOnlyList<GameObject> Roots => _roots;
+    /// <summary>What the builder asked to run once the scene is in place, just before its objects wake.</summary>
+    internal List<Action>? beforeWake;
 
-    internal void AddRoot(GameObject go) => _roots.Add(go);
-
-    /// <summary>Takes a root off the list, keeping the others' order. Searched from the end: what
-    /// goes is mostly what came last (shots, effects, damage numbers among a scene's many roots).</summary>
-    internal void RemoveRoot(GameObject go)
+    internal IReadOnlyList<GameObject> Roots
     {
-        for (int i = _roots.Count - 1; i >= 0; i--)
+        get
         {
-            if (!ReferenceEquals(_roots[i], go)) continue;
-            _roots.RemoveAt(i);
-            return;
+            CloseRootHoles();
+            return _roots!;
         }
     }
 
-    internal int RootIndex(GameObject go) => _roots.IndexOf(go);
+    internal void AddRoot(GameObject go)
+    {
+        go.rootSlot = _roots.Count;
+        _roots.Add(go);
+    }
+
+    /// <summary>Takes a root off the list, keeping the others' order.</summary>
+    internal void RemoveRoot(GameObject go)
+    {
+        int slot = go.rootSlot;
+        go.rootSlot = -1;
+        if ((uint)slot >= (uint)_roots.Count || !ReferenceEquals(_roots[slot], go)) return;
+        _roots[slot] = null;
+        // Trailing holes go at once; others once they are many.
+        if (slot == _roots.Count - 1)
+        {
+            _roots.RemoveAt(slot);
+            while (_roots.Count > 0 && _roots[^1] == null)
+            {
+                _roots.RemoveAt(_roots.Count - 1);
+                _rootHoles--;
+            }
+        }
+        else if (++_rootHoles > 64 && _rootHoles > _roots.Count / 4) CloseRootHoles();
+    }
+
+    private void CloseRootHoles()
+    {
+        if (_rootHoles == 0) return;
+        int w = 0;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var r = _roots[i];
+            if (r == null) continue;
+            r.rootSlot = w;
+            _roots[w++] = r;
+        }
+        _roots.RemoveRange(w, _roots.Count - w);
+        _rootHoles = 0;
+    }
+
+    internal int RootIndex(GameObject go)
+    {
+        CloseRootHoles();
+        int slot = go.rootSlot;
+        return (uint)slot < (uint)_roots.Count && ReferenceEquals(_roots[slot], go) ? slot : -1;
+    }
 
     internal void Register(GameObject go) => _all.Add(go);
 
@@ -118,7 +163,10 @@ public sealed class Scene
 
     internal void Clear()
     {
+        foreach (var r in _roots)
+            if (r != null) r.rootSlot = -1;
         _roots.Clear();
+        _rootHoles = 0;
         _all.Clear();
         isLoaded = false;
     }

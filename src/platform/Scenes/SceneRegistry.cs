@@ -6,7 +6,9 @@ namespace Shellstep.Platform.Scenes;
 /// <summary>
 /// The engine's registered scenes and the loads in flight. A load requested during a frame happens
 /// at the start of the next one: the old scene is torn down, the store is flushed, the new scene's
-/// builder runs, and its objects awake together once all of them exist.
+/// builder runs, and its objects awake together once all of them exist. With
+/// <see cref="Engine.BuildScenesAcrossFrames"/>, a builder in parts is built first, a part per
+/// frame, and the switch (teardown, wake) comes at the start of the frame after its last part.
 /// </summary>
 public sealed class SceneRegistry
 {
@@ -14,6 +16,7 @@ public sealed class SceneRegistry
     private readonly List<SceneDefinition> _definitions = [];
     private SceneDefinition? _pendingLoad;
     private AsyncOperation? _asyncLoad;
+    private StagedBuild? _staged;
 
     internal SceneRegistry(Engine engine) => _engine = engine;
 
@@ -22,6 +25,9 @@ public sealed class SceneRegistry
     public int Count => _definitions.Count;
 
     public IReadOnlyList<SceneDefinition> Definitions => _definitions;
+
+    /// <summary>The scene whose builder is running (new objects join it), or null.</summary>
+    internal Scene? Building { get; set; }
 
     public void Register(SceneDefinition definition)
     {
@@ -32,9 +38,25 @@ public sealed class SceneRegistry
     public void Register(string name, int buildIndex, Action build, Func<IEnumerable<string>>? prepare = null)
         => Register(new SceneDefinition(name, buildIndex, build, prepare));
 
+    /// <summary>Registers a scene whose builder yields between its parts.</summary>
+    public void Register(string name, int buildIndex, Func<IEnumerable<string>> buildSteps, Func<IEnumerable<string>>? prepare = null)
+        => Register(new SceneDefinition(name, buildIndex, buildSteps, prepare));
+
     public SceneDefinition? ByName(string name) => _definitions.Find(d => d.Name == name);
 
     public SceneDefinition? ByIndex(int index) => _definitions.Find(d => d.BuildIndex == index);
+
+    /// <summary>
+    /// For a scene's builder: runs <paramref name="action"/> once the scene being built is in place
+    /// (the one it replaces torn down), just before its objects wake; at once when no scene is being
+    /// built. What changes the whole engine (the sky, frame hooks) belongs here, so that a scene
+    /// built while another still shows does not change that one.
+    /// </summary>
+    public void BeforeWake(Action action)
+    {
+        if (Building is { } scene) (scene.beforeWake ??= []).Add(action);
+        else action();
+    }
 
     internal void RequestLoad(string name)
     {
@@ -56,9 +78,9 @@ public sealed class SceneRegistry
         if (def == null)
         {
             Debug.LogError($"no scene has build index {buildIndex}");
-            return new AsyncOperation(new SceneDefinition("", -1, static () => { })) { allowSceneActivation = false };
+            return new AsyncOperation(new SceneDefinition("", -1, static () => { }), null) { allowSceneActivation = false };
         }
-        return _asyncLoad = new AsyncOperation(def);
+        return StartAsync(def);
     }
 
     internal AsyncOperation LoadAsync(string name)
@@ -67,9 +89,37 @@ public sealed class SceneRegistry
         if (def == null)
         {
             Debug.LogError($"scene '{name}' is not registered");
-            return new AsyncOperation(new SceneDefinition("", -1, static () => { })) { allowSceneActivation = false };
+            return new AsyncOperation(new SceneDefinition("", -1, static () => { }), null) { allowSceneActivation = false };
         }
-        return _asyncLoad = new AsyncOperation(def);
+        return StartAsync(def);
+    }
+
+    private AsyncOperation StartAsync(SceneDefinition def)
+    {
+        DiscardStaged();
+        if (_engine.BuildScenesAcrossFrames && def.BuildSteps != null) _staged = new StagedBuild(_engine, def);
+        return _asyncLoad = new AsyncOperation(def, _staged);
+    }
+
+    /// <summary>
+    /// Frame start, before anything else: a load asked for with <see cref="SceneManager.LoadScene(string)"/>
+    /// whose builder comes in parts builds its next part. True when it did: the frame is one in which
+    /// the active scene stands still. False once every part is built (the switch is then due).
+    /// </summary>
+    internal bool StepStandingBuild()
+    {
+        var def = _pendingLoad;
+        if (def?.BuildSteps == null || !_engine.BuildScenesAcrossFrames) return false;
+        if (_staged == null || _staged.Definition != def || _asyncLoad != null)
+        {
+            // A load asked for in place of a background one, or of another scene: that build is dropped.
+            _asyncLoad = null;
+            DiscardStaged();
+            _staged = new StagedBuild(_engine, def);
+        }
+        if (_staged.Done) return false;
+        _staged.Step();
+        return true;
     }
 
     /// <summary>Frame step 1: perform the load that is due, if any. Returns true when a scene was loaded.</summary>
@@ -80,21 +130,35 @@ public sealed class SceneRegistry
             var def = _pendingLoad;
             _pendingLoad = null;
             _asyncLoad = null;
-            Load(def);
+            if (_staged is { Done: true } built && built.Definition == def)
+            {
+                _staged = null;
+                SwitchTo(built);
+            }
+            else
+            {
+                DiscardStaged();
+                Load(def);
+            }
             return true;
         }
         if (_asyncLoad != null && _asyncLoad.ReadyToActivate)
         {
             var op = _asyncLoad;
             _asyncLoad = null;
-            Load(op.Scene);
+            if (op.Staged is { } built)
+            {
+                _staged = null;
+                SwitchTo(built);
+            }
+            else Load(op.Scene);
             op.Complete();
             return true;
         }
         return false;
     }
 
-    /// <summary>After Update: a background load prepares one more step.</summary>
+    /// <summary>After Update: a background load prepares (or builds) one more step.</summary>
     internal void AdvanceAsync() => _asyncLoad?.Advance();
 
     /// <summary>Loads at once (hosts at start-up and tests).</summary>
@@ -102,14 +166,27 @@ public sealed class SceneRegistry
     {
         var def = ByName(name) ?? throw new ArgumentException($"scene '{name}' is not registered");
         _pendingLoad = null;
+        _asyncLoad = null;
+        DiscardStaged();
         Load(def);
+    }
+
+    private void DiscardStaged()
+    {
+        _staged?.Discard();
+        _staged = null;
     }
 
     private void Load(SceneDefinition def)
     {
+        var profile = _engine.Profile;
+        long t0 = FrameProfile.Now();
         _engine.TearDownScene();
+        long t1 = FrameProfile.Now();
+        profile?.Add("teardown", typeof(Engine), t1 - t0);
         var scene = new Scene(def.Name, def.BuildIndex);
         _engine.SetActiveScene(scene);
+        Building = scene;
         _engine.Lifecycle.BeginDeferred();
         try
         {
@@ -121,10 +198,44 @@ public sealed class SceneRegistry
         }
         finally
         {
-            _engine.Lifecycle.EndDeferred();
+            Building = null;
+            profile?.Add("build", typeof(SceneDefinition), FrameProfile.Now() - t1);
+            Wake(scene);
         }
-        if (Diagnostics.StartupPhases.Enabled) Diagnostics.StartupPhases.Mark("built " + def.Name);
+    }
+
+    /// <summary>The staged scene replaces the active one and wakes.</summary>
+    private void SwitchTo(StagedBuild built)
+    {
+        var profile = _engine.Profile;
+        long t0 = FrameProfile.Now();
+        _engine.TearDownScene();
+        profile?.Add("teardown", typeof(Engine), FrameProfile.Now() - t0);
+        _engine.SetActiveScene(built.Scene);
+        _engine.Lifecycle.BeginDeferred();
+        Wake(built.Scene);
+    }
+
+    /// <summary>Ends the build's deferral: what the builder left for this moment, then every object wakes.</summary>
+    private void Wake(Scene scene)
+    {
+        var profile = _engine.Profile;
+        long t0 = FrameProfile.Now();
+        if (scene.beforeWake is { } actions)
+        {
+            scene.beforeWake = null;
+            foreach (var a in actions)
+            {
+                try { a(); }
+                catch (Exception e) { Debug.LogError($"building scene '{scene.name}' failed: {e}"); }
+            }
+        }
+        _engine.Lifecycle.EndDeferred();
+        long t1 = FrameProfile.Now();
+        profile?.Add("activate", typeof(Lifecycle), t1 - t0);
+        if (Diagnostics.StartupPhases.Enabled) Diagnostics.StartupPhases.Mark("built " + scene.name);
         _engine.NotifySceneLoaded(scene);
+        profile?.Add("loaded", typeof(EngineModule), FrameProfile.Now() - t1);
         SceneLoaded?.Invoke(scene);
     }
 }

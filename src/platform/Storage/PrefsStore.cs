@@ -10,7 +10,8 @@ namespace Shellstep.Platform.Storage;
 /// an immutable snapshot to a background writer when something changed; the writer replaces the
 /// file atomically (temporary file, flush to disk, rename) and only ever writes the newest snapshot
 /// it has, so the frame never waits for the disk. <see cref="Flush"/> waits until the latest state is
-/// on disk (scene loads, exit).
+/// on disk (exit); at a scene load <see cref="SaveSoon"/> starts
+/// the write and <see cref="WaitForSaved"/> waits for it once the next scene is built.
 /// </para>
 /// <para>
 /// A file that cannot be parsed is renamed aside and play starts from defaults. A file that exists
@@ -33,6 +34,7 @@ public sealed class PrefsStore : IDisposable
     private string? _notSaving;
     private bool _dirty;
     private long _version;
+    private long _awaited;
     private bool _disposed;
 
     // Shared with the writer thread, guarded by _gate.
@@ -197,11 +199,31 @@ public sealed class PrefsStore : IDisposable
     /// <summary>Blocks until the latest state is on disk (or its write has failed and been reported).</summary>
     public void Flush()
     {
+        SaveSoon();
+        WaitForSaved();
+    }
+
+    /// <summary>
+    /// Hands the latest state to the writer without waiting for the disk (a scene change: the file
+    /// is written while the next scene is built), to be waited for with <see cref="WaitForSaved"/>
+    /// before anything depends on it (the next scene's start, the end of the run). A failed write is
+    /// retried here. Later states are written after it, never before: the writer takes one at a time
+    /// and only ever the newest.
+    /// </summary>
+    public void SaveSoon()
+    {
         if (_path is null) { _dirty = false; return; }
-        // A failed write is retried here: scene loads and exit are the moments that must not lose data.
+        // Scene loads and exit are the moments that must not lose data.
         lock (_gate) if (_lastWriteFailed) _dirty = true;
         EndOfFrame();
-        var target = _version;
+        _awaited = _version;
+    }
+
+    /// <summary>Blocks until the state <see cref="SaveSoon"/> handed over last is on disk (or its
+    /// write has failed and been reported); at once when it already is.</summary>
+    public void WaitForSaved()
+    {
+        var target = _awaited;
         lock (_gate)
             while (_completedVersion < target)
                 Monitor.Wait(_gate);

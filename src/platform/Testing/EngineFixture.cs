@@ -43,7 +43,8 @@ public sealed class EngineFixture : IDisposable
         Store = new PrefsStore(dataDir == null ? null : Path.Combine(dataDir, DataFolder.PrefsFileName));
         PlayerPrefs.Store = Store;
         Engine.FrameEnded += Store.EndOfFrame;
-        Engine.SceneUnloading += Store.Flush;
+        Engine.SceneUnloading += Store.SaveSoon;
+        Engine.SceneLoaded += Store.WaitForSaved;
     }
 
     public Engine Engine { get; }

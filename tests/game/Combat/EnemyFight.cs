@@ -21,8 +21,8 @@ internal static class EnemyFight
     public static EngineFixture Start(int worldIndex = 0)
     {
         var f = StartGame(("tutorialLevel", 1));
-        Gm.levelManager.WorldIndex = worldIndex;
         PressPlay(f);
+        Gm.levelManager.WorldIndex = worldIndex; // after the world pages, which write it every frame on the home screen
         f.Step();
         if (Gm.levelManager.wrld.Exists()) EngineObject.DestroyImmediate(Gm.levelManager.wrld);
         f.Step();

@@ -98,8 +98,8 @@ public class PlayFeelTests
         using var f = GameKit.StartShipped(null, seed, ints);
         if (world > 0)
         {
-            GameKit.Gm.levelManager.WorldIndex = world - 1;
             GameKit.PressPlay(f);
+            GameKit.Gm.levelManager.WorldIndex = world - 1;
         }
         var rng = new Random(seed);
         int releases = 0;

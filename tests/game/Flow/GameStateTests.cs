@@ -80,8 +80,8 @@ public class GameStateTests
         Assert.True(Gm.levelManager.dupe);
 
         using var g = StartGame(("tutorialLevel", 1));
-        Gm.levelManager.WorldIndex = 7;
         PressPlay(g);
+        Gm.levelManager.WorldIndex = 7;
         g.Step(3);
         Assert.Null(Gm.levelManager.wrld);
         Assert.Single(g.Log.Messages(LogLevel.Error));

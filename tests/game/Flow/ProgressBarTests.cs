@@ -24,8 +24,8 @@ public class ProgressBarTests
     public void FirstPlayFrame_BuildsOneMarkerPerSection_WithTheWorldsCount(int worldIndex, int sections, string[] labels, float scale)
     {
         using var f = StartGame(("tutorialLevel", 1));
-        Gm.levelManager.WorldIndex = worldIndex;
         PressPlay(f);
+        Gm.levelManager.WorldIndex = worldIndex; // after the world pages, which write it every frame on the home screen
         f.Step(4);
 
         Assert.True(Bar.setlto);
@@ -50,8 +50,8 @@ public class ProgressBarTests
     public void Markers_StandEvenlyAlongTheBar_AndTheFillReachesEachInTurn(int worldIndex)
     {
         using var f = StartGame(("tutorialLevel", 1));
-        Gm.levelManager.WorldIndex = worldIndex;
         PressPlay(f);
+        Gm.levelManager.WorldIndex = worldIndex; // after the world pages, which write it every frame on the home screen
         f.Step(4);
         var xs = Bar.LevelTopObjs.Select(ScreenX).ToArray();
         var back = Bar.bgg!.GetComponent<RectTransform>()!.GetScreenRect();

@@ -120,6 +120,22 @@ public sealed class WorldPageTests
         Assert.Equal("World 3", Gm.levelManager.wrld!.name);
     }
 
+    // The picture a player sees first: the page row, the stages and the locks as they stay, not
+    // the pages as built (the row centred on the middle worlds, every stage "0/0", every world locked).
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(2, 3)]
+    public void TheHomeScreensFirstFrame_ShowsThePagesAsTheyStay(int lastPlayed, int inView)
+    {
+        using var f = StartGame(("tutorialLevel", 1), ("worldIdx", 3), ("lastPlayed", lastPlayed), ("currentlvlworld2", 3));
+        f.Step();
+        var view = Obj("WorldScroll").GetComponent<RectTransform>()!.GetScreenRect().center.X;
+        Assert.Equal(view, Obj("WorldPage" + inView).GetComponent<RectTransform>()!.GetScreenRect().center.X, 0);
+        Assert.Equal(["Top Stage : 0/4", "Top Stage : 3/5", "Top Stage : 0/6"], new[] { 1, 2, 3 }.Select(n => Page(n).textm!.text));
+        Assert.All(new[] { 1, 2, 3 }, n => Assert.False(Page(n).Icon!.activeSelf));
+        Assert.Equal(inView - 1, Gm.levelManager.WorldIndex);
+    }
+
     [Fact]
     public void WithNoPageOpened_PlayStaysHidden_AndLastPlayedIsNeverWritten()
     {

@@ -76,8 +76,8 @@ public sealed class HomeHudTests : IDisposable
     [InlineData(2, "3", "4")]
     public void Hud_ShowsTheWorldInPlayAndTheNext(int worldIndex, string current, string next)
     {
-        using var f = StartGame(("tutorialLevel", 1), ("Level", 7));
-        Gm.levelManager.WorldIndex = worldIndex;
+        // The page in view picks the world played.
+        using var f = StartGame(("tutorialLevel", 1), ("Level", 7), ("worldIdx", 3), ("lastPlayed", worldIndex));
         PressPlay(f);
         f.Step(2);
         Assert.Equal(current, TextOf("CurrentLevel"));

@@ -148,6 +148,36 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(["Attack@0.10", "Hit3", "hi", "Attack@0.60", "Hit3", "hi", "Attack@1.10"], r.calls);
     }
 
+    public sealed class Gauge : Behaviour
+    {
+        public float level;
+        public int rung;
+
+        public void Ring() => rung++;
+    }
+
+    [Fact]
+    public void EventCallsAndCurveFieldSettersAreCompiledAheadOnAWorkerBeforeTheyAreFirstNeeded()
+    {
+        var clip = new AnimationClip("ring") { length = 2f };
+        clip.SetCurve("", typeof(Gauge), "level", AnimationCurve.Linear(0f, 0f, 2f, 2f));
+        clip.AddEvent(1f, "Ring");
+        // The clip is made: its field's setter is compiled off the frame thread.
+        Assert.True(SpinWait.SpinUntil(() => BoundClip.SetterReady(typeof(Gauge), "level"), TimeSpan.FromSeconds(10)));
+        var c = new AnimatorController();
+        c.AddState("ring", clip);
+        Gauge g = null!;
+        Build(c, go => g = go.AddComponent<Gauge>());
+        Assert.False(AnimationEventDispatch.IsReady(typeof(Gauge), "Ring"));
+        _f.Step();
+        // Bound on the first frame; the event fires a second later, its call compiled meanwhile.
+        Assert.True(SpinWait.SpinUntil(() => AnimationEventDispatch.IsReady(typeof(Gauge), "Ring") && AnimationEventDispatch.IsReady(typeof(Relay), "Ring"), TimeSpan.FromSeconds(10)));
+        Assert.InRange(g.level, 0f, 0.1f);
+        _f.StepSeconds(1.1);
+        Assert.Equal(1, g.rung);
+        Assert.InRange(g.level, 1f, 1.2f);
+    }
+
     [Fact]
     public void MissingEventReceiverWarnsOnceAndOthersStillRun()
     {

@@ -74,6 +74,32 @@ public sealed class DestroyTests : IDisposable
     }
 
     [Fact]
+    public void RootsThatComeAndGoLeaveTheOthersInTheirOrder()
+    {
+        // Many roots, most of them destroyed out of order, some re-parented and back: the scene's
+        // roots stay in creation order and each one's sibling index is its place among them.
+        var roots = new List<GameObject>();
+        _f.Load(() =>
+        {
+            for (int i = 0; i < 300; i++) roots.Add(new GameObject($"r{i}"));
+        });
+        var holder = roots[0];
+        var gone = new HashSet<int>();
+        for (int i = 1; i < 300; i++)
+            if (i % 3 != 0 || i > 280) gone.Add(i);
+        foreach (int i in gone.OrderBy(i => (i * 37) % 300)) EngineObject.Destroy(roots[i]);
+        roots[3].transform.SetParent(holder.transform);
+        _f.Step();
+        var expected = roots.Where((_, i) => !gone.Contains(i) && i != 3).ToList();
+        Assert.Equal(expected, _f.Engine.ActiveScene.GetRootGameObjects());
+        roots[3].transform.SetParent(null);
+        var late = new GameObject("late");
+        expected.AddRange([roots[3], late]);
+        Assert.Equal(expected, _f.Engine.ActiveScene.GetRootGameObjects());
+        for (int i = 0; i < expected.Count; i++) Assert.Equal(i, expected[i].transform.GetSiblingIndex());
+    }
+
+    [Fact]
     public void ReferencesToDestroyedThingsCountAsAbsent()
     {
         Probe p = null!;

@@ -87,6 +87,47 @@ public sealed class LayerQueryTests : IDisposable
         Assert.Equal(expected != null, P.Raycast(origin, direction, max, 1 << Few));
     }
 
+    [Theory]
+    [InlineData(0f, -3f)]
+    [InlineData(0f, 1f)]     // inside "near": its own rays do not hit it
+    [InlineData(-3f, 2f)]
+    [InlineData(0.6f, 9f)]
+    public void Many_rays_from_one_origin_answer_as_each_ray_alone(float x, float z)
+    {
+        Scene();
+        var origin = new Vector3(x, 0, z);
+        var directions = new List<Vector3>();
+        var lengths = new List<float>();
+        foreach (var target in new[] { new Vector3(0, 0, 1), new Vector3(0, 0, 2), new Vector3(0, 0, 4), new Vector3(5, 0, 5), new Vector3(-4, 0, -6) })
+        {
+            var to = target - origin;
+            // Short of the target's centre, just past where its surface was met, and far beyond.
+            foreach (float length in new[] { to.Length(), to.Length() - 0.5f, 3.5f, 3.501f, 0f, 30f })
+            {
+                directions.Add(to);
+                lengths.Add(length);
+            }
+        }
+        directions.Add(Vector3.Zero); // refused, as alone
+        lengths.Add(5f);
+        directions.Add(Vector3.UnitZ); // a negative length asks for nothing
+        lengths.Add(-1f);
+
+        void Check()
+        {
+            var blocked = new bool[directions.Count];
+            P.RaycastMany(origin, directions.ToArray(), lengths.ToArray(), blocked, 1 << Few);
+            for (int i = 0; i < directions.Count; i++)
+                Assert.True(P.Raycast(origin, directions[i], lengths[i], 1 << Few) == blocked[i], $"ray {i}: {directions[i]} for {lengths[i]} m");
+            Assert.Contains(true, blocked);
+            Assert.Contains(false, blocked);
+        }
+        Check();
+        // Enough more on the few layer that single rays go down the tree: still alike.
+        for (int i = 0; i < 300; i++) Ball(new Vector3(i % 30, 0, 40 + i / 30), 0.3f, $"distant {i}", dynamic: false).layer = Few;
+        Check();
+    }
+
     private static (string? Name, float Distance) Ray(Vector3 origin, Vector3 direction, float max)
         => P.Raycast(origin, direction, out var hit, max, 1 << Few) ? (hit.collider!.name, hit.distance) : (null, 0f);
 

@@ -245,6 +245,59 @@ public sealed class PrimitiveContactTests : IDisposable
             Assert.True(Vector3.Distance(ends[0][i], ends[1][i]) < 0.15f, $"walker {i}: {ends[0][i]} against {ends[1][i]}");
     }
 
+    /// <summary>
+    /// A step on one thread writes the closed-form contacts straight into the pairs' arbiters,
+    /// each kept from step to step; the world's own registration looks them up and takes its locks.
+    /// Both must leave the world exactly alike: a ring of walkers pressed around a ball (more
+    /// pairs for the ball than a shape keeps by itself), a turned box and balls dropped on them,
+    /// a walker taken out mid-way and another one sent away and back (their arbiters go and come
+    /// back for other pairs).
+    /// </summary>
+    [Fact]
+    public void ContactsWrittenStraightIntoTheirArbitersStepAsRegisteredOnes()
+    {
+        var runs = new List<(Vector3 At, Quaternion Turn)[]>();
+        foreach (bool direct in new[] { true, false })
+        {
+            using var f = Fixture();
+            var all = new List<GameObject>();
+            f.Load(() =>
+            {
+                Floor();
+                for (int i = 0; i < 10; i++)
+                {
+                    float a = i * MathF.Tau / 10;
+                    all.Add(Make($"w{i}", Shape.Capsule, new Vector3(MathF.Cos(a) * 1.05f, 0.7f, MathF.Sin(a) * 1.05f), new Vector3(0, i * 20, 0), new Vector3(0.5f, 1.4f, 0), dynamic: true));
+                }
+                all.Add(Make("crate", Shape.Box, new Vector3(0.3f, 2.6f, 0.2f), new Vector3(20, 35, 10), new Vector3(0.8f, 0.5f, 0.6f), dynamic: true));
+                for (int i = 0; i < 3; i++)
+                    all.Add(Make($"b{i}", Shape.Sphere, new Vector3(-0.8f + i * 0.8f, 3.2f + i * 0.4f, 0.5f), default, new Vector3(0.3f, 0, 0), dynamic: true));
+                // Made last, so its id is the highest of every pair it is in.
+                all.Add(Make("ball", Shape.Sphere, new Vector3(0, 0.7f, 0), default, new Vector3(0.7f, 0, 0), dynamic: true));
+                foreach (var go in all) go.GetComponent<Rigidbody>()!.useGravity = true;
+            });
+            var world = PhysicsWorld.Current!;
+            world.DirectContacts = direct;
+            f.StepSeconds(0.5);
+            EngineObject.Destroy(all[3]);
+            all.RemoveAt(3);
+            f.StepSeconds(0.3);
+            var away = all[6].transform;
+            var home = away.position;
+            away.position = home + new Vector3(0, 0, 6);
+            f.StepSeconds(0.3);
+            away.position = home;
+            f.StepSeconds(0.9);
+            if (direct) Assert.True(world.Registrar.KeptInTable > 0, "the ball's pairs did not overflow to the table");
+            runs.Add(all.Select(g => (g.transform.position, g.transform.rotation)).ToArray());
+        }
+        for (int i = 0; i < runs[0].Length; i++)
+        {
+            Assert.Equal(runs[1][i].At, runs[0][i].At);
+            Assert.Equal(runs[1][i].Turn, runs[0][i].Turn);
+        }
+    }
+
     /// <summary>The nearest point of a segment to a box, against the nearest of many points along it.</summary>
     [Fact]
     public void NearestPointOfASegmentToABoxIsTheSampledNearest()

@@ -4,6 +4,7 @@ using Shellstep.Game.Level;
 using Shellstep.Game.Player;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Frame;
+using Shellstep.Platform.Hosting;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Navigation;
 using Shellstep.Platform.Packages.Cameras;
@@ -24,27 +25,76 @@ public static class GameScene
 
     public static void Register(Engine engine) => engine.Scenes.Register(Name, BuildIndex, Build, GameTemplates.Prepare);
 
-    public static void Build()
+    /// <summary>The scene in parts, each small enough for a frame of its own when the scene is built
+    /// across frames (behind the loading screen, or behind the scene it replaces).</summary>
+    public static IEnumerable<string> Build()
     {
-        var templates = GameTemplates.For(Engine.Current!);
+        var engine = Engine.Current!;
+        var templates = GameTemplates.For(engine);
         var manager = BuildManager(templates);
         BuildCameras();
         new GameObject("SkinManager").AddComponent<UI.SkinManager>().skins.AddRange(SkinAssets.All);
-        var hud = BuildCanvas(manager, templates);
+        yield return "managers";
+
+        var panels = manager.GetComponent<PanelManager>()!;
+        var wallet = manager.GetComponent<CoinManager>()!;
+        var pickups = PickupTemplates.For(engine);
+        var canvas = Ui.Canvas("Canvas");
+        var home = HomeScreen.Build(canvas.transform, templates.Levels);
+        yield return "home screen";
+
+        var hud = HudScreen.Build(canvas.transform, wallet);
+        BuildLevelSlider(hud, templates);
+        BossPrefab.BuildHealthBar(hud.transform);
+        hud.gameObject.SetActive(false);
+        yield return "hud";
+
+        var complete = EndScreens.BuildLevelComplete(canvas.transform, pickups);
+        complete.gameObject.SetActive(false);
+        var over = EndScreens.BuildGameOver(canvas.transform);
+        over.gameObject.SetActive(false);
+        panels.homePanel = home.gameObject;
+        panels.hudPanel = hud.gameObject;
+        panels.levelCompletePanel = complete.gameObject;
+        panels.gameOverPanel = over.gameObject;
+        yield return "end screens";
+
+        // Keys left by a won boss open the chest room in place of the home screen, also after a
+        // restart: the room clears them when it reloads.
+        var chests = ChestRoom.Build(canvas.transform, pickups);
+        bool chestRoom = Progress.Key > 0;
+        chests.gameObject.SetActive(chestRoom);
+        if (chestRoom) home.gameObject.SetActive(false);
+        panels.chestPanel = chests.gameObject;
+        // Flying coins live above every panel.
+        var gui = Ui.Stretched("GUI", canvas.transform);
+        wallet.GUI = gui;
+        wallet.canvas = canvas.GetComponent<RectTransform>();
+        BuildFpsReadout(canvas.transform);
+        yield return "chest room";
+
         PlayerScene.Build(hud.joycanvas!.GetComponentInChildren<DynamicJoystick>(true)!, templates.BuildGround);
+        yield return "player";
+
         if (!templates.UsesTestWorlds) StartPad.Build(PlayerScene.Spawn);
         BuildBossShotPool(templates);
         BuildNavigationSurface();
         // Plugged in while the scene is built, not by the first hit in the middle of a frame.
-        var engine = Engine.Current!;
         engine.GetModule<Combat.DamageNumbers>();
-        // Once this first frame is over (drawn, in a window), the worlds' bakes ahead may start.
-        void Shown()
+        engine.Scenes.BeforeWake(() =>
         {
-            engine.FrameEnded -= Shown;
-            templates.MenusShown();
-        }
-        engine.FrameEnded += Shown;
+            // The sky is the world's fog colour, so far floors fade into it; the home screen keeps its own.
+            RenderSettings.skyColor = HomeSky;
+            // Once this first frame is over (drawn, in a window), the worlds' bakes ahead may start, and
+            // the program's other work put off for the first picture.
+            void Shown()
+            {
+                engine.FrameEnded -= Shown;
+                templates.MenusShown();
+                StartupOrder.FirstPictureShown();
+            }
+            engine.FrameEnded += Shown;
+        });
     }
 
     /// <summary>The surface the world rebuilds when it is copied in: floors, ramps and roads to walk on,
@@ -98,9 +148,7 @@ public static class GameScene
         camera.fieldOfView = 50f;
         camera.farClipPlane = 200f;
         camera.backgroundColor = HomeSky;
-        // The sky is the world's fog colour, so far floors fade into it; the home screen keeps its own.
         camera.clearFlags = CameraClearFlags.Skybox;
-        RenderSettings.skyColor = HomeSky;
         var rigCamera = cam.AddComponent<GroupFramingCamera>();
         rigCamera.targetGroup = group;
         // About 13 m of ground across around the machine alone, up to about 17 m with a fight in view
@@ -128,46 +176,6 @@ public static class GameScene
     private static readonly Color BarFill = new(0.35f, 0.85f, 0.45f, 1f);
     private static readonly Color MarkerIdle = new(0.55f, 0.58f, 0.65f, 1f);
     private static readonly Color MarkerDone = new(1f, 0.8f, 0.2f, 1f);
-
-    /// <summary>The panels; returns the HUD, whose joystick the machine walks by.</summary>
-    private static UI.HUDPanel BuildCanvas(GameObject manager, GameTemplates templates)
-    {
-        var panels = manager.GetComponent<PanelManager>()!;
-        var wallet = manager.GetComponent<CoinManager>()!;
-        var pickups = PickupTemplates.For(Engine.Current!);
-        var canvas = Ui.Canvas("Canvas");
-
-        var home = HomeScreen.Build(canvas.transform, templates.Levels);
-
-        var hud = HudScreen.Build(canvas.transform, wallet);
-        BuildLevelSlider(hud, templates);
-        BossPrefab.BuildHealthBar(hud.transform);
-        hud.gameObject.SetActive(false);
-
-        var complete = EndScreens.BuildLevelComplete(canvas.transform, pickups);
-        complete.gameObject.SetActive(false);
-        var over = EndScreens.BuildGameOver(canvas.transform);
-        over.gameObject.SetActive(false);
-
-        panels.homePanel = home.gameObject;
-        panels.hudPanel = hud.gameObject;
-        panels.levelCompletePanel = complete.gameObject;
-        panels.gameOverPanel = over.gameObject;
-        // Keys left by a won boss open the chest room in place of the home screen, also after a
-        // restart: the room clears them when it reloads.
-        var chests = ChestRoom.Build(canvas.transform, pickups);
-        bool chestRoom = Progress.Key > 0;
-        chests.gameObject.SetActive(chestRoom);
-        if (chestRoom) home.gameObject.SetActive(false);
-        panels.chestPanel = chests.gameObject;
-
-        // Flying coins live above every panel.
-        var gui = Ui.Stretched("GUI", canvas.transform);
-        wallet.GUI = gui;
-        wallet.canvas = canvas.GetComponent<RectTransform>();
-        BuildFpsReadout(canvas.transform);
-        return hud;
-    }
 
     /// <summary>The frame-rate readout in the top-left corner, over everything; shown by the setting or F3.</summary>
     private static void BuildFpsReadout(Transform canvas)

@@ -56,6 +56,10 @@ internal static class HomeScreen
         play.onClick.AddListener(home, static h => h.Play());
         area.gameObject.SetActive(false);
         WorldPages.Build(worlds.transform, worldTemplates, play.gameObject);
+        // The tab shown first has its page built showing: shown by the tab bar's Start, it would
+        // start a frame late, and the home screen's first picture would be the row as built (the
+        // middle worlds' cards, every one locked, "0/0").
+        manager.panels[TabManager.FirstTab].SetActive(true);
 
         // A small way into the training ground, out of the way of the title and the tabs.
         var training = MenuUi.Pill("TrainingButton", rt.transform, new Vector2(0f, 1f), new Vector2(165f, -85f), new Vector2(270f, 104f), "TRAINING", MenuArt.InkSoft, fontSize: 38);

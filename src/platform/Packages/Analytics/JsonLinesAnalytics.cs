@@ -31,7 +31,18 @@ public sealed class JsonLinesAnalytics : IAnalytics
 
     public void GameFinished(string levelName, bool completed, float score) => Append(GameFinishedKind, levelName, completed, score);
 
-    private void Append(string kind, string level, bool? completed, float score)
+    /// <summary>
+    /// Formats one event of each kind in memory and throws it away: the JSON writer's and the date
+    /// format's one-time set-up (culture tables, some 10 ms of compiling) then runs on the calling
+    /// worker thread instead of in the first frame of play, which reports the start of a level.
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        Format(GameStartedKind, "0", null, 0f, DateTimeOffset.UnixEpoch);
+        Format(GameFinishedKind, "0", true, 0f, DateTimeOffset.UnixEpoch);
+    }
+
+    private static MemoryStream Format(string kind, string level, bool? completed, float score, DateTimeOffset time)
     {
         var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -44,10 +55,16 @@ public sealed class JsonLinesAnalytics : IAnalytics
                 w.WriteBoolean("completed", completed.Value);
                 w.WriteNumber("score", float.IsFinite(score) ? score : 0f);
             }
-            w.WriteString("time", _clock().UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
+            w.WriteString("time", time.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture));
             w.WriteEndObject();
         }
         buffer.WriteByte((byte)'\n');
+        return buffer;
+    }
+
+    private void Append(string kind, string level, bool? completed, float score)
+    {
+        var buffer = Format(kind, level, completed, score, _clock());
         try
         {
             var dir = System.IO.Path.GetDirectoryName(Path);

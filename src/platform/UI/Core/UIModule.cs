@@ -110,6 +110,8 @@ public sealed class UIModule : EngineModule
             // A hidden element is left as it is until it is shown (then it comes back on the list):
             // what reads its place when it is shown (a bob's origin) reads what it read before.
             if (rt.destroyed || !rt.gameObject.activeInHierarchy) continue;
+            // Part of a scene still being built beside this one: laid out whole when it is switched in.
+            if (rt.gameObject.Scene != Engine.ActiveScene) continue;
             rt.LayoutQueued();
             _laidOut++;
             Below(rt, deep);

@@ -1,0 +1,71 @@
+using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
+
+namespace Shellstep.Platform.Scenes;
+
+/// <summary>
+/// A scene built one part at a time beside the active one. Its objects exist but nothing of them
+/// wakes, registers or runs (no Awake, no OnEnable, nothing drawn, found or simulated) until it
+/// replaces the active scene; then they wake together, in the order a build in one go wakes them.
+/// </summary>
+internal sealed class StagedBuild
+{
+    private readonly Engine _engine;
+    private IEnumerator<string>? _steps;
+
+    public StagedBuild(Engine engine, SceneDefinition definition)
+    {
+        _engine = engine;
+        Definition = definition;
+        Scene = new Scene(definition.Name, definition.BuildIndex);
+    }
+
+    public SceneDefinition Definition { get; }
+
+    public Scene Scene { get; }
+
+    /// <summary>Every part is built (or the builder failed, and what it made is what the scene has).</summary>
+    public bool Done { get; private set; }
+
+    /// <summary>Parts built so far.</summary>
+    public int StepsDone { get; private set; }
+
+    /// <summary>Builds the next part; true once the last one is built.</summary>
+    public bool Step()
+    {
+        if (Done) return true;
+        var registry = _engine.Scenes;
+        registry.Building = Scene;
+        _engine.Lifecycle.BeginDeferred();
+        try
+        {
+            _steps ??= Definition.BuildSteps!().GetEnumerator();
+            if (_steps.MoveNext()) StepsDone++;
+            else Finish();
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"building scene '{Definition.Name}' failed: {e}");
+            Finish();
+        }
+        finally
+        {
+            _engine.Lifecycle.LeaveDeferred();
+            registry.Building = null;
+        }
+        return Done;
+    }
+
+    private void Finish()
+    {
+        Done = true;
+        _steps?.Dispose();
+    }
+
+    /// <summary>Drops a build that will not be switched to: its objects never woke, so they go without hooks.</summary>
+    public void Discard()
+    {
+        if (!Done) Finish();
+        Destroyer.Retire(Scene);
+    }
+}

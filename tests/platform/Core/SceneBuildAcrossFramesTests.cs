@@ -1,0 +1,213 @@
+using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Scenes;
+using Shellstep.Platform.Testing;
+
+namespace Shellstep.Platform.Tests.Core;
+
+/// <summary>A scene whose builder comes in parts, built a part per frame before it replaces the active one.</summary>
+public sealed class SceneBuildAcrossFramesTests : IDisposable
+{
+    private readonly EngineFixture _f = new();
+
+    public SceneBuildAcrossFramesTests()
+    {
+        Probe.Reset();
+        _f.Engine.BuildScenesAcrossFrames = true;
+    }
+
+    public void Dispose() => _f.Dispose();
+
+    /// <summary>Three parts: a root with a probe, a child with one (made active, then hidden and shown
+    /// again), and a second root; <paramref name="journal"/> notes each part as it is built.</summary>
+    private static IEnumerable<string> ThreeParts(List<string> journal)
+    {
+        var a = new GameObject("a");
+        a.AddComponent<Probe>().label = "a";
+        journal.Add("part 1");
+        yield return "a";
+        var child = new GameObject("a.child", a.transform);
+        child.AddComponent<EarlyProbe>().label = "child";
+        child.SetActive(false);
+        child.SetActive(true);
+        journal.Add("part 2");
+        yield return "child";
+        new GameObject("b").AddComponent<Probe>().label = "b";
+        journal.Add("part 3");
+    }
+
+    private void RegisterParts(string name, int index, Func<IEnumerable<string>>? prepare = null)
+        => _f.Engine.Scenes.Register(name, index, () => ThreeParts(Probe.Journal), prepare);
+
+    /// <summary>The loading scene: a probe labelled "loading" that updates every frame.</summary>
+    private void LoadLoadingScene() => _f.Load(() => new GameObject("loader").AddComponent<Probe>().label = "loading", "Loading", 0);
+
+    private static List<string> Hooks(string prefix) => Probe.Journal.Where(e => !e.StartsWith("loading.", StringComparison.Ordinal) && !e.StartsWith("part", StringComparison.Ordinal) && e.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+
+    [Fact]
+    public void TheHooksComeInTheOrderOfABuildInOneGo()
+    {
+        // The same scene built at once, by an engine that builds in one go.
+        _f.Engine.BuildScenesAcrossFrames = false;
+        RegisterParts("Game", 1);
+        _f.Load(() => { }, "Menu", 0);
+        SceneManager.LoadScene("Game");
+        _f.Step(2);
+        var atOnce = Probe.Journal.Where(e => !e.StartsWith("part", StringComparison.Ordinal)).ToList();
+
+        _f.Engine.BuildScenesAcrossFrames = true;
+        _f.Load(() => { }, "Menu", 0);
+        Probe.Reset();
+        SceneManager.LoadScene("Game");
+        StepUntilLoaded("Game");
+        _f.Step();
+        Assert.Equal(atOnce, Probe.Journal.Where(e => !e.StartsWith("part", StringComparison.Ordinal)).ToList());
+        Assert.Equal(["a.Awake", "a.OnEnable", "child.Awake", "child.OnEnable", "b.Awake", "b.OnEnable"], atOnce.Take(6));
+    }
+
+    private void StepUntilLoaded(string name)
+    {
+        for (int i = 0; i < 20 && SceneManager.GetActiveScene().name != name; i++) _f.Step();
+        Assert.Equal(name, SceneManager.GetActiveScene().name);
+    }
+
+    [Fact]
+    public void BehindALoadingScreenThePartsAreBuiltFrameByFrameWhileTheLoadingSceneRuns()
+    {
+        RegisterParts("Game", 1, () => new[] { "templates" });
+        LoadLoadingScene();
+        var op = SceneManager.LoadSceneAsync(1);
+        op.allowSceneActivation = false;
+        var progress = new List<float>();
+        // Frame 1 prepares; frames 2 to 4 build a part each (the last one ends the builder); then it holds.
+        for (int frame = 1; frame <= 6; frame++)
+        {
+            _f.Step();
+            progress.Add(op.progress);
+            Assert.Equal("Loading", SceneManager.GetActiveScene().name);
+            // Nothing of the scene being built wakes, is found or is part of the active scene.
+            Assert.Empty(Hooks(""));
+            Assert.Null(GameObject.Find("a"));
+            Assert.DoesNotContain(SceneManager.GetActiveScene().AllObjects(), g => g.name == "b");
+        }
+        Assert.Equal(["part 1", "part 2", "part 3"], Probe.Journal.Where(e => e.StartsWith("part", StringComparison.Ordinal)));
+        // The loading scene kept updating in every one of those frames.
+        Assert.Equal(6, Probe.Journal.Count(e => e == "loading.Update"));
+        Assert.True(progress.Zip(progress.Skip(1)).All(p => p.Second >= p.First));
+        Assert.True(progress[2] < 0.9f, "still building: not yet at 0.9");
+        Assert.Equal(0.9f, progress[3]);
+        Assert.Equal(0.9f, progress[^1]);
+
+        int before = Probe.Journal.Count;
+        op.allowSceneActivation = true;
+        _f.Step();
+        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        Assert.True(op.isDone);
+        Assert.NotNull(GameObject.Find("a/a.child"));
+        // The switch frame: the loading scene goes, then the new one wakes whole, starts, and updates.
+        var switchFrame = Probe.Journal.Skip(before).ToList();
+        Assert.Equal(["loading.OnDisable", "loading.OnDestroy", "a.Awake", "a.OnEnable", "child.Awake", "child.OnEnable", "b.Awake", "b.OnEnable"], switchFrame.Take(8));
+        Assert.Equal(3, switchFrame.Count(e => e.EndsWith(".Start", StringComparison.Ordinal)));
+        Assert.True(switchFrame.FindLastIndex(e => e.EndsWith(".Start", StringComparison.Ordinal)) < switchFrame.FindIndex(e => e.EndsWith(".Update", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void ALoadSceneIsBuiltInFramesInWhichTheSceneBeingLeftStandsStill()
+    {
+        RegisterParts("Game", 1);
+        LoadLoadingScene();
+        var rendered = 0;
+        _f.Engine.Render = () => rendered++;
+        _f.Step(2);
+        int frame = Time.frameCount;
+        double time = Time.timeAsDouble;
+        SceneManager.LoadScene("Game");
+        Probe.Reset();
+
+        // Three parts: three frames that build and draw and step nothing.
+        for (int i = 1; i <= 3; i++)
+        {
+            _f.Step();
+            Assert.Equal("Loading", SceneManager.GetActiveScene().name);
+            Assert.Equal(frame, Time.frameCount);
+            Assert.Equal(time, Time.timeAsDouble);
+            Assert.Equal(2 + i, rendered);
+            Assert.Equal($"part {i}", Probe.Journal[^1]);
+            Assert.True(_f.Engine.LastFrame.Load > 0);
+        }
+        Assert.DoesNotContain(Probe.Journal, e => e.StartsWith("loading.", StringComparison.Ordinal));
+
+        // The next frame switches, on the frame count and game time a load in one go would have had.
+        _f.Step();
+        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        Assert.Equal(frame + 1, Time.frameCount);
+        Assert.Equal(time + _f.FrameTime, Time.timeAsDouble, 9);
+        Assert.Equal(["part 1", "part 2", "part 3", "loading.OnDisable", "loading.OnDestroy", "a.Awake"], Probe.Journal.Take(6));
+        Assert.Contains("b.Update", Probe.Journal);
+    }
+
+    [Fact]
+    public void AnotherLoadAskedForWhileAPartBuiltSceneWaitsDropsItWithoutAnyHook()
+    {
+        RegisterParts("Game", 1);
+        _f.Engine.Scenes.Register("Other", 2, () => new GameObject("other").AddComponent<Probe>().label = "other");
+        LoadLoadingScene();
+        var op = SceneManager.LoadSceneAsync(1);
+        op.allowSceneActivation = false;
+        _f.Step(2);
+        Assert.Equal(["part 1", "part 2"], Probe.Journal.Where(e => e.StartsWith("part", StringComparison.Ordinal)));
+
+        SceneManager.LoadScene("Other");
+        _f.Step();
+        Assert.Equal("Other", SceneManager.GetActiveScene().name);
+        Assert.Empty(Hooks("a.").Concat(Hooks("b.")).Concat(Hooks("child.")));
+        Assert.Contains("other.Awake", Probe.Journal);
+        Assert.Null(GameObject.Find("a"));
+        // The dropped background load never switches in.
+        op.allowSceneActivation = true;
+        _f.Step(3);
+        Assert.Equal("Other", SceneManager.GetActiveScene().name);
+        Assert.False(op.isDone);
+    }
+
+    [Fact]
+    public void WhatTheBuilderLeavesForTheSwitchRunsAfterTheOldSceneGoesAndBeforeTheNewOneWakes()
+    {
+        _f.Engine.Scenes.Register("Game", 1, () => Parts());
+        LoadLoadingScene();
+        Probe.Reset();
+        SceneManager.LoadScene("Game");
+        StepUntilLoaded("Game");
+        Assert.Equal(["built", "loading.OnDisable", "loading.OnDestroy", "before wake", "g.Awake"], Probe.Journal.Take(5));
+
+        // Outside a build it runs at once.
+        _f.Engine.Scenes.BeforeWake(() => Probe.Journal.Add("now"));
+        Assert.Equal("now", Probe.Journal[^1]);
+
+        static IEnumerable<string> Parts()
+        {
+            new GameObject("g").AddComponent<Probe>().label = "g";
+            Engine.Current!.Scenes.BeforeWake(() => Probe.Journal.Add("before wake"));
+            yield return "g";
+            Probe.Journal.Add("built");
+        }
+    }
+
+    [Fact]
+    public void ABuilderThatThrowsIsLoggedAndWhatItBuiltWakes()
+    {
+        _f.Engine.Scenes.Register("Game", 1, () => Failing());
+        LoadLoadingScene();
+        SceneManager.LoadScene("Game");
+        StepUntilLoaded("Game");
+        Assert.True(_f.Log.Contains("building scene 'Game' failed"));
+        Assert.Contains("g.Awake", Probe.Journal);
+
+        static IEnumerable<string> Failing()
+        {
+            new GameObject("g").AddComponent<Probe>().label = "g";
+            yield return "g";
+            throw new InvalidOperationException("broken part");
+        }
+    }
+}
