@@ -44,7 +44,7 @@ public sealed partial class PhysicsWorld
             found = float.IsPositiveInfinity(maxDistance)
                 ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out proxy, out normal, out lambda)
                 : _world.DynamicTree.RayCast(o, d, maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
-        if (found && proxy != null) proxy = FirstOfEqual(o, d, lambda, proxy, ref normal);
+        if (found && proxy != null) proxy = TopOfEqual(o, d, lambda, proxy, ref normal);
         if (!found || proxy is not IColliderShape cs)
         {
             hit = default;
@@ -68,7 +68,7 @@ public sealed partial class PhysicsWorld
     /// Jitter2 met its pairs in: a hash order that differs from process to process, so the same run
     /// reported the floor under a road in one process and the road in another.
     /// </summary>
-    private IDynamicTreeProxy FirstOfEqual(JVector origin, JVector direction, float lambda, IDynamicTreeProxy found, ref JVector normal)
+    private IDynamicTreeProxy TopOfEqual(JVector origin, JVector direction, float lambda, IDynamicTreeProxy found, ref JVector normal)
     {
         var at = origin + direction * lambda;
         float eps = 1e-4f * MathF.Max(1f, MathF.Max(MathF.Abs(at.X), MathF.Max(MathF.Abs(at.Y), MathF.Abs(at.Z))));
