@@ -38,18 +38,19 @@ public sealed partial class PhysicsWorld
         IDynamicTreeProxy? proxy = null;
         JVector normal = default;
         float lambda = 0f;
-        // Hits are always the tree's own; the asked layers' shapes alone can only tell that nothing
-        // is in the way.
+        // Hits are always the tree's own (equally near shapes settled after); the asked layers'
+        // shapes alone can only tell that nothing is in the way.
         if (!AmongFew(o, d, maxDistance, mask, needHit: true, out _))
             found = float.IsPositiveInfinity(maxDistance)
                 ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out proxy, out normal, out lambda)
                 : _world.DynamicTree.RayCast(o, d, maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
-        if (found && proxy != null) proxy = TopOfEqual(o, d, lambda, proxy, ref normal);
-        if (!found || proxy is not IColliderShape cs)
+        if (!found || proxy is not IColliderShape)
         {
             hit = default;
             return false;
         }
+        NearestOfEquals(o, d, maxDistance, ref proxy!, ref normal, ref lambda);
+        var cs = (IColliderShape)proxy;
         hit = new RaycastHit
         {
             point = origin + unitDirection * lambda,
@@ -60,41 +61,46 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>Hits this close to the nearest one count as equally near.</summary>
+    private const float EqualHit = 1e-5f;
+
     /// <summary>
-    /// Of the shapes the ray meets at exactly <paramref name="lambda"/> (a road laid on a floor, two
-    /// tiles whose tops are level at their seam), the one of the collider made last (then the shape
-    /// made last): what is laid over the rest. The tree reports whichever its walk reaches first,
-    /// and its shape follows the order in which bodies woke and slept, which follows the order
-    /// Jitter2 met its pairs in: a hash order that differs from process to process, so the same run
-    /// reported the floor under a road in one process and the road in another.
+    /// Among the shapes the ray hits as near as the tree's answer (two floors side by side, the ray
+    /// down onto their seam), the one to report, whatever the tree's walk met first: the walk
+    /// follows the tree's shape, which is not the same in every process, and the same run must give
+    /// the same answer. The lowest world box wins (x, then z, then y, then the far corner), which
+    /// the poses alone decide.
     /// </summary>
-    private IDynamicTreeProxy TopOfEqual(JVector origin, JVector direction, float lambda, IDynamicTreeProxy found, ref JVector normal)
+    private void NearestOfEquals(JVector origin, JVector direction, float maxDistance, ref IDynamicTreeProxy proxy, ref JVector normal, ref float lambda)
     {
+        float tie = lambda + EqualHit * Math.Max(1f, lambda);
         var at = origin + direction * lambda;
-        float eps = 1e-4f * MathF.Max(1f, MathF.Max(MathF.Abs(at.X), MathF.Max(MathF.Abs(at.Y), MathF.Abs(at.Z))));
-        var e = new JVector(eps);
+        var r = new JVector(1e-3f);
         _candidates.Clear();
         var sink = new ProxySink(_candidates);
-        _world.DynamicTree.Query(ref sink, new JBoundingBox(at - e, at + e));
-        var best = found;
-        foreach (var p in _candidates)
+        _world.DynamicTree.Query(ref sink, new JBoundingBox(at - r, at + r));
+        for (int i = 0; i < _candidates.Count; i++)
         {
-            if (p == best || p is not IRayCastable r || !PreFilter(p) || !LaidOver(p, best)) continue;
-            if (!r.RayCast(origin, direction, out var n, out float l) || l != lambda) continue;
-            if (!PostFilter(new DynamicTree.RayCastResult { Entity = p, Lambda = l, Normal = n })) continue;
-            best = p;
+            var other = _candidates[i];
+            if (ReferenceEquals(other, proxy) || !PreFilter(other) || other is not IRayCastable castable) continue;
+            if (!castable.RayCast(origin, direction, out var n, out float l) || !(l <= maxDistance) || l > tie) continue;
+            if (!(l > 0f || n.LengthSquared() > 0f)) continue; // the ray starts inside it
+            if (!LowerBox(other.WorldBoundingBox, proxy.WorldBoundingBox)) continue;
+            proxy = other;
             normal = n;
+            lambda = l;
         }
         _candidates.Clear();
-        return best;
     }
 
-    private static bool LaidOver(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    private static bool LowerBox(in JBoundingBox a, in JBoundingBox b)
     {
-        if (a is not IColliderShape ca || b is not IColliderShape cb) return false;
-        int ia = ca.Collider.InstanceId, ib = cb.Collider.InstanceId;
-        if (ia != ib) return ia > ib;
-        return a is Shape sa && b is Shape sb && sa.ShapeId > sb.ShapeId;
+        if (a.Min.X != b.Min.X) return a.Min.X < b.Min.X;
+        if (a.Min.Z != b.Min.Z) return a.Min.Z < b.Min.Z;
+        if (a.Min.Y != b.Min.Y) return a.Min.Y < b.Min.Y;
+        if (a.Max.X != b.Max.X) return a.Max.X < b.Max.X;
+        if (a.Max.Z != b.Max.Z) return a.Max.Z < b.Max.Z;
+        return a.Max.Y < b.Max.Y;
     }
 
     /// <summary>Whether the ray hits anything (the answer of <see cref="Raycast"/>, without saying what).</summary>

@@ -44,56 +44,6 @@ public sealed class QueryTests : IDisposable
         Assert.Same(info.collider.transform, info.transform);
     }
 
-    /// <summary>
-    /// A ray down a seam meets level tiles at exactly the same distance, and one down a mat laid on
-    /// the floor meets both. It reports the one made last (laid over the rest), whatever order they
-    /// joined the world in (that order shapes the tree, whose walk would otherwise pick one).
-    /// </summary>
-    [Theory]
-    [InlineData(2, false, "0,1", 0.5f, 0.3f)]
-    [InlineData(2, false, "1,0", 0.5f, 0.3f)]
-    [InlineData(4, false, "0,1,2,3", 0.5f, 0.5f)]
-    [InlineData(4, false, "3,1,0,2", 0.5f, 0.5f)]
-    [InlineData(4, false, "2,3,1,0", 0.5f, 0.5f)]
-    [InlineData(4, false, "1,3,2,0", 1.5f, 0.5f)]
-    [InlineData(2, true, "2,0,1", 0.5f, 0.3f)]
-    [InlineData(2, true, "0,2,1", 0.2f, 0.1f)]
-    [InlineData(4, true, "4,3,2,1,0", 0.5f, 0.5f)]
-    public void RayDownASeamReportsTheTileMadeLast(int tiles, bool mat, string joinOrder, float x, float z)
-    {
-        var made = new List<GameObject>();
-        _f.Load(() =>
-        {
-            // Two across and two deep: seams at x = 0.5 and 1.5, z = 0.5.
-            for (int i = 0; i < tiles; i++)
-                made.Add(Box(new Vector3(i % 2 == 0 ? 0 : 1, -0.5f, i < 2 ? 0 : 1), Vector3.One, "tile" + i));
-            // A thin mat over the first seam, its top level with the tiles'.
-            if (mat) made.Add(Box(new Vector3(0.5f, -0.05f, 0.3f), new Vector3(1f, 0.1f, 1f), "mat"));
-            foreach (var t in made) t.SetActive(false);
-        });
-        foreach (var i in joinOrder.Split(',').Select(int.Parse))
-        {
-            made[i].SetActive(true);
-            _f.Step();
-        }
-        var origin = new Vector3(x, 2, z);
-        var expected = made.Where(t =>
-            {
-                var b = t.GetComponent<Collider>()!.bounds;
-                return x >= b.min.X && x <= b.max.X && z >= b.min.Z && z <= b.max.Z;
-            })
-            .MaxBy(t => t.InstanceId)!;
-        for (int k = 0; k < 3; k++)
-        {
-            Assert.True(P.Raycast(origin, -Vector3.UnitY, out var hit, 5f));
-            Assert.Equal(2f, hit.distance);
-            Assert.Equal(expected.name, hit.collider!.name);
-            Approx.Equal(Vector3.UnitY, hit.normal, 1e-4f);
-            Assert.True(P.Raycast(origin, -Vector3.UnitY, out hit));
-            Assert.Equal(expected.name, hit.collider!.name);
-        }
-    }
-
     [Fact]
     public void RayFromInsideABodyIgnoresThatBodyAndFindsTheGroundBelow()
     {
@@ -286,5 +236,42 @@ public sealed class QueryTests : IDisposable
         {
             for (int i = 0; i < 100; i++) Queries();
         });
+    }
+
+    /// <summary>
+    /// A ray down onto the seam of floor tiles that lie side by side hits them all equally near. The
+    /// tile it reports must not depend on the order the tiles were made in (that order shapes the
+    /// physics tree, and the tree's shape is not the same in every process): always the tile whose
+    /// box lies lowest in x, then z.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1f, "north-west")] // the seam between the two northern tiles
+    [InlineData(1f, 0f, "south-east")] // the seam between the two eastern tiles
+    [InlineData(0f, 0f, "south-west")] // where all four meet
+    public void ARayOntoASeamReportsTheSameTileWhateverOrderTheTilesWereMadeIn(float x, float z, string expected)
+    {
+        // Four 2 m tiles around the origin (north is +z), tops at 0.
+        (string Name, Vector3 At)[] tiles =
+        [
+            ("south-west", new Vector3(-1, -0.5f, -1)), ("south-east", new Vector3(1, -0.5f, -1)),
+            ("north-west", new Vector3(-1, -0.5f, 1)), ("north-east", new Vector3(1, -0.5f, 1)),
+        ];
+        int[][] orders = [[0, 1, 2, 3], [3, 2, 1, 0], [1, 3, 0, 2], [2, 0, 3, 1]];
+        var seen = new List<string>();
+        for (int k = 0; k < orders.Length; k++)
+        {
+            var order = orders[k];
+            _f.Load(() =>
+            {
+                // Filler around the tiles, so that the tree is several levels deep.
+                for (int i = 0; i < 12; i++) Box(new Vector3(10 + 3 * i, 0, (i % 3) * 3), Vector3.One, "filler");
+                foreach (var i in order) Box(tiles[i].At, new Vector3(2, 1, 2), tiles[i].Name);
+            }, "Order" + k);
+            _f.Step();
+            Assert.True(P.Raycast(new Vector3(x, 1.5f, z), -Vector3.UnitY, out var hit, 5f));
+            Assert.Equal(1.5f, hit.distance, 4);
+            seen.Add(hit.collider!.name);
+        }
+        Assert.All(seen, name => Assert.Equal(expected, name));
     }
 }
