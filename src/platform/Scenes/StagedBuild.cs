@@ -31,6 +31,9 @@ internal sealed class StagedBuild
     /// frame of its own, just before the switch).</summary>
     public bool Replaced { get; set; }
 
+    /// <summary>Where its wake has got to, once it has replaced the active scene and wakes over standing frames.</summary>
+    public WakeWalk? Walk { get; set; }
+
     /// <summary>Parts built so far.</summary>
     public int StepsDone { get; private set; }
 
