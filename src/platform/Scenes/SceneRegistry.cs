@@ -59,8 +59,8 @@ public sealed class SceneRegistry
     }
 
     /// <summary>A scene to load is being built a part a frame (in the background or in standing
-    /// frames) or waits, built, for its switch.</summary>
-    public bool BuildingInParts => _staged != null || _pendingLoad?.BuildSteps != null && _engine.BuildScenesAcrossFrames;
+    /// frames), waits, built, for its switch, or is being switched in (standing frames).</summary>
+    public bool BuildingInParts => _staged != null || _switching != null || _pendingLoad?.BuildSteps != null && _engine.BuildScenesAcrossFrames;
 
     internal void RequestLoad(string name)
     {
