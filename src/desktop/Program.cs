@@ -28,8 +28,6 @@ public static class Program
             using var warm = System.Text.Json.JsonDocument.Parse("{\"a\": 1}"u8.ToArray());
             // And the writer of the analytics line the first frame of play appends.
             Platform.Packages.Analytics.JsonLinesAnalytics.PrepareAhead();
-            // And the library's vectorised sine and cosine behind every rotation.
-            Platform.Mathematics.Mathx.PrepareAhead();
         });
         CrashReport.InstallHandler();
         using var signals = StopSignals.Listen();

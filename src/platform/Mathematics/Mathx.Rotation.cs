@@ -14,20 +14,6 @@ public static partial class Mathx
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>
-    /// Turns through <see cref="Euler(float,float,float)"/> with small and with very large angles
-    /// once, on the calling worker thread: the library's vectorised sine and cosine behind it are
-    /// compiled on first use, a path for each range of angle (some 4 ms the first time a large one
-    /// came by, in the middle of play).
-    /// </summary>
-    public static void PrepareAhead()
-    {
-        var sum = Euler(10f, 20f, 30f);
-        sum += Euler(1e5f, -2e5f, 3e6f);
-        sum += Euler(1e30f, 1e30f, -1e30f);
-        GC.KeepAlive(sum);
-    }
-
-    /// <summary>
     /// Euler angles in degrees (order as <see cref="Euler(float,float,float)"/>), each in [0, 360).
     /// Pitch is kept within ±90 (i.e. [0, 90] or [270, 360)); at ±90 the roll is folded into the yaw.
     /// </summary>
