@@ -58,6 +58,8 @@ public static class Program
             Console.Out.WriteLine(CommandLine.UsageWith(desktop));
             return 0;
         }
+        // The window's libraries load on a worker while the session starts.
+        if (!options.Headless && DisplayCheck.HasDisplay()) GraphicsPreload.Start();
         void Register(HostSession s) => RegisterScenes(s, desktop);
         // The effects are synthesized, the level files read, the menus' pictures painted and the
         // font prepared on worker threads while the session starts and the window opens (or,

@@ -6,10 +6,11 @@ namespace Shellstep.Platform.Diagnostics;
 
 /// <summary>
 /// Where the start-up time goes: with <c>SHELLSTEP_STARTUP_PROBE=1</c> each <see cref="Mark"/> prints
-/// "phase NAME MS jit N MS thread N gc N cpu MS ready MS" on standard output: milliseconds since the
-/// process started, the methods the runtime has compiled so far in all threads and the time it took,
+/// "phase NAME MS jit N MS thread N gc N cpu MS ready MS process MS" on standard output: milliseconds
+/// since the process started, the methods the runtime has compiled so far in all threads and the time it took,
 /// those of the calling thread, the collections so far, and the calling thread's processor time and
-/// time it stood ready without a processor (<see cref="ThreadTimes"/>). Otherwise it costs a flag test.
+/// time it stood ready without a processor (<see cref="ThreadTimes"/>), and the processor time of all
+/// the process's threads. Otherwise it costs a flag test.
 /// </summary>
 public static class StartupPhases
 {
@@ -40,7 +41,7 @@ public static class StartupPhases
     {
         if (!Enabled) return;
         var (run, waited) = ThreadTimes();
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"phase {name} {SinceStart:0.#} jit {JitInfo.GetCompiledMethodCount(false)} {JitInfo.GetCompilationTime(false).TotalMilliseconds:0} thread {JitInfo.GetCompiledMethodCount(true)} gc {GC.CollectionCount(0)} cpu {run:0} ready {waited:0}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"phase {name} {SinceStart:0.#} jit {JitInfo.GetCompiledMethodCount(false)} {JitInfo.GetCompilationTime(false).TotalMilliseconds:0} thread {JitInfo.GetCompiledMethodCount(true)} gc {GC.CollectionCount(0)} cpu {run:0} ready {waited:0} process {Environment.CpuUsage.TotalTime.TotalMilliseconds:0}"));
     }
 
     /// <summary>

@@ -163,9 +163,9 @@ public sealed class Engine : IDisposable
         long frameStart = Stopwatch.GetTimestamp();
         var timings = default(FrameTimings);
         if (_current != this) _current = this;
-        if (Scenes.StepStandingBuild())
+        if (Scenes.StepStandingBuild(out bool draw))
         {
-            StandingFrame(frameStart);
+            StandingFrame(frameStart, draw);
             return;
         }
         double real;
@@ -291,14 +291,15 @@ public sealed class Engine : IDisposable
         LastFrame = timings;
     }
 
-    /// <summary>A frame that built a part of the next scene while the active one stands still: only
-    /// the build and the drawing; the real time it took is not counted toward the next frame.</summary>
-    private void StandingFrame(long frameStart)
+    /// <summary>A frame that built a part of the next scene while the active one stands still (or
+    /// tore the old one down, and draws nothing: the picture before stays up): only that and the
+    /// drawing; the real time it took is not counted toward the next frame.</summary>
+    private void StandingFrame(long frameStart, bool draw)
     {
         var timings = default(FrameTimings);
         long t0 = Stopwatch.GetTimestamp();
         timings.Load = t0 - frameStart;
-        if (Render != null)
+        if (Render != null && draw)
         {
             Render();
             timings.Render = Stopwatch.GetTimestamp() - t0;

@@ -8,7 +8,8 @@ namespace Shellstep.Platform.Navigation;
 /// <see cref="acceleration"/>, brakes to halt within <see cref="stoppingDistance"/> of the end,
 /// turns toward its motion at <see cref="angularSpeed"/> and keeps its position on the surface.
 /// Moving <see cref="position"/> from outside (a knock-back) makes the next step find the mesh again
-/// and plan afresh from there. Distances along the path are horizontal.
+/// and plan afresh from there, unless the push left it on the same cell of the mesh with the next
+/// corner in straight reach. Distances along the path are horizontal.
 /// </summary>
 public sealed class NavAgentMotor
 {
@@ -46,7 +47,8 @@ public sealed class NavAgentMotor
 
     /// <summary>
     /// Where the agent stands. Setting it from outside counts as being pushed: the next step snaps
-    /// to the mesh near the new point and plans again if a path was being followed.
+    /// to the mesh near the new point and plans again if a path was being followed (a push within one
+    /// cell that leaves the next corner in straight reach keeps the path).
     /// </summary>
     public Vector3 position
     {
@@ -145,12 +147,17 @@ public sealed class NavAgentMotor
         if (meshChanged || _cell < 0 || _moved)
         {
             bool wasLost = meshChanged || _cell < 0;
+            int cellBefore = _cell;
             if (!Locate(mesh))
             {
                 GoOff();
                 return;
             }
-            if (hasPath && (wasLost || _moved)) _replan = true;
+            // A push within the cell it stood on, with the next corner still in straight reach, keeps
+            // the path: a crowd jostles its members a little every step, and planning each of them
+            // afresh every time cost more than the rest of their frame. A push into another cell
+            // plans again as any push did.
+            if (hasPath && (wasLost || (_moved && !(_cell == cellBefore && InReachOfNextCorner(mesh))))) _replan = true;
             _moved = false;
         }
         isOnNavMesh = true;
@@ -253,6 +260,12 @@ public sealed class NavAgentMotor
         float yaw = MathF.Atan2(flat.X, flat.Z);
         var goal = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw);
         rotation = RotateTowards(rotation, goal, angularSpeed * dt);
+    }
+
+    private bool InReachOfNextCorner(NavMeshData mesh)
+    {
+        var corner = _corners[_next];
+        return mesh.WalkSurface(_cell, _position.X, _position.Z, corner.X, corner.Z, out _, out _);
     }
 
     private bool Locate(NavMeshData mesh)

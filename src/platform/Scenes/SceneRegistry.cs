@@ -106,8 +106,9 @@ public sealed class SceneRegistry
     /// whose builder comes in parts builds its next part. True when it did: the frame is one in which
     /// the active scene stands still. False once every part is built (the switch is then due).
     /// </summary>
-    internal bool StepStandingBuild()
+    internal bool StepStandingBuild(out bool draw)
     {
+        draw = true;
         var def = _pendingLoad;
         if (def?.BuildSteps == null || !_engine.BuildScenesAcrossFrames) return false;
         if (_staged == null || _staged.Definition != def || _asyncLoad != null)
@@ -117,7 +118,16 @@ public sealed class SceneRegistry
             DiscardStaged();
             _staged = new StagedBuild(_engine, def);
         }
-        if (_staged.Done) return false;
+        if (_staged.Done)
+        {
+            if (_staged.Replaced) return false;
+            // The scene being left is torn down on a frame of its own (it flushes the store), which
+            // draws nothing; the next frame switches.
+            draw = false;
+            TearDown();
+            _staged.Replaced = true;
+            return true;
+        }
         _staged.Step();
         return true;
     }
@@ -177,13 +187,18 @@ public sealed class SceneRegistry
         _staged = null;
     }
 
+    private void TearDown()
+    {
+        long t0 = FrameProfile.Now();
+        _engine.TearDownScene();
+        _engine.Profile?.Add("teardown", typeof(Engine), FrameProfile.Now() - t0);
+    }
+
     private void Load(SceneDefinition def)
     {
         var profile = _engine.Profile;
-        long t0 = FrameProfile.Now();
-        _engine.TearDownScene();
+        TearDown();
         long t1 = FrameProfile.Now();
-        profile?.Add("teardown", typeof(Engine), t1 - t0);
         var scene = new Scene(def.Name, def.BuildIndex);
         _engine.SetActiveScene(scene);
         Building = scene;
@@ -207,10 +222,7 @@ public sealed class SceneRegistry
     /// <summary>The staged scene replaces the active one and wakes.</summary>
     private void SwitchTo(StagedBuild built)
     {
-        var profile = _engine.Profile;
-        long t0 = FrameProfile.Now();
-        _engine.TearDownScene();
-        profile?.Add("teardown", typeof(Engine), FrameProfile.Now() - t0);
+        if (!built.Replaced) TearDown();
         _engine.SetActiveScene(built.Scene);
         _engine.Lifecycle.BeginDeferred();
         Wake(built.Scene);

@@ -27,6 +27,10 @@ internal sealed class StagedBuild
     /// <summary>Every part is built (or the builder failed, and what it made is what the scene has).</summary>
     public bool Done { get; private set; }
 
+    /// <summary>The scene it replaces is already torn down (a load in standing frames does that on a
+    /// frame of its own, just before the switch).</summary>
+    public bool Replaced { get; set; }
+
     /// <summary>Parts built so far.</summary>
     public int StepsDone { get; private set; }
 

@@ -124,7 +124,7 @@ public sealed class SceneBuildAcrossFramesTests : IDisposable
         SceneManager.LoadScene("Game");
         Probe.Reset();
 
-        // Three parts: three frames that build and draw and step nothing.
+        // Three parts: three frames that build, draw and step nothing.
         for (int i = 1; i <= 3; i++)
         {
             _f.Step();
@@ -137,11 +137,18 @@ public sealed class SceneBuildAcrossFramesTests : IDisposable
         }
         Assert.DoesNotContain(Probe.Journal, e => e.StartsWith("loading.", StringComparison.Ordinal));
 
+        // Then a frame of its own tears the old scene down and draws nothing (the last picture stays).
+        _f.Step();
+        Assert.Equal(frame, Time.frameCount);
+        Assert.Equal(5, rendered);
+        Assert.Equal(["loading.OnDisable", "loading.OnDestroy"], Probe.Journal.Skip(3));
+
         // The next frame switches, on the frame count and game time a load in one go would have had.
         _f.Step();
         Assert.Equal("Game", SceneManager.GetActiveScene().name);
         Assert.Equal(frame + 1, Time.frameCount);
         Assert.Equal(time + _f.FrameTime, Time.timeAsDouble, 9);
+        Assert.Equal(6, rendered);
         Assert.Equal(["part 1", "part 2", "part 3", "loading.OnDisable", "loading.OnDestroy", "a.Awake"], Probe.Journal.Take(6));
         Assert.Contains("b.Update", Probe.Journal);
     }

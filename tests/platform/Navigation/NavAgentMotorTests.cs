@@ -98,6 +98,33 @@ public class NavAgentMotorTests
         Assert.True(Vector3.Distance(motor.position, goal) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(0.02f, true)]    // jostled within the cell it stands on: the path is kept
+    [InlineData(0.6f, false)]    // pushed onto another cell: planned again from there
+    public void A_push_keeps_the_path_only_within_the_cell_the_agent_stood_on(float push, bool kept)
+    {
+        var motor = new NavAgentMotor();
+        motor.Warp(new Vector3(-4, 0, 0));
+        var goal = new Vector3(4, 0, 0);
+        Assert.True(motor.SetDestination(goal, Walled));
+        for (int i = 0; i < 30; i++) motor.Step(1f / 60f, Walled);
+        var path = motor.corners.ToArray();
+        Assert.True(path.Length > 2, "round the wall's end");
+
+        // Sideways, clear of the wall, toward the middle of its cell when it is to stay on it.
+        var at = motor.position;
+        int cell = Walled.NearestCell(at, 1f, -1, out _, out _);
+        float centreX = (MathF.Floor(at.X / 0.25f) + 0.5f) * 0.25f;
+        var pushed = at + new Vector3(MathF.Sign(centreX - at.X) * MathF.Min(push, MathF.Abs(centreX - at.X) + (kept ? 0f : push)), 0f, 0f);
+        Assert.Equal(kept, Walled.NearestCell(pushed, 1f, -1, out _, out _) == cell);
+        motor.position = pushed;
+        motor.Step(1f / 60f, Walled);
+        if (kept) Assert.Equal(path, motor.corners);
+        else Assert.True(Vector3.Distance(motor.corners[0], pushed) < 1e-3f, "planned from where it was pushed to");
+        Assert.True(WalkUntilArrived(motor, Walled, 1200) > 0);
+        Assert.True(Vector3.Distance(motor.position, goal) < 0.01f);
+    }
+
     [Fact]
     public void A_crowd_pushed_agent_walks_the_same_with_its_remembered_route_as_with_a_fresh_search()
     {

@@ -65,6 +65,7 @@ public sealed class GroupFramingCamera : Behaviour
         var fwd = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
+        GatherLive();
         float shift = lookAhead;
         float lowest = -MathF.Abs(lookAhead) - maxDistance * 0.5f;
         for (int i = 0; i < 64; i++)
@@ -82,19 +83,42 @@ public sealed class GroupFramingCamera : Behaviour
         return center + ground * shift;
     }
 
+    // The live members' places and radii, read once per frame: the fit tries up to 64 aims and
+    // distances, each against every member (a crowd of hundreds is engaged at once).
+    [NonSerialized] private Vector3[] _livePositions = [];
+    [NonSerialized] private float[] _liveRadii = [];
+    [NonSerialized] private int _liveCount;
+
+    private void GatherLive()
+    {
+        var members = targetGroup!.members;
+        if (_livePositions.Length < members.Count)
+        {
+            int size = Math.Max(members.Count, _livePositions.Length * 2);
+            _livePositions = new Vector3[size];
+            _liveRadii = new float[size];
+        }
+        _liveCount = 0;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var m = members[i];
+            if (!m.target.Exists() || !m.target.gameObject.activeInHierarchy || m.weight <= 0f) continue;
+            _livePositions[_liveCount] = m.target.position;
+            _liveRadii[_liveCount] = MathF.Max(0f, m.radius);
+            _liveCount++;
+        }
+    }
+
     /// <summary>0 when every live member fits; -1 when one sticks out below (only), 1 above (only),
     /// 2 when members stick out on both sides or at the side.</summary>
     private int Offside(Vector3 eye, Vector3 fwd, Vector3 up, Vector3 right, float tanH, float tanV)
     {
         bool below = false, above = false, side = false;
-        var members = targetGroup!.members;
-        for (int i = 0; i < members.Count; i++)
+        for (int i = 0; i < _liveCount; i++)
         {
-            var m = members[i];
-            if (!m.target.Exists() || !m.target.gameObject.activeInHierarchy || m.weight <= 0f) continue;
-            var v = m.target.position - eye;
+            var v = _livePositions[i] - eye;
             float z = Vector3.Dot(v, fwd);
-            float r = MathF.Max(0f, m.radius);
+            float r = _liveRadii[i];
             if (z <= r) { side = true; continue; }
             float y = Vector3.Dot(v, up), x = Vector3.Dot(v, right);
             if (MathF.Abs(x) + r > z * tanH) side = true;
