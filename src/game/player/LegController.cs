@@ -37,7 +37,7 @@ public class LegController : Behaviour
 
         for (int i = 0; i < legs.Length; i++)
         {
-            if (legs[i].Grounded && legs[i].TipDistance > maxTipWait)
+            if (legs[i].TipDistance > maxTipWait)
             {
                 stepOrder = i % 2 == 0;
                 break;
@@ -85,8 +85,8 @@ public class LegController : Behaviour
         int carrying = 0;
         foreach (var leg in legs)
         {
-            if (!leg.Grounded) continue;
             sumPos += leg.TipPos;
+            if (!leg.Grounded) continue;
             sumUp += leg.TipUpDir + leg.RaycastTipNormal;
             sumHeight += leg.TipPos.Y;
             carrying++;
@@ -96,9 +96,8 @@ public class LegController : Behaviour
         if (Physics.Raycast(body.position, body.up, out var hit, 0.1f)) bodyUp += hit.normal;
         bodyUp = Mathx.Normalize(bodyUp);
 
-        // Centred over the feet that stand on something, at their height: a foot over nothing
-        // (past the rim of a hole) cannot step, and would hold the body back where it last stood.
-        var mean = sumPos / carrying;
+        // Centred over all the feet, at the height of those that stand on something.
+        var mean = sumPos / legs.Length;
         bodyPos = new Vector3(mean.X, sumHeight / carrying, mean.Z) + bodyUp * bodyHeightBase;
         body.position = Mathx.Lerp(body.position, bodyPos, PosAdjustRatio);
 

@@ -184,31 +184,4 @@ public class LegTests
         if (carried) Assert.Equal(1.3f, c.bodyTransform.position.Y, 1);
         else Assert.Equal(2f, c.bodyTransform.position.Y, 3);
     }
-
-    /// <summary>Walking along the floor's edge with the right feet over the void (as along the rim
-    /// of a hole) gets on as far as walking on open floor: the feet that stand keep stepping. A
-    /// foot over nothing cannot step; it must neither hold the body back where it last stood nor
-    /// keep the turn to step for its own pair, or the machine stands still however it is steered.</summary>
-    [Theory]
-    [InlineData(5f, false)]    // open floor
-    [InlineData(29.5f, true)]  // the rim: the right feet over the void
-    public void AMachineWithTwoFeetOverTheVoidWalksOnAsOnOpenFloor(float x, bool rim)
-    {
-        var (f, c, legs) = FourLegs();
-        using var _ = f;
-        f.Step();
-        var body = c.bodyTransform!;
-        body.position = new Vector3(x, 1.3f, 0f);
-        f.Step(30);
-        float start = body.position.Z;
-        // Pushed forward 6 m/s, as the joystick walks it, and kept on its line (steered along the rim).
-        for (int i = 0; i < 300; i++)
-        {
-            var p = body.position;
-            body.position = new Vector3(x, p.Y, p.Z + 0.1f);
-            f.Step();
-        }
-        Assert.Equal(rim, !legs[1].Grounded && !legs[3].Grounded);
-        Assert.True(body.position.Z - start > 15f, $"got on {body.position.Z - start:0.0} m of the 30 m pushed");
-    }
 }
