@@ -42,8 +42,21 @@ internal sealed class WindowView(GameWindow window, IFrameDrawer drawer, Menus.D
         memory?.Track();
         menus?.BeforeFrame();
         window.SyncScreen();
-        window.Pace(_engine?.TargetFrameRate ?? -1, limits.Unpaced);
+        // The loading screen's frames while the game scene is built a part a frame, before the first
+        // picture, neither keep to the pace nor wait for the display's refresh: each costs its part
+        // and no more. Otherwise the pace and the settings' vsync hold.
+        bool starting = !StartupOrder.PictureShown && _engine is { Scenes.BuildingInParts: true };
+        if (starting != _starting)
+        {
+            _starting = starting;
+            if (starting) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            else memory?.Apply(UserSettings.Current);
+        }
+        window.Pace(_engine?.TargetFrameRate ?? -1, limits.Unpaced || starting);
     }
+
+    // The window began with the settings' vsync: the first standing frame of the start turns it off.
+    private bool _starting;
 
     public void Draw(Action drawn)
     {

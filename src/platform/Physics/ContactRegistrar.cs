@@ -19,6 +19,7 @@ namespace Shellstep.Platform.Physics;
 internal sealed class ContactRegistrar(World world)
 {
     private readonly Dictionary<(ulong, ulong), Arbiter> _arbiters = [];
+    private readonly Stack<PrimitiveContacts.KeptPose> _spare = new();
 
     /// <summary>The step runs on one thread: contacts are written without the world's locks.</summary>
     public bool Direct { get; private set; }
@@ -109,8 +110,27 @@ internal sealed class ContactRegistrar(World world)
             if (!Holds(kv.Value, kv.Key.Item1, kv.Key.Item2)) _arbiters.Remove(kv.Key);
     }
 
-    /// <summary>Forgets every kept arbiter (the world was cleared, or tests compare both ways).</summary>
-    public void Clear() => _arbiters.Clear();
+    /// <summary>A cleared record for a shape met for the first time: one given back by a shape that
+    /// left the world, so that copies made and destroyed in play (enemy shots) allocate none.</summary>
+    public PrimitiveContacts.KeptPose Spare()
+    {
+        if (_spare.Count > 0) return _spare.Pop();
+        RecordsMade++;
+        return new PrimitiveContacts.KeptPose();
+    }
+
+    /// <summary>How many shape records were ever made (tests).</summary>
+    internal int RecordsMade { get; private set; }
+
+    /// <summary>The shape leaves the world: its record is kept for the next shape.</summary>
+    public void Release(RigidBodyShape shape)
+    {
+        if (shape is not IColliderShape { Kept: { } kept } cs) return;
+        cs.Kept = null;
+        kept.Clear();
+        _spare.Push(kept);
+    }
+
 
     /// <summary>How many pairs are kept in the table (those of shapes met by more than a shape keeps itself).</summary>
     internal int KeptInTable => _arbiters.Count;

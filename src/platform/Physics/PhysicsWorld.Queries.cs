@@ -38,17 +38,19 @@ public sealed partial class PhysicsWorld
         IDynamicTreeProxy? proxy = null;
         JVector normal = default;
         float lambda = 0f;
-        // Hits are always the tree's own (which of two equally near shapes it reports depends on
-        // its walk); the asked layers' shapes alone can only tell that nothing is in the way.
+        // Hits are always the tree's own (equally near shapes settled after); the asked layers'
+        // shapes alone can only tell that nothing is in the way.
         if (!AmongFew(o, d, maxDistance, mask, needHit: true, out _))
             found = float.IsPositiveInfinity(maxDistance)
                 ? _world.DynamicTree.RayCast(o, d, _preFilter, _postFilter, out proxy, out normal, out lambda)
                 : _world.DynamicTree.RayCast(o, d, maxDistance, _preFilter, _postFilter, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape cs)
+        if (!found || proxy is not IColliderShape)
         {
             hit = default;
             return false;
         }
+        NearestOfEquals(o, d, maxDistance, ref proxy!, ref normal, ref lambda);
+        var cs = (IColliderShape)proxy;
         hit = new RaycastHit
         {
             point = origin + unitDirection * lambda,
@@ -57,6 +59,48 @@ public sealed partial class PhysicsWorld
             collider = cs.Collider,
         };
         return true;
+    }
+
+    /// <summary>Hits this close to the nearest one count as equally near.</summary>
+    private const float EqualHit = 1e-5f;
+
+    /// <summary>
+    /// Among the shapes the ray hits as near as the tree's answer (two floors side by side, the ray
+    /// down onto their seam), the one to report, whatever the tree's walk met first: the walk
+    /// follows the tree's shape, which is not the same in every process, and the same run must give
+    /// the same answer. The lowest world box wins (x, then z, then y, then the far corner), which
+    /// the poses alone decide.
+    /// </summary>
+    private void NearestOfEquals(JVector origin, JVector direction, float maxDistance, ref IDynamicTreeProxy proxy, ref JVector normal, ref float lambda)
+    {
+        float tie = lambda + EqualHit * Math.Max(1f, lambda);
+        var at = origin + direction * lambda;
+        var r = new JVector(1e-3f);
+        _candidates.Clear();
+        var sink = new ProxySink(_candidates);
+        _world.DynamicTree.Query(ref sink, new JBoundingBox(at - r, at + r));
+        for (int i = 0; i < _candidates.Count; i++)
+        {
+            var other = _candidates[i];
+            if (ReferenceEquals(other, proxy) || !PreFilter(other) || other is not IRayCastable castable) continue;
+            if (!castable.RayCast(origin, direction, out var n, out float l) || !(l <= maxDistance) || l > tie) continue;
+            if (!(l > 0f || n.LengthSquared() > 0f)) continue; // the ray starts inside it
+            if (!LowerBox(other.WorldBoundingBox, proxy.WorldBoundingBox)) continue;
+            proxy = other;
+            normal = n;
+            lambda = l;
+        }
+        _candidates.Clear();
+    }
+
+    private static bool LowerBox(in JBoundingBox a, in JBoundingBox b)
+    {
+        if (a.Min.X != b.Min.X) return a.Min.X < b.Min.X;
+        if (a.Min.Z != b.Min.Z) return a.Min.Z < b.Min.Z;
+        if (a.Min.Y != b.Min.Y) return a.Min.Y < b.Min.Y;
+        if (a.Max.X != b.Max.X) return a.Max.X < b.Max.X;
+        if (a.Max.Z != b.Max.Z) return a.Max.Z < b.Max.Z;
+        return a.Max.Y < b.Max.Y;
     }
 
     /// <summary>Whether the ray hits anything (the answer of <see cref="Raycast"/>, without saying what).</summary>

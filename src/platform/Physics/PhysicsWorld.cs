@@ -479,7 +479,11 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
 
     private void UnregisterShapes(Collider c)
     {
-        foreach (var s in c.shapes) _shapeById.Remove(s.ShapeId);
+        foreach (var s in c.shapes)
+        {
+            _shapeById.Remove(s.ShapeId);
+            _registrar.Release(s);
+        }
         c.shapes = [];
     }
 

@@ -27,6 +27,13 @@ internal static class PrimitiveContacts
         // that a crowd's pairs are found without a look-up in a table of all of them).
         public ArbiterSlots Arbiters;
         public int ArbiterCount;
+
+        public void Clear()
+        {
+            Step = -1;
+            Arbiters = default;
+            ArbiterCount = 0;
+        }
     }
 
     [System.Runtime.CompilerServices.InlineArray(6)]
@@ -72,7 +79,7 @@ internal static class PrimitiveContacts
         var sink = new WorldSink(registrar);
         if (!registrar.Direct) return Collide(ref sink, a, b, PoseOf(a), PoseOf(b));
         int step = registrar.Step;
-        return Collide(ref sink, a, b, PoseInStep(a, step), PoseInStep(b, step));
+        return Collide(ref sink, a, b, PoseInStep(registrar, a, step), PoseInStep(registrar, b, step));
     }
 
     /// <summary>The same, handing each contact to <paramref name="sink"/>.</summary>
@@ -122,10 +129,10 @@ internal static class PrimitiveContacts
 
     /// <summary>The shape's pose as worked out for step <paramref name="step"/>: bodies do not move
     /// while the pairs are collided, and a crowd's walker meets four or five others and the ground.</summary>
-    private static ref readonly Posed PoseInStep(RigidBodyShape s, int step)
+    private static ref readonly Posed PoseInStep(ContactRegistrar registrar, RigidBodyShape s, int step)
     {
         if (s is not IColliderShape cs) return ref Unknown;
-        var kept = cs.Kept ??= new KeptPose();
+        var kept = cs.Kept ??= registrar.Spare();
         if (kept.Step != step)
         {
             kept.Posed = PoseOf(s);

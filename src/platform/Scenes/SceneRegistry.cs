@@ -58,6 +58,10 @@ public sealed class SceneRegistry
         else action();
     }
 
+    /// <summary>A scene to load is being built a part a frame (in the background or in standing
+    /// frames) or waits, built, for its switch.</summary>
+    public bool BuildingInParts => _staged != null || _pendingLoad?.BuildSteps != null && _engine.BuildScenesAcrossFrames;
+
     internal void RequestLoad(string name)
     {
         var def = ByName(name);

@@ -298,6 +298,32 @@ public sealed class PrimitiveContactTests : IDisposable
         }
     }
 
+    /// <summary>Copies made and destroyed in play (a stream of shots hitting the floor) leave
+    /// their shapes' contact records for the next copies: no record is made per copy.</summary>
+    [Fact]
+    public void ShotsCopiedAndDestroyedLeaveTheirContactRecordsForTheNext()
+    {
+        GameObject template = null!;
+        _f.Load(() =>
+        {
+            Floor();
+            template = GameObject.CreateTemplate("shot");
+            template.AddComponent<SphereCollider>().radius = 0.2f;
+            template.AddComponent<Rigidbody>();
+        });
+        var world = PhysicsWorld.Current!;
+        for (int i = 0; i < 12; i++)
+        {
+            var shot = EngineObject.Instantiate(template, new Vector3(i * 0.1f, 0.19f, 0), Quaternion.Identity);
+            _f.Step(2);
+            Assert.True(shot.transform.position.Y > 0.15f, $"shot {i} fell through at {shot.transform.position}");
+            EngineObject.Destroy(shot);
+            _f.Step();
+        }
+        // One for the floor and one for the shot alive at a time.
+        Assert.InRange(world.Registrar.RecordsMade, 2, 2);
+    }
+
     /// <summary>The nearest point of a segment to a box, against the nearest of many points along it.</summary>
     [Fact]
     public void NearestPointOfASegmentToABoxIsTheSampledNearest()

@@ -237,4 +237,41 @@ public sealed class QueryTests : IDisposable
             for (int i = 0; i < 100; i++) Queries();
         });
     }
+
+    /// <summary>
+    /// A ray down onto the seam of floor tiles that lie side by side hits them all equally near. The
+    /// tile it reports must not depend on the order the tiles were made in (that order shapes the
+    /// physics tree, and the tree's shape is not the same in every process): always the tile whose
+    /// box lies lowest in x, then z.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1f, "north-west")] // the seam between the two northern tiles
+    [InlineData(1f, 0f, "south-east")] // the seam between the two eastern tiles
+    [InlineData(0f, 0f, "south-west")] // where all four meet
+    public void ARayOntoASeamReportsTheSameTileWhateverOrderTheTilesWereMadeIn(float x, float z, string expected)
+    {
+        // Four 2 m tiles around the origin (north is +z), tops at 0.
+        (string Name, Vector3 At)[] tiles =
+        [
+            ("south-west", new Vector3(-1, -0.5f, -1)), ("south-east", new Vector3(1, -0.5f, -1)),
+            ("north-west", new Vector3(-1, -0.5f, 1)), ("north-east", new Vector3(1, -0.5f, 1)),
+        ];
+        int[][] orders = [[0, 1, 2, 3], [3, 2, 1, 0], [1, 3, 0, 2], [2, 0, 3, 1]];
+        var seen = new List<string>();
+        for (int k = 0; k < orders.Length; k++)
+        {
+            var order = orders[k];
+            _f.Load(() =>
+            {
+                // Filler around the tiles, so that the tree is several levels deep.
+                for (int i = 0; i < 12; i++) Box(new Vector3(10 + 3 * i, 0, (i % 3) * 3), Vector3.One, "filler");
+                foreach (var i in order) Box(tiles[i].At, new Vector3(2, 1, 2), tiles[i].Name);
+            }, "Order" + k);
+            _f.Step();
+            Assert.True(P.Raycast(new Vector3(x, 1.5f, z), -Vector3.UnitY, out var hit, 5f));
+            Assert.Equal(1.5f, hit.distance, 4);
+            seen.Add(hit.collider!.name);
+        }
+        Assert.All(seen, name => Assert.Equal(expected, name));
+    }
 }
