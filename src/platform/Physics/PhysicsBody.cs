@@ -22,6 +22,8 @@ internal sealed class PhysicsBody
     public int index = -1;
     public Vector3 preStepVelocity;
     public TimeSpan deactivationTime;
+    // The physics step in which its transform moved it out of sleep (its pairs are met in that step already).
+    public long wokenInStep = -1;
 
     public PhysicsBody(Jitter2.Dynamics.RigidBody jitter, Rigidbody? rigidbody, Transform frame)
     {

@@ -580,6 +580,9 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     /// <summary>Where the physics steps' time went since the last <see cref="PhysicsStepTimings.Reset"/> (benchmarks read it).</summary>
     internal PhysicsStepTimings Timings;
 
+    // Counts the steps, so that a body can tell it was woken in this one.
+    private long _stepIndex;
+
     protected internal override void OnPhysicsStep(float dt)
     {
         if (dt <= 0f || !float.IsFinite(dt)) return;
@@ -593,6 +596,7 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             _appliedGravity = g;
         }
         long t1 = Stopwatch.GetTimestamp();
+        _stepIndex++;
         PushPoses(dt);
         Flush(); // poses that revealed moved children or re-parented colliders
         long t2 = Stopwatch.GetTimestamp();
@@ -649,9 +653,16 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
                 }
                 var rot = frame.rotation;
                 var j = b.jitter;
-                Teleport(b, (frame.position + Vector3.Transform(b.com, rot)).ToJ(), rot.ToJ());
+                bool asleep = !b.IsStatic && !j.IsActive;
+                bool shifted = Teleport(b, (frame.position + Vector3.Transform(b.com, rot)).ToJ(), rot.ToJ(), refileAll: asleep);
                 if (b.IsStatic) WakeAround(b);
-                else j.SetActivationState(true);
+                else
+                {
+                    // Moved out of sleep: its pairs are met in this step already (they are all in
+                    // the tree's pair set again: its shapes were re-filed).
+                    if (asleep && shifted) b.wokenInStep = _stepIndex;
+                    j.SetActivationState(true);
+                }
             }
             if (b.rigidbody is { } rb)
             {
@@ -665,16 +676,19 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
     /// Puts a body where its transform now is. Jitter2's own setters re-file the body in the tree
     /// each time (both of them: 2-7 µs for a walker its agent moves and turns every frame). A
     /// dynamic or kinematic body that cannot turn on its own (or did not turn) gets its pose
-    /// written directly instead and its shapes re-filed once (not once per setter); what the setters
-    /// also do is done here too: the body's saved contacts are dropped (they no longer fit its pose).
-    /// The tree's own update at the end of the step moves the entries of awake bodies as always.
+    /// written directly instead, and a shape is re-filed only when it left the room its tree entry
+    /// keeps around it; what the setters also do is done here too: the body's saved contacts are
+    /// dropped (they no longer fit its pose). The tree's own update at the end of the step moves the
+    /// entries of awake bodies as always. A sleeping body has every shape re-filed (<paramref
+    /// name="refileAll"/>): Jitter2 drops the pairs of two sleepers from its pair set, and filing
+    /// a shape again finds them again. False when the body already was there.
     /// </summary>
-    private void Teleport(PhysicsBody b, in JVector position, in JQuaternion orientation)
+    private bool Teleport(PhysicsBody b, in JVector position, in JQuaternion orientation, bool refileAll)
     {
         var j = b.jitter;
         bool moved = !Same(j.Position, position);
         bool turned = !Same(j.Orientation, orientation);
-        if (!moved && !turned) return;
+        if (!moved && !turned) return false;
         if (moved) Timings.Moved++;
         if (turned) Timings.Turned++;
         // A static body's move wakes what rests on it; a body free to turn keeps its world inertia from the setter.
@@ -682,23 +696,28 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         {
             if (moved) j.Position = position;
             if (turned) j.Orientation = orientation;
-            return;
+            return true;
         }
         ref var data = ref j.Data;
         data.Position = position;
         data.Orientation = orientation;
-        // Every shape is re-filed, inside its tree margin or not: left where it was filed, the same
-        // seed did not always give the same run (1 in 3 to 6 automatic runs parted ways in world 2).
         var tree = _world.DynamicTree;
         var shapes = j.Shapes;
         for (int i = 0; i < shapes.Count; i++)
         {
             var s = shapes[i];
             s.UpdateWorldBoundingBox();
-            tree.Update(s);
-            Timings.Refiled++;
+            var box = s.WorldBoundingBox;
+            ref readonly var kept = ref tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox;
+            if (refileAll || box.Min.X < kept.Min.X || box.Min.Y < kept.Min.Y || box.Min.Z < kept.Min.Z
+                || box.Max.X > kept.Max.X || box.Max.Y > kept.Max.Y || box.Max.Z > kept.Max.Z)
+            {
+                tree.Update(s);
+                Timings.Refiled++;
+            }
         }
         j.ClearContactCache();
+        return true;
     }
 
     private const MotionAxes AngularAxes = MotionAxes.AngularX | MotionAxes.AngularY | MotionAxes.AngularZ;
@@ -789,9 +808,13 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         if (_cached == this) _cached = null;
     }
 
+    /// <summary>Awake, or woken by its transform for this step.</summary>
+    private bool Awake(IDynamicTreeProxy shape, Jitter2.Dynamics.RigidBody body)
+        => body.IsActive || (shape is IColliderShape cs && cs.Collider.body is { } b && b.wokenInStep == _stepIndex);
+
     /// <summary>
-    /// Rejects pairs that must not collide: triggers, ignored layer pairs, and two non-dynamic
-    /// bodies. Pairs of spheres, capsules and boxes are collided here (<see cref="PrimitiveContacts"/>)
+    /// Rejects pairs that must not collide: triggers, ignored layer pairs, two non-dynamic bodies
+    /// and two asleep (a static body counts as asleep). Pairs of spheres, capsules and boxes are collided here (<see cref="PrimitiveContacts"/>)
     /// and their contacts registered; everything else goes on to Jitter2's own test.
     /// </summary>
     private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
@@ -807,6 +830,12 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
             var ba = sa.RigidBody;
             var bb = sb.RigidBody;
             if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            // Two sleepers are left as they are, as Jitter2 leaves its own pairs (one its transform
+            // just moved out of sleep counts as awake: its pairs were all filed again). Whether a
+            // pair of sleepers is still in the tree's pair set follows Jitter2's hash order, which
+            // differs between processes: contacts made for sleepers met that way made the same
+            // seed play otherwise in another process.
+            if (!owner.Awake(proxyA, ba) && !owner.Awake(proxyB, bb)) return false;
             if (Physics.LayersIgnore(ca.gameObject.layer, cb.gameObject.layer)) return false;
             return !owner.ExactPrimitives || !PrimitiveContacts.TryCollide(owner._registrar, sa, sb);
         }

@@ -209,6 +209,56 @@ public sealed class BodyTests : IDisposable
         Assert.True(ball.transform.position.X <= 9.02f, $"still inside the wall at {ball.transform.position.X}");
     }
 
+    /// <summary>
+    /// Two upright walkers (or a walker and a ball) resting against each other on the floor fall
+    /// asleep; a small move of one (inside the room its tree entry keeps around it) wakes them. How
+    /// they come apart must not depend on how long they slept: Jitter2 drops the pairs of two
+    /// sleeping bodies from its pair set at a time that follows its hash order, which differs from
+    /// process to process, so a pair of sleepers that was still met when one of them woke, and met
+    /// again, played on otherwise than one already dropped.
+    /// </summary>
+    [Theory]
+    [InlineData("capsule")]
+    [InlineData("ball")]
+    public void SleepersWokenByASmallMoveComeApartTheSameHoweverLongTheySlept(string other)
+    {
+        var soon = WakeSleepers(other, extraSleep: 0);
+        var late = WakeSleepers(other, extraSleep: 300);
+        Assert.Equal(soon, late);
+    }
+
+    private static (Vector3 A, Vector3 B, Vector3 VelocityB) WakeSleepers(string other, int extraSleep)
+    {
+        using var f = Fixture();
+        GameObject a = null!, b = null!;
+        f.Load(() =>
+        {
+            Floor();
+            a = Walker(new Vector3(0, 1, 0), "a");
+            b = other == "capsule" ? Walker(new Vector3(0.98f, 1, 0), "b") : Ball(new Vector3(0.98f, 0.5f, 0), name: "b");
+            b.GetComponent<Rigidbody>()!.freezeRotation = true;
+        });
+        var ra = a.GetComponent<Rigidbody>()!;
+        var rb = b.GetComponent<Rigidbody>()!;
+        Assert.True(f.StepUntil(() => ra.IsSleeping() && rb.IsSleeping(), 10), "they should have fallen asleep");
+        f.Step(extraSleep);
+        Assert.True(ra.IsSleeping() && rb.IsSleeping());
+        a.transform.position += new Vector3(0.03f, 0, 0);
+        f.Step(15);
+        return (a.transform.position, b.transform.position, rb.velocity);
+    }
+
+    private static GameObject Walker(Vector3 position, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.position = position;
+        var c = go.AddComponent<CapsuleCollider>();
+        c.radius = 0.5f;
+        c.height = 2f;
+        go.AddComponent<Rigidbody>().freezeRotation = true;
+        return go;
+    }
+
     [Fact]
     public void FrozenRotationKeepsABodyUprightWhenHitOffCentre()
     {
