@@ -65,9 +65,15 @@ public sealed class SceneBuildAcrossFramesTests : IDisposable
         Assert.Equal(["a.Awake", "a.OnEnable", "child.Awake", "child.OnEnable", "b.Awake", "b.OnEnable"], atOnce.Take(6));
     }
 
+    /// <summary>Steps until the scene is in and has run its first frame.</summary>
     private void StepUntilLoaded(string name)
     {
-        for (int i = 0; i < 20 && SceneManager.GetActiveScene().name != name; i++) _f.Step();
+        bool loaded = false;
+        void Loaded(Scene s) => loaded = true;
+        SceneManager.sceneLoaded += Loaded;
+        for (int i = 0; i < 40 && !loaded; i++) _f.Step();
+        SceneManager.sceneLoaded -= Loaded;
+        Assert.True(loaded);
         Assert.Equal(name, SceneManager.GetActiveScene().name);
     }
 
@@ -99,9 +105,11 @@ public sealed class SceneBuildAcrossFramesTests : IDisposable
         Assert.Equal(0.9f, progress[^1]);
 
         int before = Probe.Journal.Count;
+        int held = Time.frameCount;
         op.allowSceneActivation = true;
-        _f.Step();
-        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        // The loading scene goes and the new one wakes in standing frames; then its first frame.
+        StepUntilLoaded("Game");
+        Assert.Equal(held + 1, Time.frameCount);
         Assert.True(op.isDone);
         Assert.NotNull(GameObject.Find("a/a.child"));
         // The switch frame: the loading scene goes, then the new one wakes whole, starts, and updates.
@@ -143,14 +151,75 @@ public sealed class SceneBuildAcrossFramesTests : IDisposable
         Assert.Equal(5, rendered);
         Assert.Equal(["loading.OnDisable", "loading.OnDestroy"], Probe.Journal.Skip(3));
 
-        // The next frame switches, on the frame count and game time a load in one go would have had.
+        // The next ones wake the new scene, still standing and drawing nothing; then its first frame
+        // comes, on the frame count and game time a load in one go would have had.
         _f.Step();
-        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        Assert.Equal(frame, Time.frameCount);
+        Assert.Equal(5, rendered);
+        Assert.Contains("a.Awake", Probe.Journal);
+        StepUntilLoaded("Game");
         Assert.Equal(frame + 1, Time.frameCount);
         Assert.Equal(time + _f.FrameTime, Time.timeAsDouble, 9);
         Assert.Equal(6, rendered);
         Assert.Equal(["part 1", "part 2", "part 3", "loading.OnDisable", "loading.OnDestroy", "a.Awake"], Probe.Journal.Take(6));
         Assert.Contains("b.Update", Probe.Journal);
+    }
+
+    /// <summary>Its Awake takes longer than a standing frame's share of waking.</summary>
+    public sealed class SlowProbe : Probe
+    {
+        public override void Awake()
+        {
+            base.Awake();
+            Thread.Sleep(3);
+        }
+    }
+
+    private static IEnumerable<string> SlowParts()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var go = new GameObject("slow" + i);
+            go.AddComponent<SlowProbe>().label = "slow" + i;
+            new GameObject("kid", go.transform).AddComponent<Probe>().label = "kid" + i;
+        }
+        yield return "slow";
+    }
+
+    [Fact]
+    public void AWakeLongerThanAFramesShareGoesOnOverStandingFramesInTheSameOrder()
+    {
+        _f.Engine.BuildScenesAcrossFrames = false;
+        _f.Engine.Scenes.Register("Slow", 1, () => SlowParts());
+        _f.Load(() => { }, "Menu", 0);
+        SceneManager.LoadScene("Slow");
+        _f.Step();
+        var atOnce = Probe.Journal.ToList();
+
+        _f.Engine.BuildScenesAcrossFrames = true;
+        _f.Load(() => { }, "Menu", 0);
+        Probe.Reset();
+        int frame = Time.frameCount;
+        SceneManager.LoadScene("Slow");
+        int standing = 0;
+        bool loaded = false;
+        void Loaded(Scene s) => loaded = true;
+        SceneManager.sceneLoaded += Loaded;
+        while (!loaded && standing < 40)
+        {
+            _f.Step();
+            if (!loaded)
+            {
+                standing++;
+                Assert.Equal(frame, Time.frameCount);
+                Assert.DoesNotContain(Probe.Journal, e => e.EndsWith(".Start", StringComparison.Ordinal));
+            }
+        }
+        SceneManager.sceneLoaded -= Loaded;
+        // One part, the teardown, and the wake over at least two frames (each Awake outlasts a share).
+        Assert.True(standing >= 4, $"{standing} standing frames");
+        Assert.Equal(frame + 1, Time.frameCount);
+        Assert.Equal(atOnce, Probe.Journal);
     }
 
     [Fact]
