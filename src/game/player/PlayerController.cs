@@ -99,7 +99,22 @@ public class PlayerController : Behaviour
         d = Mathx.Normalize(d);
 
         var p = transform.position;
-        transform.position = Mathx.Lerp(p, p + d, MoveSpeed * dt);
+        float t = MoveSpeed * dt;
+        float length = Mathx.Clamp01(t);
+        if (length <= LongestPiece) transform.position = Mathx.Lerp(p, p + d, t);
+        else
+        {
+            // A long frame's walk is done in pieces, each kept clear of walls, so no piece can carry
+            // the body's middle into (or past) a thin wall where there is no way back to read.
+            // The caller clears the last piece.
+            int pieces = (int)MathF.Ceiling(length / LongestPiece);
+            var piece = d * (length / pieces);
+            for (int i = 0; i < pieces; i++)
+            {
+                if (i > 0) KeepClearOfWalls();
+                transform.position += piece;
+            }
+        }
         // A push straight into the ground's normal leaves no direction to face.
         if (d != Vector3.Zero) transform.rotation = Mathx.Slerp(transform.rotation, Mathx.LookRotation(d, Vector3.UnitY), RotSpeed * dt);
 
@@ -111,6 +126,9 @@ public class PlayerController : Behaviour
     // The body's reach, from its feet to its shell: two spheres, one low for the low walls.
     private const float ReachRadius = 0.42f;
     private const float LowReach = 0.75f;
+    // The longest single move: half the reach, so the middle never gets within half a reach of a
+    // wall's face it was clear of. At play frame rates a frame's move is shorter than this.
+    private const float LongestPiece = ReachRadius * 0.5f;
     [NonSerialized] private readonly Collider[] _walls = new Collider[8];
 
     /// <summary>Moved by its transform (and pulled by its legs), the body would sink deep into a
