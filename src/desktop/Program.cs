@@ -71,6 +71,10 @@ public static class Program
         Game.Content.ArtAhead.Start();
         // The game's code is made ready on worker threads once the first picture is drawn (its own
         // code comes from the start-up profile), so play does not stop to compile it.
+        // Only the engine's few methods compiled fully optimised and the collections its physics,
+        // paths and animation keep start at once: a new player's first frames of play come right
+        // after that picture and used them cold (20-30 ms of compiling over frames 10 to 12).
+        CodeWarmup.StartEarly(typeof(Engine).Assembly);
         StartupOrder.AfterFirstPicture(static () => CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly, typeof(Program).Assembly));
         if (!options.Headless) UI.UiFont.PrepareAhead();
         return options.Headless ? RunHeadless(options, desktop, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));

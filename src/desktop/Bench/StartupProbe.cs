@@ -47,7 +47,11 @@ internal static class StartupProbe
             Application.Quit();
         }
         if (windowed) loop.Drawn += _ => Check();
-        else loop.FrameEnded += _ => Check();
+        // Not a frame that stood still while the game scene was switched in: the scene is not shown yet.
+        else loop.FrameEnded += f =>
+        {
+            if (!f.Standing) Check();
+        };
     }
 
     private static void Print(string name, double ms) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name} {ms:0.#} ms"));

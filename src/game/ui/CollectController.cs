@@ -16,24 +16,46 @@ public class CollectController : Behaviour
 
     // Pickups are triggers (nothing should bump into them), so the query asks for triggers.
     private static readonly Collider[] Found = new Collider[128];
+    private static readonly float[] FoundAt = new float[128];
 
     public override void Awake() => instance = this;
 
     public override void Update()
     {
         var self = transform;
-        int n = Physics.OverlapSphereNonAlloc(self.position, coinsensor, Found, Physics.AllLayers, QueryTriggerInteraction.Collide);
-        for (int i = 0; i < n; i++)
+        // One query out to the larger radius answers both: the nearest come first, so what lies within
+        // the smaller one is what a query of that radius alone would find (and a pickup that moved
+        // since the last step, whose box in the tree lags behind it, is measured where it is now
+        // either way, where the smaller query's box could miss it).
+        float reach = MathF.Max(coinsensor, healthsensor);
+        if (!(coinsensor >= 0f && healthsensor >= 0f))
         {
-            var go = Found[i].gameObject;
-            if (go.CompareTag("Coin") && go.GetComponent<Coin>() is { } coin) coin.target = self;
+            // A radius the query refuses (it says so): each asked on its own, as it always was.
+            Pull(Physics.OverlapSphereNonAlloc(self.position, coinsensor, Found, Physics.AllLayers, QueryTriggerInteraction.Collide), float.PositiveInfinity, coins: true, self);
+            Pull(Physics.OverlapSphereNonAlloc(self.position, healthsensor, Found, Physics.AllLayers, QueryTriggerInteraction.Collide), float.PositiveInfinity, coins: false, self);
         }
-        n = Physics.OverlapSphereNonAlloc(self.position, healthsensor, Found, Physics.AllLayers, QueryTriggerInteraction.Collide);
-        for (int i = 0; i < n; i++)
+        else
         {
-            var go = Found[i].gameObject;
-            if (go.CompareTag("health") && go.GetComponent<CollectableObj>() is { } pickup) pickup.target = self;
+            int n = Physics.OverlapSphereNonAlloc(self.position, reach, Found, FoundAt, Physics.AllLayers, QueryTriggerInteraction.Collide);
+            Pull(n, coinsensor, coins: true, self);
+            Pull(n, healthsensor, coins: false, self);
         }
         Array.Clear(Found);
+    }
+
+    /// <summary>Every coin (or health pickup) among the first <paramref name="n"/> found that lies within
+    /// <paramref name="within"/> gets <paramref name="self"/> as its target.</summary>
+    private static void Pull(int n, float within, bool coins, Transform self)
+    {
+        for (int i = 0; i < n; i++)
+        {
+            if (FoundAt[i] > within) break;
+            var go = Found[i].gameObject;
+            if (coins)
+            {
+                if (go.CompareTag("Coin") && go.GetComponent<Coin>() is { } coin) coin.target = self;
+            }
+            else if (go.CompareTag("health") && go.GetComponent<CollectableObj>() is { } pickup) pickup.target = self;
+        }
     }
 }

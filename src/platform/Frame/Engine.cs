@@ -128,6 +128,11 @@ public sealed class Engine : IDisposable
     /// <summary>Where the time of the last finished frame went.</summary>
     public FrameTimings LastFrame { get; private set; }
 
+    /// <summary>The last frame was one in which the game stood still while a scene was built or
+    /// switched in (<see cref="BuildScenesAcrossFrames"/>): no game time passed and the frame count
+    /// did not move; <see cref="LastFrame"/> has its cost under Load (and Render when it drew).</summary>
+    public bool LastFrameStood { get; private set; }
+
     // ---- modules ----------------------------------------------------------------------------
 
     /// <summary>The module of this type, created and plugged in on first use.</summary>
@@ -289,6 +294,7 @@ public sealed class Engine : IDisposable
         timings.Total = t1 - frameStart;
         if (_profile != null) _profile.Frames++;
         LastFrame = timings;
+        LastFrameStood = false;
     }
 
     /// <summary>A frame that built a part of the next scene while the active one stands still (or
@@ -308,6 +314,7 @@ public sealed class Engine : IDisposable
         timings.Total = Stopwatch.GetTimestamp() - frameStart;
         if (_profile != null) _profile.Frames++;
         LastFrame = timings;
+        LastFrameStood = true;
     }
 
     // ---- scenes -----------------------------------------------------------------------------

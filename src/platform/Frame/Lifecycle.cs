@@ -1,5 +1,6 @@
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Scenes;
 
 namespace Shellstep.Platform.Frame;
 
@@ -61,6 +62,31 @@ internal sealed class Lifecycle
         {
             list.Clear();
             _spareChangeLists.Push(list);
+        }
+    }
+
+    /// <summary>Starts waking a whole scene a few objects at a time (<see cref="WakeSome"/>): its roots
+    /// as they are now, each root's tree as it is when its turn comes, the order of a wake in one go.</summary>
+    public WakeWalk BeginWake(Scene scene) => new([.. scene.Roots]);
+
+    /// <summary>Wakes objects of the walk in order until <paramref name="deadline"/> (stopwatch ticks)
+    /// has passed; true once every object has woken.</summary>
+    public bool WakeSome(WakeWalk walk, long deadline)
+    {
+        while (true)
+        {
+            if (walk.NextObject >= walk.Objects.Count)
+            {
+                if (walk.NextRoot >= walk.Roots.Length) return true;
+                var root = walk.Roots[walk.NextRoot++];
+                walk.Objects.Clear();
+                walk.NextObject = 0;
+                if (!root.destroyed && root.activeInHierarchyFlag) Hierarchy.Walk(root, walk.Objects);
+                continue;
+            }
+            var go = walk.Objects[walk.NextObject++];
+            if (!go.destroyed && go.activeInHierarchyFlag) WakeObject(go);
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= deadline) return walk.Done;
         }
     }
 
@@ -254,4 +280,15 @@ internal sealed class Lifecycle
     {
         try { return b.name; } catch { return "?"; }
     }
+}
+
+/// <summary>Where a scene woken over several frames has got to.</summary>
+internal sealed class WakeWalk(GameObject[] roots)
+{
+    internal readonly GameObject[] Roots = roots;
+    internal int NextRoot;
+    internal readonly List<GameObject> Objects = [];
+    internal int NextObject;
+
+    public bool Done => NextRoot >= Roots.Length && NextObject >= Objects.Count;
 }

@@ -51,6 +51,38 @@ public static class CodeWarmup
         }
     }
 
+    private static Thread? _early;
+
+    /// <summary>
+    /// Starts, once per process and at once, the small part of the work the first frames of play
+    /// need most (see <see cref="PrepareEarly"/>; the collections of the engine's physics and paths
+    /// only) for <paramref name="assemblies"/>, on one thread; the
+    /// rest waits for <see cref="Start"/>, which a program may hold until its first picture is drawn.
+    /// </summary>
+    public static void StartEarly(params Assembly[] assemblies)
+    {
+        lock (Gate)
+        {
+            if (_early != null) return;
+            _early = Worker(() =>
+            {
+                foreach (var assembly in assemblies) PrepareEarly(assembly, FirstFrames);
+            });
+        }
+    }
+
+    /// <summary>What the precompiled image never holds and the first frames of play need most: the
+    /// methods asked to be compiled fully optimised, and the library collections the fields of the
+    /// namespaces in <paramref name="only"/> hold (every namespace when null).</summary>
+    private static void PrepareEarly(Assembly assembly, string[]? only = null)
+    {
+        PrepareBodies(assembly, 1, TypeCount(assembly), optimisedOnly: true);
+        PrepareFieldCollections(assembly, only);
+    }
+
+    /// <summary>The engine's parts a new scene's first steps run through most: physics and paths.</summary>
+    private static readonly string[] FirstFrames = ["Shellstep.Platform.Physics", "Shellstep.Platform.Navigation"];
+
     /// <summary>Waits for the work (tests and benchmarks); false when it is still running after <paramref name="timeout"/>.</summary>
     public static bool Wait(TimeSpan timeout)
     {
@@ -79,9 +111,9 @@ public static class CodeWarmup
         // in one frame), and the library collections the engine's and the game's fields hold (the
         // first frames of play use contact lists and pair tables long before the bodies are done).
         // Then every method body, then what the bodies use of library generics over value types.
+        // (What StartEarly did already is found ready and costs little again.)
         var early = new System.Collections.Concurrent.ConcurrentQueue<Action>();
-        foreach (var assembly in assemblies) early.Enqueue(() => PrepareBodies(assembly, 1, TypeCount(assembly), optimisedOnly: true));
-        foreach (var assembly in assemblies) early.Enqueue(() => PrepareFieldCollections(assembly));
+        foreach (var assembly in assemblies) early.Enqueue(() => PrepareEarly(assembly));
         Share(early);
         var bodies = new System.Collections.Concurrent.ConcurrentQueue<Action>();
         foreach (var assembly in assemblies)
@@ -116,11 +148,12 @@ public static class CodeWarmup
         => assembly.TryGetRawMetadata(out byte* blob, out int length) ? new MetadataReader(blob, length).TypeDefinitions.Count : 0;
 
     /// <summary>The library collections the fields of <paramref name="assembly"/>'s types hold value types in.</summary>
-    private static void PrepareFieldCollections(Assembly assembly)
+    private static void PrepareFieldCollections(Assembly assembly, string[]? only = null)
     {
         foreach (var type in TypesOf(assembly))
         {
             if (type.ContainsGenericParameters) continue;
+            if (only != null && !only.Contains(type.Namespace)) continue;
             FieldInfo[] fields;
             try { fields = type.GetFields(Declared); }
             catch (Exception e) when (e is TypeLoadException or FileNotFoundException) { continue; }

@@ -9,7 +9,9 @@ namespace Shellstep.Platform.Hosting;
 /// <param name="Frame">The engine's frame count after the frame.</param>
 /// <param name="Dt">The frame time the engine advanced by.</param>
 /// <param name="Cost">Wall-clock time the frame took (simulation and drawing).</param>
-public readonly record struct HostFrame(int Frame, double Dt, TimeSpan Cost);
+/// <param name="Standing">A frame in which the game stood still while a scene was built or switched in
+/// (<see cref="Engine.LastFrameStood"/>): <paramref name="Frame"/> is the count of the frame before.</param>
+public readonly record struct HostFrame(int Frame, double Dt, TimeSpan Cost, bool Standing = false);
 
 /// <summary>
 /// The one frame loop of a run, with or without a window (<see cref="IHostView"/>). It computes
@@ -111,7 +113,7 @@ public sealed class HostLoop
                 {
                     clock.Restart();
                     engine.Frame(Limits.FixedDt);
-                    FrameEnded?.Invoke(new HostFrame(Time.frameCount, Time.unscaledDeltaTime, clock.Elapsed));
+                    FrameEnded?.Invoke(new HostFrame(Time.frameCount, Time.unscaledDeltaTime, clock.Elapsed, engine.LastFrameStood));
                     fault?.AfterFrame(Time.frameCount);
                 }
                 // A stop signal may have come before the loop began, when the quit request was cleared.

@@ -7,14 +7,13 @@ namespace Shellstep.Platform.Physics;
 
 /// <summary>
 /// Hands the closed-form contacts to the Jitter2 world. <see cref="World.RegisterContact(ulong, ulong, RigidBody, RigidBody, in JVector, in JVector, in JVector, ContactData.SolveMode)"/>
-/// looks the pair's arbiter up under a lock and adds the point under two more (one of them on the
-/// arbiter itself, whose identity hash code makes every such lock take the runtime's slow path):
-/// at 1000 walkers those locks were a quarter of the physics step. A step on one thread needs none
-/// of them, so there each pair's arbiter is kept here and the point is written into it as
-/// <c>RegisterContact</c> writes it. A kept arbiter is used only while the world still holds it
-/// for the same pair (a removed one is recycled, and may stand for another pair by then); any
-/// other is fetched, or made, through the world as before. A step on worker threads registers
-/// through the world.
+/// looks the pair's arbiter up in the world's sharded table for every point, under a lock, and
+/// adds the point under two more. A step on one thread needs none of that: there each pair's
+/// arbiter is kept (on the shape of the higher id, or in a table here past its slots) and the
+/// point is written into it as <c>RegisterContact</c> writes it. A kept arbiter is used only while
+/// the world still holds it for the same pair (a removed one is recycled, and may stand for another
+/// pair by then); any other is fetched, or made, through the world as before. A step on worker
+/// threads registers through the world.
 /// </summary>
 internal sealed class ContactRegistrar(World world)
 {
@@ -85,7 +84,7 @@ internal sealed class ContactRegistrar(World world)
             if (!Holds(kept.Arbiters[i].Arbiter!, kept.Arbiters[i].Other, id2)) free = i;
         if (free < 0)
         {
-            if (kept.ArbiterCount == 6) return false;
+            if (kept.ArbiterCount == PrimitiveContacts.ArbiterSlots.Length) return false;
             free = kept.ArbiterCount++;
         }
         kept.Arbiters[free] = (id1, arbiter);
@@ -130,7 +129,6 @@ internal sealed class ContactRegistrar(World world)
         kept.Clear();
         _spare.Push(kept);
     }
-
 
     /// <summary>How many pairs are kept in the table (those of shapes met by more than a shape keeps itself).</summary>
     internal int KeptInTable => _arbiters.Count;

@@ -176,6 +176,22 @@ public static class Physics
         return world.OverlapSphere(center, radius, layerMask, HitsTriggers(queryTriggerInteraction), results, null);
     }
 
+    /// <summary>
+    /// <see cref="OverlapSphereNonAlloc(Vector3, float, Collider[], int, QueryTriggerInteraction)"/> that also
+    /// writes each collider's distance (centre to its nearest surface point, 0 inside) beside it: one
+    /// query answers every smaller radius about the same centre as well (those within it come first).
+    /// </summary>
+    public static int OverlapSphereNonAlloc(Vector3 center, float radius, Collider[] results, float[] distances, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        ArgumentNullException.ThrowIfNull(distances);
+        if (!CheckSphere(center, radius)) return 0;
+        var world = PhysicsWorld.Current;
+        if (world == null) return 0;
+        return world.OverlapSphere(center, radius, layerMask, HitsTriggers(queryTriggerInteraction), results, null, distances);
+    }
+
     /// <summary>True when any collider on the mask lies within the sphere.</summary>
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

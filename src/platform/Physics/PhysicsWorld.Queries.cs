@@ -238,7 +238,7 @@ public sealed partial class PhysicsWorld
     /// nearest surface first (distance 0 when the centre is inside), equal distances by creation order.
     /// Returns the number found; at most <paramref name="results"/>.Length are written.
     /// </summary>
-    internal int OverlapSphere(Vector3 center, float radius, int mask, bool hitTriggers, Collider[]? results, List<Collider>? into)
+    internal int OverlapSphere(Vector3 center, float radius, int mask, bool hitTriggers, Collider[]? results, List<Collider>? into, float[]? distances = null)
     {
         Flush();
         _queryMask = mask;
@@ -283,6 +283,8 @@ public sealed partial class PhysicsWorld
         {
             n = Math.Min(n, results.Length);
             for (int i = 0; i < n; i++) results[i] = _overlaps[i].Collider;
+            if (distances != null)
+                for (int i = 0; i < n && i < distances.Length; i++) distances[i] = _overlaps[i].Distance;
         }
         if (into != null)
             foreach (var o in _overlaps) into.Add(o.Collider);

@@ -36,9 +36,12 @@ internal static class PrimitiveContacts
         }
     }
 
-    [System.Runtime.CompilerServices.InlineArray(6)]
+    [System.Runtime.CompilerServices.InlineArray(Length)]
     internal struct ArbiterSlots
     {
+        /// <summary>A walker of a crowd meets the ground and two to four others of lower id.</summary>
+        public const int Length = 6;
+
         private (ulong Other, Jitter2.Dynamics.Arbiter? Arbiter) _first;
     }
 

@@ -59,8 +59,8 @@ public sealed class SceneRegistry
     }
 
     /// <summary>A scene to load is being built a part a frame (in the background or in standing
-    /// frames) or waits, built, for its switch.</summary>
-    public bool BuildingInParts => _staged != null || _pendingLoad?.BuildSteps != null && _engine.BuildScenesAcrossFrames;
+    /// frames), waits, built, for its switch, or is being switched in (standing frames).</summary>
+    public bool BuildingInParts => _staged != null || _switching != null || _pendingLoad?.BuildSteps != null && _engine.BuildScenesAcrossFrames;
 
     internal void RequestLoad(string name)
     {
@@ -105,40 +105,96 @@ public sealed class SceneRegistry
         return _asyncLoad = new AsyncOperation(def, _staged);
     }
 
+    /// <summary>How long a standing frame builds parts, or wakes the objects of the scene switched in,
+    /// before it lets the window draw again. Standing frames are not game frames, so how many it
+    /// takes changes nothing in play.</summary>
+    private static readonly long SliceTicks = System.Diagnostics.Stopwatch.Frequency * 2 / 1000;
+
     /// <summary>
-    /// Frame start, before anything else: a load asked for with <see cref="SceneManager.LoadScene(string)"/>
-    /// whose builder comes in parts builds its next part. True when it did: the frame is one in which
-    /// the active scene stands still. False once every part is built (the switch is then due).
+    /// Frame start, before anything else, when scenes are built across frames: the load under way
+    /// takes its next step in a frame in which the active scene stands still (true). A load asked
+    /// for with <see cref="SceneManager.LoadScene(string)"/> builds its parts, as many as fit in a
+    /// slice a frame (drawn: the scene being left is still whole); then, for any staged load, the old scene is torn down (on a
+    /// frame of its own after parts built in standing frames) and the new one wakes, a slice of its
+    /// objects a frame; neither draws (the last picture stays up). False once it is all awake: the
+    /// frame goes on and starts the new scene (<see cref="ProcessPending"/> finishes the switch).
     /// </summary>
     internal bool StepStandingBuild(out bool draw)
     {
         draw = true;
+        if (!_engine.BuildScenesAcrossFrames) return false;
+        if (_switching != null) return ContinueSwitch(out draw);
         var def = _pendingLoad;
-        if (def?.BuildSteps == null || !_engine.BuildScenesAcrossFrames) return false;
-        if (_staged == null || _staged.Definition != def || _asyncLoad != null)
+        if (def?.BuildSteps != null)
         {
-            // A load asked for in place of a background one, or of another scene: that build is dropped.
-            _asyncLoad = null;
-            DiscardStaged();
-            _staged = new StagedBuild(_engine, def);
-        }
-        if (_staged.Done)
-        {
-            if (_staged.Replaced) return false;
-            // The scene being left is torn down on a frame of its own (it flushes the store), which
-            // draws nothing; the next frame switches.
-            draw = false;
+            if (_staged == null || _staged.Definition != def || _asyncLoad != null)
+            {
+                // A load asked for in place of a background one, or of another scene: that build is dropped.
+                _asyncLoad = null;
+                DiscardStaged();
+                _staged = new StagedBuild(_engine, def);
+            }
+            if (!_staged.Done)
+            {
+                // As many parts as fit in a slice: standing frames are not game frames.
+                long deadline = FrameProfile.Now() + SliceTicks;
+                while (!_staged.Step() && FrameProfile.Now() < deadline) { }
+                return true;
+            }
+            _pendingLoad = null;
+            _switching = _staged;
+            _staged = null;
+            // The scene being left is torn down on a frame of its own (it flushes the store).
             TearDown();
-            _staged.Replaced = true;
+            _switching.Replaced = true;
+            draw = false;
             return true;
         }
-        _staged.Step();
+        if (def == null && _asyncLoad is { ReadyToActivate: true, Staged: { } built })
+        {
+            _switchingOp = _asyncLoad;
+            _asyncLoad = null;
+            _switching = built;
+            _staged = null;
+            return ContinueSwitch(out draw);
+        }
+        return false;
+    }
+
+    private StagedBuild? _switching;
+    private AsyncOperation? _switchingOp;
+
+    private bool ContinueSwitch(out bool draw)
+    {
+        draw = false;
+        var s = _switching!;
+        if (s.Walk == null)
+        {
+            if (!s.Replaced) TearDown();
+            s.Replaced = true;
+            _engine.SetActiveScene(s.Scene);
+            RunBeforeWake(s.Scene);
+            s.Walk = _engine.Lifecycle.BeginWake(s.Scene);
+        }
+        if (s.Walk.Done) return false;
+        long t0 = FrameProfile.Now();
+        _engine.Lifecycle.WakeSome(s.Walk, t0 + SliceTicks);
+        _engine.Profile?.Add("activate", typeof(Lifecycle), FrameProfile.Now() - t0);
         return true;
     }
 
     /// <summary>Frame step 1: perform the load that is due, if any. Returns true when a scene was loaded.</summary>
     internal bool ProcessPending()
     {
+        if (_switching is { Walk.Done: true } woken)
+        {
+            // Woken in standing frames: the scene is in; this frame is its first.
+            _switching = null;
+            Loaded(woken.Scene);
+            _switchingOp?.Complete();
+            _switchingOp = null;
+            return true;
+        }
         if (_pendingLoad != null)
         {
             var def = _pendingLoad;
@@ -181,6 +237,8 @@ public sealed class SceneRegistry
         var def = ByName(name) ?? throw new ArgumentException($"scene '{name}' is not registered");
         _pendingLoad = null;
         _asyncLoad = null;
+        _switching = null;
+        _switchingOp = null;
         DiscardStaged();
         Load(def);
     }
@@ -237,21 +295,30 @@ public sealed class SceneRegistry
     {
         var profile = _engine.Profile;
         long t0 = FrameProfile.Now();
-        if (scene.beforeWake is { } actions)
-        {
-            scene.beforeWake = null;
-            foreach (var a in actions)
-            {
-                try { a(); }
-                catch (Exception e) { Debug.LogError($"building scene '{scene.name}' failed: {e}"); }
-            }
-        }
+        RunBeforeWake(scene);
         _engine.Lifecycle.EndDeferred();
-        long t1 = FrameProfile.Now();
-        profile?.Add("activate", typeof(Lifecycle), t1 - t0);
+        profile?.Add("activate", typeof(Lifecycle), FrameProfile.Now() - t0);
+        Loaded(scene);
+    }
+
+    private static void RunBeforeWake(Scene scene)
+    {
+        if (scene.beforeWake is not { } actions) return;
+        scene.beforeWake = null;
+        foreach (var a in actions)
+        {
+            try { a(); }
+            catch (Exception e) { Debug.LogError($"building scene '{scene.name}' failed: {e}"); }
+        }
+    }
+
+    /// <summary>The scene is in and awake: the modules and the game hear of it.</summary>
+    private void Loaded(Scene scene)
+    {
+        long t0 = FrameProfile.Now();
         if (Diagnostics.StartupPhases.Enabled) Diagnostics.StartupPhases.Mark("built " + scene.name);
         _engine.NotifySceneLoaded(scene);
-        profile?.Add("loaded", typeof(EngineModule), FrameProfile.Now() - t1);
+        _engine.Profile?.Add("loaded", typeof(EngineModule), FrameProfile.Now() - t0);
         SceneLoaded?.Invoke(scene);
     }
 }

@@ -31,6 +31,9 @@ internal sealed class StagedBuild
     /// frame of its own, just before the switch).</summary>
     public bool Replaced { get; set; }
 
+    /// <summary>Where its wake has got to, once it has replaced the active scene and wakes over standing frames.</summary>
+    public WakeWalk? Walk { get; set; }
+
     /// <summary>Parts built so far.</summary>
     public int StepsDone { get; private set; }
 
@@ -41,11 +44,21 @@ internal sealed class StagedBuild
         var registry = _engine.Scenes;
         registry.Building = Scene;
         _engine.Lifecycle.BeginDeferred();
+        long t0 = FrameProfile.Now();
         try
         {
             _steps ??= Definition.BuildSteps!().GetEnumerator();
-            if (_steps.MoveNext()) StepsDone++;
-            else Finish();
+            if (_steps.MoveNext())
+            {
+                StepsDone++;
+                // Timed under the part's own name (the builder's text for it).
+                _engine.Profile?.Add(_steps.Current, typeof(StagedBuild), FrameProfile.Now() - t0);
+            }
+            else
+            {
+                Finish();
+                _engine.Profile?.Add("last part", typeof(StagedBuild), FrameProfile.Now() - t0);
+            }
         }
         catch (Exception e)
         {

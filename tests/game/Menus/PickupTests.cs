@@ -109,6 +109,42 @@ public sealed class PickupTests : IDisposable
     }
 
     [Theory]
+    [InlineData(3f, 2f)]
+    [InlineData(2f, 3f)]
+    [InlineData(2.5f, 2.5f)]
+    public void TheMagnet_PullsWhatEachOfItsRadiiReaches_CoinsByOneAndHealthByTheOther(float coinsensor, float healthsensor)
+    {
+        using var f = StartGame(("tutorialLevel", 1));
+        f.Step();
+        var player = PlayerStandIn.Create(Vector3.Zero, coinsensor, healthsensor);
+        var coins = new List<Coin>();
+        var pickups = new List<CollectableObj>();
+        // Out along their own directions, from well inside both radii to past both.
+        float[] reach = [1.2f, 1.9f, 2.4f, 2.9f, 3.4f, 4.5f];
+        for (int i = 0; i < reach.Length; i++)
+        {
+            float a = i * 0.5f;
+            coins.Add(DropCoin(new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * reach[i]));
+            var root = Pickups.AddHealthPickup(null, new Vector3(MathF.Cos(a + 3f), 0f, MathF.Sin(a + 3f)) * reach[i]);
+            pickups.Add(root.GetComponentInChildren<CollectableObj>()!);
+        }
+        // Reached: what a query of each radius alone finds.
+        bool Within(Component c, float radius) => Shellstep.Platform.Physics.Physics.OverlapSphere(Vector3.Zero, radius, Shellstep.Platform.Physics.Physics.AllLayers,
+            Shellstep.Platform.Physics.QueryTriggerInteraction.Collide).Any(col => col.gameObject == c.gameObject);
+        var coinsReached = coins.Select(c => Within(c, coinsensor)).ToArray();
+        var pickupsReached = pickups.Select(p => Within(p, healthsensor)).ToArray();
+        f.Step();
+        var coinsPulled = coins.Select(c => c.target == player.transform).ToArray();
+        var pickupsPulled = pickups.Select(p => p.target == player.transform).ToArray();
+        Assert.Equal(coinsReached, coinsPulled);
+        Assert.Equal(pickupsReached, pickupsPulled);
+        Assert.Contains(true, coinsPulled);
+        Assert.Contains(false, coinsPulled);
+        Assert.Contains(true, pickupsPulled);
+        Assert.Contains(false, pickupsPulled);
+    }
+
+    [Theory]
     [InlineData(0, true)]
     [InlineData(1, false)]
     public void TipArrow_ShowsOnlyDuringTheTutorial(int tutorialLevel, bool shown)

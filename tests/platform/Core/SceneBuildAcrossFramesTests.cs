@@ -65,9 +65,15 @@ public sealed class SceneBuildAcrossFramesTests : IDisposable
         Assert.Equal(["a.Awake", "a.OnEnable", "child.Awake", "child.OnEnable", "b.Awake", "b.OnEnable"], atOnce.Take(6));
     }
 
+    /// <summary>Steps until the scene is in and has run its first frame.</summary>
     private void StepUntilLoaded(string name)
     {
-        for (int i = 0; i < 20 && SceneManager.GetActiveScene().name != name; i++) _f.Step();
+        bool loaded = false;
+        void Loaded(Scene s) => loaded = true;
+        SceneManager.sceneLoaded += Loaded;
+        for (int i = 0; i < 40 && !loaded; i++) _f.Step();
+        SceneManager.sceneLoaded -= Loaded;
+        Assert.True(loaded);
         Assert.Equal(name, SceneManager.GetActiveScene().name);
     }
 
@@ -99,9 +105,11 @@ public sealed class SceneBuildAcrossFramesTests : IDisposable
         Assert.Equal(0.9f, progress[^1]);
 
         int before = Probe.Journal.Count;
+        int held = Time.frameCount;
         op.allowSceneActivation = true;
-        _f.Step();
-        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        // The loading scene goes and the new one wakes in standing frames; then its first frame.
+        StepUntilLoaded("Game");
+        Assert.Equal(held + 1, Time.frameCount);
         Assert.True(op.isDone);
         Assert.NotNull(GameObject.Find("a/a.child"));
         // The switch frame: the loading scene goes, then the new one wakes whole, starts, and updates.
@@ -124,33 +132,126 @@ public sealed class SceneBuildAcrossFramesTests : IDisposable
         SceneManager.LoadScene("Game");
         Probe.Reset();
 
-        // Three parts: three frames that build, draw and step nothing.
-        for (int i = 1; i <= 3; i++)
+        // The parts are built in frames that draw and step nothing, as many a frame as fit in its
+        // slice (these small ones: all in the first, unless the machine stalls).
+        int partFrames = 0;
+        while (!Probe.Journal.Contains("part 3") && partFrames < 3)
         {
             _f.Step();
+            partFrames++;
             Assert.Equal("Loading", SceneManager.GetActiveScene().name);
             Assert.Equal(frame, Time.frameCount);
             Assert.Equal(time, Time.timeAsDouble);
-            Assert.Equal(2 + i, rendered);
-            Assert.Equal($"part {i}", Probe.Journal[^1]);
+            Assert.Equal(2 + partFrames, rendered);
+            Assert.True(_f.Engine.LastFrameStood);
             Assert.True(_f.Engine.LastFrame.Load > 0);
         }
+        Assert.Equal(["part 1", "part 2", "part 3"], Probe.Journal);
         Assert.DoesNotContain(Probe.Journal, e => e.StartsWith("loading.", StringComparison.Ordinal));
+        int drawn = rendered;
 
         // Then a frame of its own tears the old scene down and draws nothing (the last picture stays).
         _f.Step();
         Assert.Equal(frame, Time.frameCount);
-        Assert.Equal(5, rendered);
+        Assert.Equal(drawn, rendered);
         Assert.Equal(["loading.OnDisable", "loading.OnDestroy"], Probe.Journal.Skip(3));
 
-        // The next frame switches, on the frame count and game time a load in one go would have had.
+        // The next ones wake the new scene, still standing and drawing nothing; then its first frame
+        // comes, on the frame count and game time a load in one go would have had.
         _f.Step();
-        Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        Assert.Equal(frame, Time.frameCount);
+        Assert.Equal(drawn, rendered);
+        Assert.Contains("a.Awake", Probe.Journal);
+        StepUntilLoaded("Game");
         Assert.Equal(frame + 1, Time.frameCount);
         Assert.Equal(time + _f.FrameTime, Time.timeAsDouble, 9);
-        Assert.Equal(6, rendered);
+        Assert.Equal(drawn + 1, rendered);
         Assert.Equal(["part 1", "part 2", "part 3", "loading.OnDisable", "loading.OnDestroy", "a.Awake"], Probe.Journal.Take(6));
         Assert.Contains("b.Update", Probe.Journal);
+    }
+
+    /// <summary>Its Awake takes longer than a standing frame's share of waking.</summary>
+    public sealed class SlowProbe : Probe
+    {
+        public override void Awake()
+        {
+            base.Awake();
+            Thread.Sleep(3);
+        }
+    }
+
+    private static IEnumerable<string> SlowParts()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var go = new GameObject("slow" + i);
+            go.AddComponent<SlowProbe>().label = "slow" + i;
+            new GameObject("kid", go.transform).AddComponent<Probe>().label = "kid" + i;
+        }
+        yield return "slow";
+    }
+
+    [Fact]
+    public void AWakeLongerThanAFramesShareGoesOnOverStandingFramesInTheSameOrder()
+    {
+        _f.Engine.BuildScenesAcrossFrames = false;
+        _f.Engine.Scenes.Register("Slow", 1, () => SlowParts());
+        _f.Load(() => { }, "Menu", 0);
+        SceneManager.LoadScene("Slow");
+        _f.Step();
+        var atOnce = Probe.Journal.ToList();
+
+        _f.Engine.BuildScenesAcrossFrames = true;
+        _f.Load(() => { }, "Menu", 0);
+        Probe.Reset();
+        int frame = Time.frameCount;
+        SceneManager.LoadScene("Slow");
+        int standing = 0;
+        bool loaded = false;
+        void Loaded(Scene s) => loaded = true;
+        SceneManager.sceneLoaded += Loaded;
+        while (!loaded && standing < 40)
+        {
+            _f.Step();
+            if (!loaded)
+            {
+                standing++;
+                Assert.Equal(frame, Time.frameCount);
+                Assert.DoesNotContain(Probe.Journal, e => e.EndsWith(".Start", StringComparison.Ordinal));
+            }
+        }
+        SceneManager.sceneLoaded -= Loaded;
+        // One part, the teardown, and the wake over at least two frames (each Awake outlasts a share).
+        Assert.True(standing >= 4, $"{standing} standing frames");
+        Assert.Equal(frame + 1, Time.frameCount);
+        Assert.Equal(atOnce, Probe.Journal);
+    }
+
+    [Fact]
+    public void PartsLongerThanAStandingFramesSliceTakeAFrameEach()
+    {
+        _f.Engine.Scenes.Register("Slow", 1, () => SlowBuild());
+        LoadLoadingScene();
+        SceneManager.LoadScene("Slow");
+        Probe.Reset();
+        var perFrame = new List<int>();
+        while (!Probe.Journal.Contains("part 3") && perFrame.Count < 6)
+        {
+            int before = Probe.Journal.Count;
+            _f.Step();
+            perFrame.Add(Probe.Journal.Count - before);
+        }
+        Assert.Equal([1, 1, 1], perFrame);
+
+        static IEnumerable<string> SlowBuild()
+        {
+            for (int i = 1; i <= 3; i++)
+            {
+                Thread.Sleep(3);
+                Probe.Journal.Add($"part {i}");
+                if (i < 3) yield return "slow";
+            }
+        }
     }
 
     [Fact]

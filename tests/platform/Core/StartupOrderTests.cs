@@ -73,8 +73,10 @@ public sealed class StartupOrderTests
         }
         Assert.Equal(inParts, standing >= 2);
         if (op != null) op.allowSceneActivation = true;
-        for (int i = 0; i < 6 && SceneManager.GetActiveScene().name != "Game"; i++) f.Step();
+        // Switched: the new scene woken (in standing frames when built in parts) and its first frame run.
+        for (int i = 0; i < 8 && (SceneManager.GetActiveScene().name != "Game" || f.Engine.LastFrameStood); i++) f.Step();
         Assert.Equal("Game", SceneManager.GetActiveScene().name);
+        Assert.False(f.Engine.LastFrameStood);
         Assert.False(f.Engine.Scenes.BuildingInParts);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Shellstep.Game.Core;
 using Shellstep.Game.Level;
 using Shellstep.Game.Player;
@@ -40,8 +41,10 @@ public static class GameScene
         var wallet = manager.GetComponent<CoinManager>()!;
         var pickups = PickupTemplates.For(engine);
         var canvas = Ui.Canvas("Canvas");
-        var home = HomeScreen.Build(canvas.transform, templates.Levels);
-        yield return "home screen";
+        var built = new StrongBox<UI.HomePanel>();
+        foreach (var part in HomeScreen.Build(canvas.transform, templates.Levels, built)) yield return part;
+        var home = built.Value!;
+        yield return "home worlds";
 
         var hud = HudScreen.Build(canvas.transform, wallet);
         BuildLevelSlider(hud, templates);

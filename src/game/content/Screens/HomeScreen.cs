@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Shellstep.Game.UI;
 using Shellstep.Platform.Animation;
 using Shellstep.Platform.Core;
@@ -12,7 +13,9 @@ namespace Shellstep.Game.Content;
 /// <summary>The home screen: emblem and title at the top, the tab pages under them, the tab bar along the bottom.</summary>
 internal static class HomeScreen
 {
-    public static HomePanel Build(Transform canvas, IReadOnlyList<GameObject> worldTemplates)
+    /// <summary>Builds the home screen in parts (the title, the shop, the skins, the worlds); <paramref name="built"/>
+    /// holds the panel from the first part on.</summary>
+    public static IEnumerable<string> Build(Transform canvas, IReadOnlyList<GameObject> worldTemplates, StrongBox<HomePanel> built)
     {
         var rt = Ui.Stretched("HomePanel", canvas);
         var go = rt.gameObject;
@@ -20,6 +23,7 @@ internal static class HomeScreen
         go.AddComponent<GroupAlpha>();
         go.AddComponent<Animator>().runtimeAnimatorController = MenuAnimations.HomeFade();
         var home = go.AddComponent<HomePanel>();
+        built.Value = home;
 
         // a soft wash at the top keeps the title readable over any world colour
         var wash = Ui.Node("TopWash", rt.transform, new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(1400f, 1100f));
@@ -40,14 +44,18 @@ internal static class HomeScreen
         MenuUi.Label("Text", tagline.transform, MenuUi.Center, Vector2.Zero, new Vector2(540f, 70f), "ROLL  ·  SHOOT  ·  SURVIVE", 36, Color.white);
         title.gameObject.AddComponent<PopIn>().duration = 0.45f;
         BuildSettingsButton(rt.transform);
+        yield return "home title";
 
         var (tabs, pages, manager) = HomeTabs.Build(rt.transform);
         HomeTabs.AddPage(manager, ShopScreen.Build(pages.transform));
+        yield return "home shop";
+
         var worlds = Ui.Stretched("WorldsPage", pages.transform);
         HomeTabs.AddPage(manager, worlds.gameObject);
         worlds.gameObject.SetActive(false);
         HomeTabs.AddPage(manager, SkinsScreen.Build(pages.transform, SkinAssets.All));
         BuildShopBadge(tabs.transform.Find("TabBar/Segments/ShopTab")!);
+        yield return "home skins";
 
         // The play pill sits under the world pages; the panel reveals its area, the page in view shows the pill.
         var area = Ui.Node("PlayArea", worlds.transform, new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(620f, 210f));
@@ -68,7 +76,6 @@ internal static class HomeScreen
         home.title = title.gameObject;
         home.button = area.gameObject;
         home.tabpanel = tabs;
-        return home;
     }
 
     /// <summary>The round button in the top-right corner that opens the player's settings (sound, window, FPS, reset).</summary>
