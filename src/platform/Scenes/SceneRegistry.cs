@@ -105,15 +105,16 @@ public sealed class SceneRegistry
         return _asyncLoad = new AsyncOperation(def, _staged);
     }
 
-    /// <summary>How long a standing frame wakes the objects of the scene switched in before it lets the
-    /// window draw again. Standing frames are not game frames, so how many it takes changes nothing.</summary>
-    private static readonly long WakeSliceTicks = System.Diagnostics.Stopwatch.Frequency * 2 / 1000;
+    /// <summary>How long a standing frame builds parts, or wakes the objects of the scene switched in,
+    /// before it lets the window draw again. Standing frames are not game frames, so how many it
+    /// takes changes nothing in play.</summary>
+    private static readonly long SliceTicks = System.Diagnostics.Stopwatch.Frequency * 2 / 1000;
 
     /// <summary>
     /// Frame start, before anything else, when scenes are built across frames: the load under way
     /// takes its next step in a frame in which the active scene stands still (true). A load asked
-    /// for with <see cref="SceneManager.LoadScene(string)"/> builds its parts one a frame (drawn: the
-    /// scene being left is still whole); then, for any staged load, the old scene is torn down (on a
+    /// for with <see cref="SceneManager.LoadScene(string)"/> builds its parts, as many as fit in a
+    /// slice a frame (drawn: the scene being left is still whole); then, for any staged load, the old scene is torn down (on a
     /// frame of its own after parts built in standing frames) and the new one wakes, a slice of its
     /// objects a frame; neither draws (the last picture stays up). False once it is all awake: the
     /// frame goes on and starts the new scene (<see cref="ProcessPending"/> finishes the switch).
@@ -135,7 +136,9 @@ public sealed class SceneRegistry
             }
             if (!_staged.Done)
             {
-                _staged.Step();
+                // As many parts as fit in a slice: standing frames are not game frames.
+                long deadline = FrameProfile.Now() + SliceTicks;
+                while (!_staged.Step() && FrameProfile.Now() < deadline) { }
                 return true;
             }
             _pendingLoad = null;
@@ -175,7 +178,7 @@ public sealed class SceneRegistry
         }
         if (s.Walk.Done) return false;
         long t0 = FrameProfile.Now();
-        _engine.Lifecycle.WakeSome(s.Walk, t0 + WakeSliceTicks);
+        _engine.Lifecycle.WakeSome(s.Walk, t0 + SliceTicks);
         _engine.Profile?.Add("activate", typeof(Lifecycle), FrameProfile.Now() - t0);
         return true;
     }

@@ -132,35 +132,40 @@ public sealed class SceneBuildAcrossFramesTests : IDisposable
         SceneManager.LoadScene("Game");
         Probe.Reset();
 
-        // Three parts: three frames that build, draw and step nothing.
-        for (int i = 1; i <= 3; i++)
+        // The parts are built in frames that draw and step nothing, as many a frame as fit in its
+        // slice (these small ones: all in the first, unless the machine stalls).
+        int partFrames = 0;
+        while (!Probe.Journal.Contains("part 3") && partFrames < 3)
         {
             _f.Step();
+            partFrames++;
             Assert.Equal("Loading", SceneManager.GetActiveScene().name);
             Assert.Equal(frame, Time.frameCount);
             Assert.Equal(time, Time.timeAsDouble);
-            Assert.Equal(2 + i, rendered);
-            Assert.Equal($"part {i}", Probe.Journal[^1]);
+            Assert.Equal(2 + partFrames, rendered);
+            Assert.True(_f.Engine.LastFrameStood);
             Assert.True(_f.Engine.LastFrame.Load > 0);
         }
+        Assert.Equal(["part 1", "part 2", "part 3"], Probe.Journal);
         Assert.DoesNotContain(Probe.Journal, e => e.StartsWith("loading.", StringComparison.Ordinal));
+        int drawn = rendered;
 
         // Then a frame of its own tears the old scene down and draws nothing (the last picture stays).
         _f.Step();
         Assert.Equal(frame, Time.frameCount);
-        Assert.Equal(5, rendered);
+        Assert.Equal(drawn, rendered);
         Assert.Equal(["loading.OnDisable", "loading.OnDestroy"], Probe.Journal.Skip(3));
 
         // The next ones wake the new scene, still standing and drawing nothing; then its first frame
         // comes, on the frame count and game time a load in one go would have had.
         _f.Step();
         Assert.Equal(frame, Time.frameCount);
-        Assert.Equal(5, rendered);
+        Assert.Equal(drawn, rendered);
         Assert.Contains("a.Awake", Probe.Journal);
         StepUntilLoaded("Game");
         Assert.Equal(frame + 1, Time.frameCount);
         Assert.Equal(time + _f.FrameTime, Time.timeAsDouble, 9);
-        Assert.Equal(6, rendered);
+        Assert.Equal(drawn + 1, rendered);
         Assert.Equal(["part 1", "part 2", "part 3", "loading.OnDisable", "loading.OnDestroy", "a.Awake"], Probe.Journal.Take(6));
         Assert.Contains("b.Update", Probe.Journal);
     }
@@ -220,6 +225,33 @@ public sealed class SceneBuildAcrossFramesTests : IDisposable
         Assert.True(standing >= 4, $"{standing} standing frames");
         Assert.Equal(frame + 1, Time.frameCount);
         Assert.Equal(atOnce, Probe.Journal);
+    }
+
+    [Fact]
+    public void PartsLongerThanAStandingFramesSliceTakeAFrameEach()
+    {
+        _f.Engine.Scenes.Register("Slow", 1, () => SlowBuild());
+        LoadLoadingScene();
+        SceneManager.LoadScene("Slow");
+        Probe.Reset();
+        var perFrame = new List<int>();
+        while (!Probe.Journal.Contains("part 3") && perFrame.Count < 6)
+        {
+            int before = Probe.Journal.Count;
+            _f.Step();
+            perFrame.Add(Probe.Journal.Count - before);
+        }
+        Assert.Equal([1, 1, 1], perFrame);
+
+        static IEnumerable<string> SlowBuild()
+        {
+            for (int i = 1; i <= 3; i++)
+            {
+                Thread.Sleep(3);
+                Probe.Journal.Add($"part {i}");
+                if (i < 3) yield return "slow";
+            }
+        }
     }
 
     [Fact]
