@@ -54,7 +54,10 @@ public class FrameTimesTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.Equal(30, rows.Count);
         Assert.All(rows, x =>
         {
-            Assert.True(x[3] > 0 && x[4] > 0, $"frame {x[0]}: no drawing or swap time");
+            // The loading screen's frames while the game scene is built are shown only now and then
+            // (a frame not shown has no swap); from the game scene on, every one is drawn and swapped.
+            if (x[4] == 0) Assert.True(x[0] <= 12, $"frame {x[0]}: not shown, after the start");
+            else Assert.True(x[3] > 0, $"frame {x[0]}: a swap without drawing time");
             Assert.True(x[5] + 0.05 >= x[1] + x[2] + x[3] + x[4], $"frame {x[0]}: {x[5]} ms is less than its parts");
         });
     }

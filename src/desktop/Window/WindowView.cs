@@ -58,8 +58,21 @@ internal sealed class WindowView(GameWindow window, IFrameDrawer drawer, Menus.D
     // The window began with the settings' vsync: the first standing frame of the start turns it off.
     private bool _starting;
 
+    /// <summary>While the start builds the game scene behind the loading screen, a frame is shown at
+    /// most this often: the bar moves at twenty frames a second, and the frames between cost only
+    /// their part of the build, not a picture and a buffer swap each.</summary>
+    public static readonly TimeSpan StartShowEvery = TimeSpan.FromMilliseconds(50);
+
+    private long _lastShown;
+
     public void Draw(Action drawn)
     {
+        if (_starting && _lastShown != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(_lastShown) < StartShowEvery)
+        {
+            LastSwapTicks = 0;
+            return;
+        }
+        _lastShown = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         drawer.Draw();
         menus?.Draw();
