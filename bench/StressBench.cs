@@ -58,9 +58,11 @@ public sealed class StressBench : IBenchGroup
         var soldiers = Surround(f, count);
         f.Step(); // their Start sets their health
         GameRig.KeepAlive(f, soldiers);
+        var physics = PhysicsWorld.Current!;
+        // SHELLSTEP_PHYSICS_THREADS=1: the physics steps on Jitter2's worker threads (to compare).
+        physics.MultiThreaded = Environment.GetEnvironmentVariable("SHELLSTEP_PHYSICS_THREADS") == "1";
         GameRig.WarmUp(f, 3, 1.5);
         int engagedMin = int.MaxValue;
-        var physics = PhysicsWorld.Current!;
         physics.Timings.Reset();
         var stats = GameRig.Measure(f, 300, () => engagedMin = Math.Min(engagedMin, soldiers.Count(s => s.Exists() && s._currentTarget.Exists())));
         string key = $"stress.soldiers_{count}";

@@ -229,11 +229,22 @@ public sealed class AutopilotPlayer : IInputSource
         var dir = Decide(time, pos, out bool mayRoll, out float rollDistance, out int threats, out float soonest);
         if (Mode == AutopilotMode.Play && TryRoll(time, pos, mayRoll, rollDistance, threats, soonest)) return;
         Steer(dir);
-        if (Trace && Time.frameCount % 20 == 0) Debug.Log($"autopilot: {time:0.0}s at {pos} section {_section} steering {dir}, {threats} shot(s) coming");
+        if (Trace && Time.frameCount % 20 == 0) TraceLine(time, pos, dir, threats);
     }
 
-    // SHELLSTEP_AUTOPILOT_TRACE=1 with --log FILE: where it is and where it steers, three times a second.
+    // SHELLSTEP_AUTOPILOT_TRACE=1 with --log FILE: where it is, where it steers and the bot it is
+    // after, three times a second.
     private static readonly bool Trace = Environment.GetEnvironmentVariable("SHELLSTEP_AUTOPILOT_TRACE") != null;
+
+    private void TraceLine(double time, Vector3 pos, Vector3 dir, int threats)
+    {
+        int frontier = -1;
+        for (int i = 0; i < _view.SectionCount && frontier < 0; i++)
+            if (_view.LivingBots(i) > 0) frontier = i;
+        var bot = frontier >= 0 ? _view.NearestBot(frontier, pos) : null;
+        string after = bot != null ? $"{bot.name} at {bot.position}" : "none";
+        Debug.Log($"autopilot: {time:0.0}s at {pos} section {_section} steering {dir}, {threats} shot(s) coming; next bots in section {frontier}, nearest {after}{(_view.IsBall ? "; rolled up" : "")}");
+    }
 
     private void BeginRun(double time)
     {
@@ -366,7 +377,8 @@ public sealed class AutopilotPlayer : IInputSource
         float along = Vector3.Dot(off, road.Axis);
         float lateral = (off - road.Axis * along).Length();
         Vector3 goal;
-        if (road.InPlace && along > -1.2f && lateral < 1.6f) goal = road.Exit;
+        bool onRoad = road.InPlace && along > -1.2f && lateral < 1.6f;
+        if (onRoad) goal = road.Exit;
         else
         {
             goal = road.Entry;
@@ -374,7 +386,9 @@ public sealed class AutopilotPlayer : IInputSource
             // Wait in front of the barrier until the road has slid into place.
             if (left < 0.6f) return Vector3.Zero;
         }
-        var dir = _route.Toward(pos, goal, 0);
+        // Along the road straight on: the navigation surface was made before the road slid into
+        // place and knows no way along it (its plan from the road's far end leads back).
+        var dir = onRoad ? _route.Straight(pos, goal) : _route.Toward(pos, goal, 0);
         float straight = Horizontal(goal - pos).Length();
         mayRoll = straight > 9f && !_route.Blocked(pos, goal);
         rollDistance = straight - 2.5f;

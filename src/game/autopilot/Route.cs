@@ -45,6 +45,14 @@ internal sealed class Route
         return dir;
     }
 
+    /// <summary>The unit direction straight from <paramref name="from"/> to <paramref name="target"/>, off the mesh.</summary>
+    public Vector3 Straight(Vector3 from, Vector3 target)
+    {
+        var dir = AutopilotPlayer.Flatten(target - from);
+        LastDirection = dir;
+        return dir;
+    }
+
     private void Plan(Vector3 from, Vector3 target, double time)
     {
         _pathAt = time;

@@ -655,7 +655,8 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
                 var j = b.jitter;
                 bool asleep = !b.IsStatic && !j.IsActive;
                 bool shifted = Teleport(b, (frame.position + Vector3.Transform(b.com, rot)).ToJ(), rot.ToJ(), refileAll: asleep);
-                if (b.IsStatic) WakeAround(b);
+                // A trigger holds nothing up and is met by sleepers as well: nothing to wake.
+                if (b.IsStatic) { if (!b.colliders[0].isTrigger) WakeAround(b); }
                 else
                 {
                     // Moved out of sleep: its pairs are met in this step already (they are all in
@@ -691,8 +692,10 @@ public sealed partial class PhysicsWorld : EngineModule, IDisposable
         if (!moved && !turned) return false;
         if (moved) Timings.Moved++;
         if (turned) Timings.Turned++;
-        // A static body's move wakes what rests on it; a body free to turn keeps its world inertia from the setter.
-        if (j.MotionType == MotionType.Static || (turned && (j.AllowedMotion & AngularAxes) != 0))
+        // A static body's move wakes what rests on it; a body free to turn keeps its world inertia
+        // from the setter. A static trigger (a spinning coin) has neither.
+        bool trigger = b.IsStatic && b.colliders[0].isTrigger;
+        if (!trigger && (j.MotionType == MotionType.Static || (turned && (j.AllowedMotion & AngularAxes) != 0)))
         {
             if (moved) j.Position = position;
             if (turned) j.Orientation = orientation;

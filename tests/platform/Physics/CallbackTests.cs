@@ -59,6 +59,53 @@ public sealed class CallbackTests : IDisposable
         Assert.Equal(["enter ball"], zone.events);
     }
 
+    /// <summary>
+    /// A static trigger its transform moves or spins (a pickup turning in place, one carried along)
+    /// meets a ball asleep on the floor: the ball enters it (and leaves it when it moves off), each
+    /// once, and sleeps on, since nothing held it up.
+    /// </summary>
+    [Theory]
+    [InlineData("spun in place", 0f, 20f, 1, 0)]
+    [InlineData("moved onto the ball", -3f, 0f, 1, 0)]
+    [InlineData("moved onto and off the ball", -3f, 0f, 1, 1)]
+    [InlineData("spun while moving onto it", -3f, 15f, 1, 0)]
+    public void AStaticTriggerMovedOrSpunMeetsASleeperWithoutWakingIt(string what, float startX, float degreesPerStep, int enters, int exits)
+    {
+        _ = what;
+        ContactRecorder zone = null!;
+        GameObject zoneObject = null!;
+        Rigidbody ball = null!;
+        _f.Load(() =>
+        {
+            Floor();
+            ball = Ball(new Vector3(0, 0.5f, 0)).GetComponent<Rigidbody>()!;
+        });
+        Assert.True(_f.StepUntil(ball.IsSleeping, 10), "the ball should have fallen asleep");
+        zoneObject = TriggerZone(new Vector3(startX, 0.5f, 0), new Vector3(1.5f, 1f, 0.5f));
+        zone = zoneObject.AddComponent<ContactRecorder>();
+        // Made around the ball, the trigger wakes it (on the next step) as any new collider wakes
+        // what it reaches.
+        _f.Step();
+        Assert.True(_f.StepUntil(ball.IsSleeping, 10), "the ball should have fallen asleep again");
+        float angle = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            var p = zoneObject.transform.position;
+            if (p.X < 0f) zoneObject.transform.position = new Vector3(MathF.Min(0f, p.X + 0.25f), p.Y, p.Z);
+            angle += degreesPerStep;
+            zoneObject.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
+            _f.Step();
+        }
+        if (exits > 0)
+        {
+            zoneObject.transform.position = new Vector3(5f, 0.5f, 0);
+            _f.Step(2);
+        }
+        Assert.Equal(enters, zone.Count("enter ball"));
+        Assert.Equal(exits, zone.Count("exit ball"));
+        Assert.True(ball.IsSleeping(), "a trigger holds nothing up: the ball sleeps on");
+    }
+
     [Fact]
     public void StaticCollidersInsideAStaticTriggerNeverMeet()
     {
