@@ -25,33 +25,42 @@ internal static class DesktopHost
             return ExitNoDisplay;
         }
 
+        using var times = FrameTimeLog.OpenFor(desktop, out var timesError);
+        if (timesError != null)
+        {
+            Console.Error.WriteLine($"shellstep: {timesError}");
+            return 2;
+        }
         IClock clock = options.Dt.HasValue ? new SteppedClock() : new StopwatchClock();
+        // The session is made on a worker while this thread opens the window (a tenth of a second
+        // or more of each); the window needs only the command line and the settings file.
+        var making = Task.Run(() =>
+        {
+            var made = HostSession.Create(options, clock, registerScenes);
+            Platform.Diagnostics.StartupPhases.Mark("session");
+            StartupJitProfile.Start(made);
+            return made;
+        });
+        RaylibLog.Install();
+        // A person's run opens as the window was left; scripted and automatic runs keep to the command line.
+        var memory = options.InputFile != null || options.Autopilot ? null : new WindowMemory();
+        var (width, height) = memory != null
+            ? WindowMemory.StartSize(SettingsStore.Peek(Path.Combine(DataFolder.Resolve(options.DataDir), DataFolder.SettingsFileName)), desktop.SizeGiven, options.Width, options.Height)
+            : (options.Width, options.Height);
+        using var window = GameWindow.Open(width, height, desktop.Fullscreen && memory == null, desktop.Msaa);
         HostSession session;
         try
         {
-            session = HostSession.Create(options, clock, registerScenes);
+            session = making.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is FormatException or ArgumentException)
         {
             Console.Error.WriteLine($"shellstep: {e.Message}");
             return 2;
         }
-
-        Platform.Diagnostics.StartupPhases.Mark("session");
-        StartupJitProfile.Start(session);
+        session.RunsOnThisThread();
         using (session)
         {
-            using var times = FrameTimeLog.OpenFor(desktop, out var timesError);
-            if (timesError != null)
-            {
-                Console.Error.WriteLine($"shellstep: {timesError}");
-                return 2;
-            }
-            RaylibLog.Install();
-            // A person's run opens as the window was left; scripted and automatic runs keep to the command line.
-            var memory = session.InputIsDriven ? null : new WindowMemory();
-            var (width, height) = memory != null ? WindowMemory.StartSize(UserSettings.Current, desktop.SizeGiven, options.Width, options.Height) : (options.Width, options.Height);
-            using var window = GameWindow.Open(width, height, desktop.Fullscreen && memory == null, desktop.Msaa);
             if (window.Failure != null)
             {
                 Console.Error.WriteLine(window.Failure);

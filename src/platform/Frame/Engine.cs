@@ -80,6 +80,24 @@ public sealed class Engine : IDisposable
 
     private bool _collectDue;
 
+    /// <summary>
+    /// A scene built in parts (<see cref="BuildScenesAcrossFrames"/>) has all its parts: with
+    /// <see cref="CollectAfterLoad"/>, its young objects are collected now, on the frame that found
+    /// nothing left to build, while the loading screen (or the scene being left) still shows, and
+    /// not on the new scene's first frame of play (10–20 ms there). The collection after the
+    /// switch then finds only what waking the scene made.
+    /// </summary>
+    internal void CollectBuiltScene()
+    {
+        if (!CollectAfterLoad) return;
+        long t0 = Stopwatch.GetTimestamp();
+        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+        _builtCollectTicks += Stopwatch.GetTimestamp() - t0;
+    }
+
+    // The collection above, counted in its frame's FrameTimings.Collect (also inside the part it ran in).
+    private long _builtCollectTicks;
+
     /// <summary>Drawing, called at step 8 by a windowed host.</summary>
     public Action? Render { get; set; }
 
@@ -293,6 +311,8 @@ public sealed class Engine : IDisposable
         timings.EndOfFrame = t1 - t0;
         timings.Total = t1 - frameStart;
         if (_profile != null) _profile.Frames++;
+        timings.Collect += _builtCollectTicks;
+        _builtCollectTicks = 0;
         LastFrame = timings;
         LastFrameStood = false;
     }
@@ -313,6 +333,8 @@ public sealed class Engine : IDisposable
         SkipRealTime();
         timings.Total = Stopwatch.GetTimestamp() - frameStart;
         if (_profile != null) _profile.Frames++;
+        timings.Collect += _builtCollectTicks;
+        _builtCollectTicks = 0;
         LastFrame = timings;
         LastFrameStood = true;
     }

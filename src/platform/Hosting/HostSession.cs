@@ -29,7 +29,11 @@ public sealed class HostSession : IDisposable
         Current = this;
     }
 
-    private readonly int _mainThread;
+    private int _mainThread;
+
+    /// <summary>The calling thread runs the frames from now on (a window opened on the main thread
+    /// while a worker made the session): a crash there is the main thread's.</summary>
+    public void RunsOnThisThread() => _mainThread = Environment.CurrentManagedThreadId;
     private int _crashed;
 
     /// <summary>Where <see cref="ReportCrash"/> wrote its report; null before a crash or when none could be written.</summary>

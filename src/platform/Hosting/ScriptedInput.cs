@@ -128,10 +128,12 @@ public sealed class ScriptedInput : IInputSource
             x = Fraction(root, "x");
             y = Fraction(root, "y");
         }
-        else if (type == Kind.Up && root.TryGetProperty("x", out _))
+        else if (type == Kind.Up)
         {
-            x = Fraction(root, "x");
-            y = Fraction(root, "y");
+            // An up without a position leaves the pointer where it is (NaN); (0, 0) is the top-left corner.
+            bool at = root.TryGetProperty("x", out _);
+            x = at ? Fraction(root, "x") : double.NaN;
+            y = at ? Fraction(root, "y") : double.NaN;
         }
         else if (type == Kind.Stick)
         {
@@ -226,7 +228,7 @@ public sealed class ScriptedInput : IInputSource
                     _position = ToPixels(e.X, e.Y);
                     break;
                 case Kind.Up:
-                    if (e.X != 0 || e.Y != 0) _position = ToPixels(e.X, e.Y);
+                    if (!double.IsNaN(e.X)) _position = ToPixels(e.X, e.Y);
                     changedHeld = _held;
                     _held = false;
                     break;

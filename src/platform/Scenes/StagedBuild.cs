@@ -57,6 +57,7 @@ internal sealed class StagedBuild
             else
             {
                 Finish();
+                _engine.CollectBuiltScene();
                 _engine.Profile?.Add("last part", typeof(StagedBuild), FrameProfile.Now() - t0);
             }
         }

@@ -127,6 +127,22 @@ public sealed class SettingsStore
 
     private string _reading = "";
 
+    /// <summary>The settings a file holds, read without touching it or logging (defaults when it is
+    /// missing, unreadable or damaged: the store that opens it later says so and deals with it).</summary>
+    public static PlayerSettings Peek(string filePath)
+    {
+        try
+        {
+            var info = new FileInfo(filePath);
+            if (!info.Exists || info.Length > AtomicFile.MaxFileBytes) return PlayerSettings.Defaults;
+            return TryParse(File.ReadAllBytes(filePath), out var s, out _, out _) ? s : PlayerSettings.Defaults;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return PlayerSettings.Defaults;
+        }
+    }
+
     /// <summary>Reads a settings file. Fails only for a file that is not a JSON object; single bad
     /// values are reported in <paramref name="warnings"/> and take their defaults.</summary>
     public static bool TryParse(ReadOnlySpan<byte> bytes, out PlayerSettings settings, out string reason, out List<string> warnings)

@@ -73,6 +73,47 @@ public sealed class CollectAfterLoadTests : IDisposable
         Assert.Equal("Game", SceneManager.GetActiveScene().name);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AScenesBuiltInPartsIsCollectedOnceAllPartsAreBuiltBeforeTheSwitchAndAgainAfterIt(bool collect)
+    {
+        _f.Engine.Scenes.Register("Parts", 3, () => Parts());
+        _f.Load(() => { }, "Menu", 0);
+        _f.Engine.BuildScenesAcrossFrames = true;
+        _f.Engine.CollectAfterLoad = collect;
+        _f.Step(2);
+        SceneManager.LoadScene("Parts");
+        var beforeSwitch = new List<int>();
+        bool collectedAfterSwitch = false;
+        for (int frame = 1; frame <= 12 && !collectedAfterSwitch; frame++)
+        {
+            var (t, collections) = StepOne();
+            bool built = _built != null && _built.Kept.Length > 0;
+            if (SceneManager.GetActiveScene().name == "Menu" && t.Collect > 0) beforeSwitch.Add(frame);
+            if (SceneManager.GetActiveScene().name == "Parts" && t.Collect > 0) collectedAfterSwitch = true;
+            Assert.True(built || t.Collect == 0, "a collection ran before any part was built");
+            if (t.Collect > 0) Assert.True(collections >= 1, $"frame {frame} reported a collection the runtime did not run");
+        }
+        // With collections asked for: one while the old scene still showed (the parts all built), and
+        // the usual one after the switch; without, neither.
+        Assert.Equal(collect, beforeSwitch.Count > 0);
+        Assert.Equal(collect, collectedAfterSwitch);
+        Assert.Equal("Parts", SceneManager.GetActiveScene().name);
+
+        IEnumerable<string> Parts()
+        {
+            _built = null;
+            for (int i = 0; i < 3; i++)
+            {
+                var h = new GameObject("part" + i).AddComponent<Holder>();
+                h.Kept = Enumerable.Range(0, 500).Select(k => (object)new byte[64 + k % 5]).ToArray();
+                _built = h;
+                yield return "part " + i;
+            }
+        }
+    }
+
     [Fact]
     public void TheCollectionIsTimedAsPartOfItsFrameAndTheNewSceneSurvivesIt()
     {

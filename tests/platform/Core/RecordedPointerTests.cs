@@ -74,4 +74,27 @@ public sealed class RecordedPointerTests
             Screen.height = oh;
         }
     }
+
+    /// <summary>A release at the top-left corner (a drag out past it) is written at (0, 0) and must
+    /// be read as that corner, not as "no position".</summary>
+    [Fact]
+    public void AReleaseAtTheTopLeftCornerReadsBackThere()
+    {
+        var script = ScriptedInput.Parse(
+        [
+            """{"t": 0, "type": "down", "x": 0.5, "y": 0.5}""",
+            """{"t": 0.1, "type": "up", "x": 0, "y": 0}""",
+            """{"t": 0.2, "type": "down", "x": 0.5, "y": 0.5}""",
+            """{"t": 0.3, "type": "up"}""",
+        ]);
+        var at = new List<(bool Held, Vector2 Position)>();
+        foreach (var t in new[] { 0.0, 0.1, 0.2, 0.3 })
+        {
+            var sample = new InputSample();
+            script.Sample(sample, t);
+            at.Add((sample.PointerHeld, sample.PointerPosition));
+        }
+        var middle = new Vector2(Screen.width * 0.5f, Screen.height * 0.5f);
+        Assert.Equal([(true, middle), (false, new Vector2(0, Screen.height)), (true, middle), (false, middle)], at);
+    }
 }
