@@ -136,9 +136,12 @@ public sealed class SceneRegistry
             }
             if (!_staged.Done)
             {
-                // As many parts as fit in a slice: standing frames are not game frames.
+                // A collection due (Engine.CollectAfterLoad) has a standing frame to itself.
+                if (_engine.CollectIfDue()) return true;
+                // As many parts as fit in a slice (standing frames are not game frames), or up to
+                // the piece that makes a collection due.
                 long deadline = FrameProfile.Now() + SliceTicks;
-                while (!_staged.Step() && FrameProfile.Now() < deadline) { }
+                while (!_staged.Step() && !_engine.CollectionDue && FrameProfile.Now() < deadline) { }
                 return true;
             }
             _pendingLoad = null;
@@ -172,11 +175,16 @@ public sealed class SceneRegistry
         {
             if (!s.Replaced) TearDown();
             s.Replaced = true;
+            // The scene left is gone, and with it its young objects: what is still young of the
+            // build is collected before the new scene wakes, on a frame of its own.
+            if (_engine.CollectIfDue()) return true;
             _engine.SetActiveScene(s.Scene);
             RunBeforeWake(s.Scene);
             s.Walk = _engine.Lifecycle.BeginWake(s.Scene);
         }
         if (s.Walk.Done) return false;
+        // What the wake made so far, when it is a piece to collect.
+        if (_engine.CollectIfDue()) return true;
         long t0 = FrameProfile.Now();
         _engine.Lifecycle.WakeSome(s.Walk, t0 + SliceTicks);
         _engine.Profile?.Add("activate", typeof(Lifecycle), FrameProfile.Now() - t0);
@@ -253,6 +261,7 @@ public sealed class SceneRegistry
     {
         long t0 = FrameProfile.Now();
         _engine.TearDownScene();
+        _engine.RequestCollection();
         _engine.Profile?.Add("teardown", typeof(Engine), FrameProfile.Now() - t0);
     }
 

@@ -57,7 +57,8 @@ internal sealed class StagedBuild
             else
             {
                 Finish();
-                _engine.CollectBuiltScene();
+                // What is still young of the build is collected at the start of the next frame.
+                _engine.RequestCollection();
                 _engine.Profile?.Add("last part", typeof(StagedBuild), FrameProfile.Now() - t0);
             }
         }
