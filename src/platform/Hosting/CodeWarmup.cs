@@ -41,6 +41,24 @@ public static class CodeWarmup
     /// <summary>How long the work took, once it has finished (read by benchmarks).</summary>
     public static TimeSpan Took { get; private set; }
 
+    private static readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// Finished once the work <see cref="Start"/> began is done (at once when it was never started).
+    /// A run without a window gives it to its session as start-up work
+    /// (<see cref="HostSession.AddStartupWork"/>): it has no first picture to hurry, and its first
+    /// frame then comes after the code is ready instead of racing the warm-up for it (a headless run
+    /// reaches its first frames of play a tenth of a second after it starts, long before the work
+    /// is done). The wait is before the first frame, so it changes neither game time nor the frame count.
+    /// </summary>
+    public static Task Finished
+    {
+        get
+        {
+            lock (Gate) return _worker == null ? Task.CompletedTask : Done.Task;
+        }
+    }
+
     /// <summary>Starts the work once per process; later calls do nothing.</summary>
     public static void Start(params Assembly[] assemblies)
     {
@@ -104,6 +122,12 @@ public static class CodeWarmup
     }
 
     private static void Run(Assembly[] assemblies)
+    {
+        try { PrepareAll(assemblies); }
+        finally { Done.TrySetResult(); }
+    }
+
+    private static void PrepareAll(Assembly[] assemblies)
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         // First what the precompiled image never holds and costs most where it is first called: the
@@ -215,7 +239,7 @@ public static class CodeWarmup
                 if (optimisedOnly && (method.ImplAttributes & MethodImplAttributes.AggressiveOptimization) == 0) continue;
                 try
                 {
-                    RuntimeHelpers.PrepareMethod(module.ResolveMethodHandle(MetadataTokens.GetToken(methodHandle)));
+                    Prepare(module.ResolveMethodHandle(MetadataTokens.GetToken(methodHandle)));
                     Interlocked.Increment(ref _prepared);
                 }
                 catch (Exception)
@@ -241,7 +265,7 @@ public static class CodeWarmup
         {
             try
             {
-                RuntimeHelpers.PrepareMethod(module.ResolveMethodHandle(0x2B000000 | row));
+                Prepare(module.ResolveMethodHandle(0x2B000000 | row));
                 Interlocked.Increment(ref _prepared);
             }
             catch (Exception) { }
@@ -277,6 +301,24 @@ public static class CodeWarmup
             into.Add(t);
     }
 
+    /// <summary>
+    /// Makes the method's code ready: compiled, or bound from the precompiled image. A method the
+    /// runtime has not yet given an entry point (with a precompiled image it makes them lazily, at
+    /// the first call or when asked for one) is left alone by <see cref="RuntimeHelpers.PrepareMethod(RuntimeMethodHandle)"/>,
+    /// which then compiles nothing and the first call still does; asking for its entry point first
+    /// gives it one, and the prepare then does the work.
+    /// </summary>
+    private static void Prepare(RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation = null)
+    {
+        try { _ = method.GetFunctionPointer(); }
+        catch (Exception)
+        {
+            // Some methods have no entry of their own to ask for (they need an instantiation): prepared as they are.
+        }
+        if (instantiation != null) RuntimeHelpers.PrepareMethod(method, instantiation);
+        else RuntimeHelpers.PrepareMethod(method);
+    }
+
     private static void PrepareMethods(Type type, Type[]? instantiation)
     {
         MethodBase[] methods;
@@ -290,8 +332,7 @@ public static class CodeWarmup
             if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
             try
             {
-                if (handles != null) RuntimeHelpers.PrepareMethod(m.MethodHandle, handles);
-                else RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                Prepare(m.MethodHandle, handles);
                 Interlocked.Increment(ref _prepared);
             }
             catch (Exception)
