@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Shellstep.Platform.Hosting;
 
@@ -137,6 +138,7 @@ public static class CodeWarmup
         // Then every method body, then what the bodies use of library generics over value types.
         // (What StartEarly did already is found ready and costs little again.)
         var early = new System.Collections.Concurrent.ConcurrentQueue<Action>();
+        early.Enqueue(PrepareLibraryMath);
         foreach (var assembly in assemblies) early.Enqueue(() => PrepareEarly(assembly));
         Share(early);
         var bodies = new System.Collections.Concurrent.ConcurrentQueue<Action>();
@@ -166,6 +168,32 @@ public static class CodeWarmup
         var helpers = Enumerable.Range(0, Workers - 1).Select(_ => Worker(Drain)).ToList();
         Drain();
         foreach (var h in helpers) h.Join();
+    }
+
+    /// <summary>
+    /// Library code the precompiled image leaves out (it depends on the machine's vector
+    /// instructions) and that no game method names: the vector sine and cosine a rotation from
+    /// angles calls once the runtime has recompiled the game's hot code optimised (the rotation's
+    /// own code inlined), in the middle of play: 2–4 ms to compile in one frame, and as much again
+    /// the first time an angle is large. The precompiled rotation does not call it, so calling that
+    /// here would prepare nothing: the library's own method is run, for a small and a large angle,
+    /// with the vector types a rotation uses. Nothing it returns is kept; a library without that
+    /// method (another runtime version) is left as it is.
+    /// </summary>
+    private static void PrepareLibraryMath()
+    {
+        try
+        {
+            var math = typeof(Vector128).Assembly.GetType("System.Runtime.Intrinsics.VectorMath");
+            var sinCos = math?.GetMethod("SinCosSingle", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic);
+            if (sinCos is not { IsGenericMethodDefinition: true } || sinCos.GetGenericArguments().Length != 4) return;
+            var closed = sinCos.MakeGenericMethod(typeof(Vector128<float>), typeof(Vector128<int>), typeof(Vector256<double>), typeof(Vector256<long>));
+            foreach (float angle in (ReadOnlySpan<float>)[0.5f, 40000f]) closed.Invoke(null, [Vector128.Create(angle)]);
+        }
+        catch (Exception)
+        {
+            // Compiled where it is first called, as always.
+        }
     }
 
     private static unsafe int TypeCount(Assembly assembly)
