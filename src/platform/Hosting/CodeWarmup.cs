@@ -60,12 +60,21 @@ public static class CodeWarmup
         }
     }
 
+    // The assemblies whose code is being made ready (their generic types are prepared wherever they are used).
+    private static readonly HashSet<Assembly> Warmed = [];
+
+    private static bool IsWarmed(Assembly assembly)
+    {
+        lock (Warmed) return Warmed.Contains(assembly);
+    }
+
     /// <summary>Starts the work once per process; later calls do nothing.</summary>
     public static void Start(params Assembly[] assemblies)
     {
         lock (Gate)
         {
             if (_worker != null) return;
+            lock (Warmed) Warmed.UnionWith(assemblies);
             _worker = Worker(() => Run(assemblies));
         }
     }
@@ -83,6 +92,7 @@ public static class CodeWarmup
         lock (Gate)
         {
             if (_early != null) return;
+            lock (Warmed) Warmed.UnionWith(assemblies);
             _early = Worker(() =>
             {
                 foreach (var assembly in assemblies) PrepareEarly(assembly, FirstFrames);
@@ -325,7 +335,11 @@ public static class CodeWarmup
         if (!t.IsConstructedGenericType || t.ContainsGenericParameters) return;
         var args = t.GetGenericArguments();
         foreach (var a in args) CollectCollections(a, into);
-        if (t.Assembly == typeof(object).Assembly && args.Any(a => a.IsValueType) && !typeof(Delegate).IsAssignableFrom(t))
+        if (typeof(Delegate).IsAssignableFrom(t)) return;
+        // The library's generics over value types (no precompiled image holds them), and this
+        // program's own generic types over anything: their shared code for reference types is
+        // compiled at its first call too when the assemblies are not precompiled.
+        if ((t.Assembly == typeof(object).Assembly && args.Any(a => a.IsValueType)) || IsWarmed(t.Assembly))
             into.Add(t);
     }
 
