@@ -40,6 +40,7 @@ public sealed class LoadBench : IBenchGroup
                 removal.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 f.Step();
             }
+            report.Figure($"loads.world_{w + 1}_first_copy_ms", copy[0], "ms");
             report.Figure($"loads.world_{w + 1}_copy_ms", Median(copy), "ms");
             report.Figure($"loads.world_{w + 1}_copy_worst_ms", copy.Skip(1).Max(), "ms");
             report.Figure($"loads.world_{w + 1}_destroy_ms", Median(removal), "ms");
