@@ -24,12 +24,16 @@ internal sealed class StagedBuild
 
     public Scene Scene { get; }
 
-    /// <summary>Every part is built (or the builder failed, and what it made is what the scene has).</summary>
+    /// <summary>Every part is built (or the builder failed, and what it made is what the scene has),
+    /// and what the engine collects after a build is collected.</summary>
     public bool Done { get; private set; }
 
-    /// <summary>The scene it replaces is already torn down (a load in standing frames does that on a
-    /// frame of its own, just before the switch).</summary>
+    /// <summary>The scene it replaces is already torn down (a load in standing frames does that in
+    /// frames of its own, just before the switch).</summary>
     public bool Replaced { get; set; }
+
+    /// <summary>Where the teardown of the scene it replaces has got to, while that is done in pieces.</summary>
+    public DestroyWalk? Teardown { get; set; }
 
     /// <summary>Where its wake has got to, once it has replaced the active scene and wakes over standing frames.</summary>
     public WakeWalk? Walk { get; set; }
@@ -57,7 +61,9 @@ internal sealed class StagedBuild
             else
             {
                 Finish();
-                // What is still young of the build is collected at the start of the next frame.
+                // What is still young of the build is collected at the start of a frame of its
+                // own: the next one behind a loading screen, or once the scene it replaces is torn
+                // down in standing frames (that scene's young objects are dead by then).
                 _engine.RequestCollection();
                 _engine.Profile?.Add("last part", typeof(StagedBuild), FrameProfile.Now() - t0);
             }

@@ -125,8 +125,8 @@ public sealed class CollectAfterLoadTests : IDisposable
             if (_f.Engine.LastFrameStood) Assert.Equal(parts, journal.Count - 1);
         }
         var expected = collect
-            ? new[] { "part 0", "part 1", "part 2", "old destroyed", "collect standing", "woke", "collect" }
-            : ["part 0", "part 1", "part 2", "old destroyed", "woke"];
+            ? new[] { "part 0", "part 1", "part 2", "tail", "old destroyed", "collect standing", "woke", "collect" }
+            : ["part 0", "part 1", "part 2", "tail", "old destroyed", "woke"];
         Assert.Equal(expected, journal);
         Assert.Equal("Parts", SceneManager.GetActiveScene().name);
 
@@ -140,6 +140,9 @@ public sealed class CollectAfterLoadTests : IDisposable
                 journal.Add("part " + i);
                 yield return "part " + i;
             }
+            // What follows the last yield is the last part.
+            new GameObject("tail");
+            journal.Add("tail");
         }
     }
 
