@@ -131,13 +131,15 @@ public sealed class Engine : IDisposable
         long since = AllocatedSinceCollection();
         if (!Due(since)) return false;
         long t0 = Stopwatch.GetTimestamp();
-        // Both young generations, so that the middle one only ever holds the last piece; but when
-        // a lump of more than two pieces came at once (a level copied in within a frame), the
-        // youngest alone, and the middle one on a later frame that brings little new: a lump and
-        // the piece before are not copied in one collection.
-        // (A background collection of the oldest generation moves nothing into the middle one.)
-        bool both = since < 2 * CollectPieceBytes
-            || GC.GetGCMemoryInfo(GCKind.Ephemeral).GenerationInfo[1].SizeAfterBytes < CollectPieceBytes / 4;
+        // Both young generations, so that the middle one only ever holds the last piece. But a
+        // big middle one (a lump that came in one frame, collected alone) is not copied together
+        // with the next piece: the youngest alone then, and the middle one on a frame that brings
+        // little new (all alive, it is then moved on in place, at little cost). A background
+        // collection of the oldest generation moves nothing into the middle one, so the size is
+        // that after the last collection of the young ones.
+        long middle = GC.GetGCMemoryInfo(GCKind.Ephemeral).GenerationInfo[1].SizeAfterBytes;
+        bool quiet = since < CollectPieceBytes / 4;
+        bool both = quiet || middle < CollectPieceBytes / 4 || middle < 2 * CollectPieceBytes && since < 2 * CollectPieceBytes;
         CollectYoung(both ? 1 : 0);
         _collectTicks += Stopwatch.GetTimestamp() - t0;
         return true;
@@ -150,7 +152,10 @@ public sealed class Engine : IDisposable
     {
         _collectRequested = false;
         _promoteDue = generation == 0;
-        GC.Collect(generation, GCCollectionMode.Forced, blocking: true);
+        // Not blocking: a collection the runtime widens to the oldest generation then runs in the
+        // background instead of holding this thread until it is done (10-20 ms); the young
+        // generations are collected at once either way.
+        GC.Collect(generation, GCCollectionMode.Forced, blocking: false);
         _collectionsSeen = GC.CollectionCount(0);
         _allocatedAtCollection = GC.GetTotalAllocatedBytes();
     }
