@@ -152,6 +152,9 @@ public sealed class GameBench : IBenchGroup
             Shellstep.Platform.Physics.PhysicsWarmup.Start();
             Task.Run(Shellstep.Platform.Packages.Analytics.JsonLinesAnalytics.PrepareAhead);
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
+            // As `--headless` does: the first frame waits for the code and physics warm-ups.
+            session.AddStartupWork(CodeWarmup.Finished);
+            session.AddStartupWork(Shellstep.Platform.Physics.PhysicsWarmup.Finished);
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             Shellstep.Platform.Navigation.NavBakeCache.Clear();
             double worst = 0, worstWithPilot = 0;

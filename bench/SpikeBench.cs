@@ -79,6 +79,10 @@ internal sealed class WholeRun
     public int WorstAt, Over4, Frames, WorldReached;
     public readonly int[] Collections = new int[3];
     public readonly List<string> Slow = [];
+    /// <summary>The slow frames' spans of wall-clock time (UTC), to match with what was compiled in them.</summary>
+    public readonly List<(int Frame, DateTime From, DateTime To)> SlowSpans = [];
+    /// <summary>When the first second of game time was over (UTC).</summary>
+    public DateTime FirstSecondEnded;
     public readonly System.Text.StringBuilder Over4At = new();
 
     /// <summary>Plays until the store's worldIdx reaches <paramref name="lastWorldIdx"/> (and ten seconds
@@ -149,6 +153,8 @@ internal sealed class WholeRun
                 }
                 if (ms > threshold)
                 {
+                    var now = DateTime.UtcNow;
+                    run.SlowSpans.Add((frame.Frame, now - TimeSpan.FromMilliseconds(FrameTimings.Ms(ft.Total)), now));
                     double parts = FrameTimings.Ms(ft.Load + ft.Collect + ft.Starts + ft.FixedUpdate + ft.Physics + ft.Update + ft.Routines + ft.Animation + ft.Late + ft.EndOfFrame);
                     var gm = GameManager.instance;
                     if (compiled != null) run.Slow.Add(compiled.Take());
@@ -163,6 +169,7 @@ internal sealed class WholeRun
                 (gc0, gc1, gc2, jit, methods, bytes, lastScene) = (n0, n1, n2, jitNow, methodsNow, bytesNow, scene);
                 compiled?.Clear();
                 cpu = ThreadCpu.Nanoseconds();
+                if (run.FirstSecondEnded == default && Time.timeAsDouble > 1.0) run.FirstSecondEnded = DateTime.UtcNow;
                 run.WorldReached = PlayerPrefs.GetInt("worldIdx", 0);
                 if (run.WorldReached >= 2 && run.WorldOneSeconds == 0) run.WorldOneSeconds = Time.timeAsDouble;
                 if (run.WorldReached >= lastWorldIdx && reachedAt == double.MaxValue) reachedAt = Time.timeAsDouble;
@@ -171,6 +178,15 @@ internal sealed class WholeRun
             };
             int[] before = [GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2)];
             loop.Run();
+            if (compiled != null)
+            {
+                // The runtime's events arrive late: given a moment, then matched with the slow frames.
+                Thread.Sleep(1500);
+                foreach (var (f, from, to) in run.SlowSpans) run.Slow.Add($"{f} {compiled.Between(from, to)}");
+                // SHELLSTEP_SPIKE_JIT=all: also everything compiled after the first second, slow frame or not.
+                if (Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_JIT") == "all" && run.FirstSecondEnded != default)
+                    run.Slow.Add("after the first second: " + compiled.Between(run.FirstSecondEnded, DateTime.MaxValue, 400));
+            }
             run.GameSeconds = Time.timeAsDouble;
             for (int g = 0; g < 3; g++) run.Collections[g] = GC.CollectionCount(g) - before[g];
         }
@@ -198,6 +214,12 @@ internal static partial class ThreadCpu
     [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
     private static partial int ClockGetTime(int clock, out TimeSpec time);
 
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "gettid")]
+    private static partial int GetTid();
+
+    /// <summary>The calling thread's id as the system knows it (what runtime events carry).</summary>
+    public static long OsThreadId() => OperatingSystem.IsLinux() ? GetTid() : 0;
+
     public static long Nanoseconds()
     {
         if (!OperatingSystem.IsLinux()) return 0;
@@ -205,10 +227,21 @@ internal static partial class ThreadCpu
     }
 }
 
-/// <summary>The methods the runtime compiles, as it reports them (for the slow frames' list).</summary>
+/// <summary>The methods the runtime compiles, as it reports them (for the slow frames' list): those
+/// the thread that made the listener compiled itself, each with how long it took, and how many
+/// other threads compiled (the runtime's background recompiles, warm-ups).</summary>
 internal sealed class CompiledMethods : System.Diagnostics.Tracing.EventListener
 {
-    private readonly List<string> _names = [];
+    private readonly List<(string Name, double Ms)> _names = [];
+    // Every compile of that thread, kept for matching with frames afterwards: the runtime hands
+    // its events over on a thread of its own, often after the frame that compiled has ended.
+    private readonly List<(DateTime From, DateTime To, string Name)> _all = [];
+    private readonly long _thread = ThreadCpu.OsThreadId();
+    private string? _started;
+    private DateTime _startedAt;
+    private int _elsewhere;
+    // SHELLSTEP_SPIKE_JIT_ELSEWHERE=TEXT: compiles on other threads whose names hold TEXT are printed as they come.
+    private static readonly string? Elsewhere = Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_JIT_ELSEWHERE");
 
     protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
     {
@@ -218,18 +251,58 @@ internal sealed class CompiledMethods : System.Diagnostics.Tracing.EventListener
 
     protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
     {
-        if (e.EventName != "MethodJittingStarted_V1" || e.Payload == null) return;
+        if (e.Payload == null) return;
+        bool here = e.OSThreadId == _thread;
         string Get(string n) { int i = e.PayloadNames!.IndexOf(n); return i >= 0 ? e.Payload[i]?.ToString() ?? "" : ""; }
-        lock (_names) _names.Add($"{Get("MethodNamespace")}::{Get("MethodName")}");
+        if (Elsewhere != null && e.EventName != null && e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal)
+            && Get("MethodName").Contains(Elsewhere, StringComparison.Ordinal))
+            Console.WriteLine($"loaded on thread {e.OSThreadId} (main {_thread}): {Get("MethodNamespace")}::{Get("MethodName")} id {Get("MethodID")} flags {Get("MethodFlags")} tier {(Convert.ToInt64(e.Payload[e.PayloadNames!.IndexOf("MethodFlags")], CultureInfo.InvariantCulture) >> 7) & 7}");
+        lock (_all)
+        {
+            if (e.EventName == "MethodJittingStarted_V1")
+            {
+                if (!here)
+                {
+                    _elsewhere++;
+                    if (Elsewhere != null && $"{Get("MethodNamespace")}::{Get("MethodName")}" is var n && n.Contains(Elsewhere, StringComparison.Ordinal))
+                        Console.WriteLine($"compiled on thread {e.OSThreadId}: {n} {Get("MethodSignature")}");
+                    return;
+                }
+                _started = $"{Get("MethodNamespace")}::{Get("MethodName")}";
+                _startedAt = e.TimeStamp;
+            }
+            else if (here && _started != null && e.EventName != null && e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal))
+            {
+                _names.Add((_started, (e.TimeStamp - _startedAt).TotalMilliseconds));
+                _all.Add((_startedAt, e.TimeStamp, _started));
+                _started = null;
+            }
+        }
     }
 
     public string Take()
     {
-        lock (_names) return "    jit: " + string.Join("\n    jit: ", _names);
+        lock (_all)
+            return $"    jit here {_names.Count}, elsewhere {_elsewhere}" + string.Concat(_names.OrderByDescending(n => n.Ms).Select(n => string.Create(CultureInfo.InvariantCulture, $"\n    jit: {n.Ms:0.00} ms {n.Name}")));
+    }
+
+    /// <summary>What the listening thread compiled between <paramref name="from"/> and <paramref name="to"/> (UTC).</summary>
+    public string Between(DateTime from, DateTime to, int listed = 12)
+    {
+        lock (_all)
+        {
+            var hits = _all.Where(c => c.To >= from && c.From <= to).OrderByDescending(c => c.To - c.From).ToList();
+            return string.Create(CultureInfo.InvariantCulture, $"    compiled {hits.Count} methods, {hits.Sum(h => (h.To - h.From).TotalMilliseconds):0.00} ms")
+                + string.Concat(hits.Take(listed).Select(h => string.Create(CultureInfo.InvariantCulture, $"\n      {(h.To - h.From).TotalMilliseconds:0.00} ms {h.Name}")));
+        }
     }
 
     public void Clear()
     {
-        lock (_names) _names.Clear();
+        lock (_all)
+        {
+            _names.Clear();
+            _elsewhere = 0;
+        }
     }
 }

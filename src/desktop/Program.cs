@@ -40,6 +40,7 @@ public static class Program
     {
         if (args.Length == 1 && args[0] == Bench.RenderBench.Option) return Bench.RenderBench.Run();
         if (args.Length == 1 && args[0] == Bench.GameFrameBench.Option) return Bench.GameFrameBench.Run();
+        if (args.Length == 1 && args[0] == Bench.CodeWarmupCheck.Option) return Bench.CodeWarmupCheck.Run();
         if (args.Length == 1 && args[0] == "--version")
         {
             Console.Out.WriteLine($"shellstep {Version}");
@@ -74,11 +75,21 @@ public static class Program
         // Only the engine's few methods compiled fully optimised and the collections its physics,
         // paths and animation keep start at once: a new player's first frames of play come right
         // after that picture and used them cold (20-30 ms of compiling over frames 10 to 12).
-        CodeWarmup.StartEarly(typeof(Engine).Assembly);
-        StartupOrder.AfterFirstPicture(static () => CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly, typeof(Program).Assembly));
+        // Without a window there is no picture to hurry: all of it starts now, and the run's first
+        // frame waits for it (RunHeadless).
+        if (options.Headless) CodeWarmup.Start(WarmedAssemblies);
+        else
+        {
+            CodeWarmup.StartEarly(typeof(Engine).Assembly);
+            StartupOrder.AfterFirstPicture(static () => CodeWarmup.Start(WarmedAssemblies));
+        }
         if (!options.Headless) UI.UiFont.PrepareAhead();
         return options.Headless ? RunHeadless(options, desktop, Register) : DesktopHost.Run(options, desktop, Register, c => new FrameDrawer(c));
     }
+
+    /// <summary>The assemblies whose code the warm-up makes ready.</summary>
+    internal static readonly System.Reflection.Assembly[] WarmedAssemblies =
+        [typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly, typeof(Program).Assembly];
 
     /// <summary>The game's scenes plus the desktop's own.</summary>
     internal static void RegisterScenes(HostSession session) => RegisterScenes(session, new DesktopOptions());
@@ -104,6 +115,10 @@ public static class Program
             return ExitUsage;
         }
         StartupJitProfile.Start(session);
+        // No picture is waiting: the first frame comes once the code and the physics library are
+        // ready, so that no frame of the run compiles them (they change nothing in play).
+        session.AddStartupWork(CodeWarmup.Finished);
+        session.AddStartupWork(Platform.Physics.PhysicsWarmup.Finished);
         using (session)
         using (Audio.DesktopAudio.Attach(session, desktop.AudioOut, Audio.AudioOutput.None))
         {

@@ -27,6 +27,10 @@ internal static class WindowRun
 
     /// <summary>Runs shellstep as <see cref="Run(bool, string[])"/> does, with extra environment variables.</summary>
     public static Result Run(bool virtualDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args)
+        => RunBuild(Executable, virtualDisplay, environment, args);
+
+    /// <summary>Runs another build of shellstep (<paramref name="executable"/>) as <see cref="Run(bool, IReadOnlyDictionary{string, string}?, string[])"/> does.</summary>
+    public static Result RunBuild(string executable, bool virtualDisplay, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var dotnet = Environment.ProcessPath ?? "dotnet";
         if (Path.GetFileNameWithoutExtension(dotnet) != "dotnet") dotnet = "dotnet";
@@ -34,12 +38,12 @@ internal static class WindowRun
         if (virtualDisplay)
         {
             psi.FileName = XvfbRun!;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet, Executable }) psi.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet, executable }) psi.ArgumentList.Add(a);
         }
         else
         {
             psi.FileName = dotnet;
-            psi.ArgumentList.Add(Executable);
+            psi.ArgumentList.Add(executable);
             psi.Environment.Remove("DISPLAY");
             psi.Environment.Remove("WAYLAND_DISPLAY");
         }

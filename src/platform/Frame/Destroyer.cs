@@ -70,6 +70,44 @@ internal sealed class Destroyer
         // Children first, so a parent's OnDestroy still finds its own components intact.
         var kids = go.transform.children;
         for (int i = kids.Count - 1; i >= 0; i--) DestroyGameObject(kids[i].gameObject);
+        DestroyItself(go);
+    }
+
+    /// <summary>
+    /// Destroys the objects of <paramref name="walk"/> in the order <see cref="DestroyNow"/> destroys
+    /// each root in turn (children from the last, each before its parent), until its slice
+    /// (<see cref="DestroyWalk.Slice"/>) is over; true once every one is destroyed. A walk left half
+    /// way holds where it got to; nothing else may change the objects meanwhile.
+    /// </summary>
+    public static bool DestroySome(DestroyWalk walk)
+    {
+        var stack = walk.Stack;
+        while (true)
+        {
+            if (stack.Count == 0)
+            {
+                if (walk.NextRoot >= walk.Roots.Length) return true;
+                var root = walk.Roots[walk.NextRoot++];
+                if (!root.destroyed) stack.Add((root, root.transform.children.Count - 1));
+                continue;
+            }
+            var (go, next) = stack[^1];
+            if (next >= 0)
+            {
+                stack[^1] = (go, next - 1);
+                var child = go.transform.children[next].gameObject;
+                stack.Add((child, child.transform.children.Count - 1));
+                continue;
+            }
+            stack.RemoveAt(stack.Count - 1);
+            DestroyItself(go);
+            if (walk.Slice.Over()) return walk.Done;
+        }
+    }
+
+    /// <summary>An object whose children are gone: its behaviours' hooks, then it leaves its parent or scene.</summary>
+    private static void DestroyItself(GameObject go)
+    {
         var engine = go.isTemplate ? null : Engine.Current;
         var comps = go.components;
         for (int i = comps.Count - 1; i >= 0; i--)
@@ -79,7 +117,13 @@ internal sealed class Destroyer
             c.destroyed = true;
         }
         var parent = go.transform.parent;
-        if (parent != null) parent.children.Remove(go.transform);
+        if (parent != null)
+        {
+            // Children go from the last, so the one leaving is usually at the end of the list.
+            var siblings = parent.children;
+            if (siblings.Count > 0 && ReferenceEquals(siblings[^1], go.transform)) siblings.RemoveAt(siblings.Count - 1);
+            else siblings.Remove(go.transform);
+        }
         else go.scene?.RemoveRoot(go);
         go.destroyed = true;
         go.activeInHierarchyFlag = false;
@@ -93,4 +137,18 @@ internal sealed class Destroyer
         c.destroyed = true;
         go.components.Remove(c);
     }
+}
+
+/// <summary>Where a destruction of whole trees in pieces (<see cref="Destroyer.DestroySome"/>) has got to.</summary>
+internal sealed class DestroyWalk(GameObject[] roots)
+{
+    internal readonly GameObject[] Roots = roots;
+    internal int NextRoot;
+    /// <summary>The scene torn down, when the walk is a whole scene's.</summary>
+    internal Scenes.Scene? Scene;
+    // The objects on the way down from the current root, each with the next child to destroy.
+    internal readonly List<(GameObject Go, int NextChild)> Stack = [];
+    internal SliceClock Slice = SliceClock.Unlimited;
+
+    public bool Done => NextRoot >= Roots.Length && Stack.Count == 0;
 }

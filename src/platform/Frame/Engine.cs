@@ -344,20 +344,46 @@ public sealed class Engine : IDisposable
     internal void SetActiveScene(Scene scene) => _activeScene = scene;
 
     /// <summary>Destroys every object of the active scene and drops its routines, delayed calls and destroys.</summary>
-    internal void TearDownScene()
+    internal void TearDownScene() => TearDownSome(BeginTearDown());
+
+    /// <summary>
+    /// Starts tearing the active scene down in pieces (<see cref="TearDownSome"/>): the store hands
+    /// over its latest state and the modules hear of the unload now; the objects go, in the order a
+    /// teardown in one go destroys them, as the walk's slices allow. Until it is over nothing else may
+    /// run in the scene (standing frames only).
+    /// </summary>
+    internal DestroyWalk BeginTearDown()
     {
+        var profile = _profile;
+        long t0 = profile != null ? Stopwatch.GetTimestamp() : 0;
         SceneUnloading?.Invoke();
-        foreach (var m in _modules) m.OnSceneUnloading();
-        var old = _activeScene;
-        var roots = old.Roots.ToArray();
-        foreach (var r in roots) Destroyer.DestroyNow(r);
-        old.Clear();
+        profile?.Add("teardown unloading", typeof(Engine), Stopwatch.GetTimestamp() - t0);
+        foreach (var m in _modules)
+        {
+            long m0 = profile != null ? Stopwatch.GetTimestamp() : 0;
+            m.OnSceneUnloading();
+            profile?.Add("teardown", m.GetType(), Stopwatch.GetTimestamp() - m0);
+        }
+        _activeScene.tearingDown = true;
+        return new DestroyWalk([.. _activeScene.Roots]) { Scene = _activeScene };
+    }
+
+    /// <summary>The next objects of a teardown, as many as its slice allows; once the last is gone the
+    /// scene is emptied and its routines, delayed calls and destroys dropped. True then.</summary>
+    internal bool TearDownSome(DestroyWalk walk)
+    {
+        long t0 = _profile != null ? Stopwatch.GetTimestamp() : 0;
+        bool done = Destroyer.DestroySome(walk);
+        _profile?.Add("teardown objects", typeof(Destroyer), Stopwatch.GetTimestamp() - t0);
+        if (!done) return false;
+        walk.Scene!.Clear();
         Lifecycle.Clear();
         Coroutines.Clear();
         Invokes.Clear();
         Destroyer.Clear();
         Input.Reset();
         _physicsAccumulator = 0;
+        return true;
     }
 
     internal void NotifySceneLoaded(Scene scene)

@@ -69,9 +69,9 @@ internal sealed class Lifecycle
     /// as they are now, each root's tree as it is when its turn comes, the order of a wake in one go.</summary>
     public WakeWalk BeginWake(Scene scene) => new([.. scene.Roots]);
 
-    /// <summary>Wakes objects of the walk in order until <paramref name="deadline"/> (stopwatch ticks)
-    /// has passed; true once every object has woken.</summary>
-    public bool WakeSome(WakeWalk walk, long deadline)
+    /// <summary>Wakes objects of the walk in order until its slice (<see cref="WakeWalk.Slice"/>) is
+    /// over; true once every object has woken.</summary>
+    public bool WakeSome(WakeWalk walk)
     {
         while (true)
         {
@@ -86,7 +86,7 @@ internal sealed class Lifecycle
             }
             var go = walk.Objects[walk.NextObject++];
             if (!go.destroyed && go.activeInHierarchyFlag) WakeObject(go);
-            if (System.Diagnostics.Stopwatch.GetTimestamp() >= deadline) return walk.Done;
+            if (walk.Slice.Over()) return walk.Done;
         }
     }
 
@@ -289,6 +289,7 @@ internal sealed class WakeWalk(GameObject[] roots)
     internal int NextRoot;
     internal readonly List<GameObject> Objects = [];
     internal int NextObject;
+    internal SliceClock Slice = SliceClock.Unlimited;
 
     public bool Done => NextRoot >= Roots.Length && NextObject >= Objects.Count;
 }

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.Metadata.Ecma335;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Shellstep.Platform.Hosting;
 
@@ -41,12 +42,39 @@ public static class CodeWarmup
     /// <summary>How long the work took, once it has finished (read by benchmarks).</summary>
     public static TimeSpan Took { get; private set; }
 
+    private static readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>
+    /// Finished once the work <see cref="Start"/> began is done (at once when it was never started).
+    /// A run without a window gives it to its session as start-up work
+    /// (<see cref="HostSession.AddStartupWork"/>): it has no first picture to hurry, and its first
+    /// frame then comes after the code is ready instead of racing the warm-up for it (a headless run
+    /// reaches its first frames of play a tenth of a second after it starts, long before the work
+    /// is done). The wait is before the first frame, so it changes neither game time nor the frame count.
+    /// </summary>
+    public static Task Finished
+    {
+        get
+        {
+            lock (Gate) return _worker == null ? Task.CompletedTask : Done.Task;
+        }
+    }
+
+    // The assemblies whose code is being made ready (their generic types are prepared wherever they are used).
+    private static readonly HashSet<Assembly> Warmed = [];
+
+    private static bool IsWarmed(Assembly assembly)
+    {
+        lock (Warmed) return Warmed.Contains(assembly);
+    }
+
     /// <summary>Starts the work once per process; later calls do nothing.</summary>
     public static void Start(params Assembly[] assemblies)
     {
         lock (Gate)
         {
             if (_worker != null) return;
+            lock (Warmed) Warmed.UnionWith(assemblies);
             _worker = Worker(() => Run(assemblies));
         }
     }
@@ -64,6 +92,7 @@ public static class CodeWarmup
         lock (Gate)
         {
             if (_early != null) return;
+            lock (Warmed) Warmed.UnionWith(assemblies);
             _early = Worker(() =>
             {
                 foreach (var assembly in assemblies) PrepareEarly(assembly, FirstFrames);
@@ -105,6 +134,12 @@ public static class CodeWarmup
 
     private static void Run(Assembly[] assemblies)
     {
+        try { PrepareAll(assemblies); }
+        finally { Done.TrySetResult(); }
+    }
+
+    private static void PrepareAll(Assembly[] assemblies)
+    {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         // First what the precompiled image never holds and costs most where it is first called: the
         // methods asked to be compiled fully optimised (a first path search compiled 20 ms of them
@@ -113,6 +148,7 @@ public static class CodeWarmup
         // Then every method body, then what the bodies use of library generics over value types.
         // (What StartEarly did already is found ready and costs little again.)
         var early = new System.Collections.Concurrent.ConcurrentQueue<Action>();
+        early.Enqueue(PrepareLibraryMath);
         foreach (var assembly in assemblies) early.Enqueue(() => PrepareEarly(assembly));
         Share(early);
         var bodies = new System.Collections.Concurrent.ConcurrentQueue<Action>();
@@ -142,6 +178,32 @@ public static class CodeWarmup
         var helpers = Enumerable.Range(0, Workers - 1).Select(_ => Worker(Drain)).ToList();
         Drain();
         foreach (var h in helpers) h.Join();
+    }
+
+    /// <summary>
+    /// Library code the precompiled image leaves out (it depends on the machine's vector
+    /// instructions) and that no game method names: the vector sine and cosine a rotation from
+    /// angles calls once the runtime has recompiled the game's hot code optimised (the rotation's
+    /// own code inlined), in the middle of play: 2–4 ms to compile in one frame, and as much again
+    /// the first time an angle is large. The precompiled rotation does not call it, so calling that
+    /// here would prepare nothing: the library's own method is run, for a small and a large angle,
+    /// with the vector types a rotation uses. Nothing it returns is kept; a library without that
+    /// method (another runtime version) is left as it is.
+    /// </summary>
+    private static void PrepareLibraryMath()
+    {
+        try
+        {
+            var math = typeof(Vector128).Assembly.GetType("System.Runtime.Intrinsics.VectorMath");
+            var sinCos = math?.GetMethod("SinCosSingle", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic);
+            if (sinCos is not { IsGenericMethodDefinition: true } || sinCos.GetGenericArguments().Length != 4) return;
+            var closed = sinCos.MakeGenericMethod(typeof(Vector128<float>), typeof(Vector128<int>), typeof(Vector256<double>), typeof(Vector256<long>));
+            foreach (float angle in (ReadOnlySpan<float>)[0.5f, 40000f]) closed.Invoke(null, [Vector128.Create(angle)]);
+        }
+        catch (Exception)
+        {
+            // Compiled where it is first called, as always.
+        }
     }
 
     private static unsafe int TypeCount(Assembly assembly)
@@ -215,7 +277,7 @@ public static class CodeWarmup
                 if (optimisedOnly && (method.ImplAttributes & MethodImplAttributes.AggressiveOptimization) == 0) continue;
                 try
                 {
-                    RuntimeHelpers.PrepareMethod(module.ResolveMethodHandle(MetadataTokens.GetToken(methodHandle)));
+                    Prepare(module.ResolveMethodHandle(MetadataTokens.GetToken(methodHandle)));
                     Interlocked.Increment(ref _prepared);
                 }
                 catch (Exception)
@@ -241,7 +303,7 @@ public static class CodeWarmup
         {
             try
             {
-                RuntimeHelpers.PrepareMethod(module.ResolveMethodHandle(0x2B000000 | row));
+                Prepare(module.ResolveMethodHandle(0x2B000000 | row));
                 Interlocked.Increment(ref _prepared);
             }
             catch (Exception) { }
@@ -273,8 +335,30 @@ public static class CodeWarmup
         if (!t.IsConstructedGenericType || t.ContainsGenericParameters) return;
         var args = t.GetGenericArguments();
         foreach (var a in args) CollectCollections(a, into);
-        if (t.Assembly == typeof(object).Assembly && args.Any(a => a.IsValueType) && !typeof(Delegate).IsAssignableFrom(t))
+        if (typeof(Delegate).IsAssignableFrom(t)) return;
+        // The library's generics over value types (no precompiled image holds them), and this
+        // program's own generic types over anything: their shared code for reference types is
+        // compiled at its first call too when the assemblies are not precompiled.
+        if ((t.Assembly == typeof(object).Assembly && args.Any(a => a.IsValueType)) || IsWarmed(t.Assembly))
             into.Add(t);
+    }
+
+    /// <summary>
+    /// Makes the method's code ready: compiled, or bound from the precompiled image. A method the
+    /// runtime has not yet given an entry point (with a precompiled image it makes them lazily, at
+    /// the first call or when asked for one) is left alone by <see cref="RuntimeHelpers.PrepareMethod(RuntimeMethodHandle)"/>,
+    /// which then compiles nothing and the first call still does; asking for its entry point first
+    /// gives it one, and the prepare then does the work.
+    /// </summary>
+    private static void Prepare(RuntimeMethodHandle method, RuntimeTypeHandle[]? instantiation = null)
+    {
+        try { _ = method.GetFunctionPointer(); }
+        catch (Exception)
+        {
+            // Some methods have no entry of their own to ask for (they need an instantiation): prepared as they are.
+        }
+        if (instantiation != null) RuntimeHelpers.PrepareMethod(method, instantiation);
+        else RuntimeHelpers.PrepareMethod(method);
     }
 
     private static void PrepareMethods(Type type, Type[]? instantiation)
@@ -290,8 +374,7 @@ public static class CodeWarmup
             if ((m.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
             try
             {
-                if (handles != null) RuntimeHelpers.PrepareMethod(m.MethodHandle, handles);
-                else RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                Prepare(m.MethodHandle, handles);
                 Interlocked.Increment(ref _prepared);
             }
             catch (Exception)

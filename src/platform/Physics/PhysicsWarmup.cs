@@ -43,6 +43,17 @@ public static class PhysicsWarmup
     /// <summary>What made the work stop early, if anything did (tests).</summary>
     internal static Exception? Failure { get; private set; }
 
+    private static readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>Finished once the work has (at once when it was never started): start-up work of a run without a window.</summary>
+    public static Task Finished
+    {
+        get
+        {
+            lock (Gate) return _worker == null ? Task.CompletedTask : Done.Task;
+        }
+    }
+
     /// <summary>Returns once the work has finished, at once when it was never started.</summary>
     public static void WaitUntilDone()
     {
@@ -64,6 +75,7 @@ public static class PhysicsWarmup
             Failure = e;
         }
         Took = System.Diagnostics.Stopwatch.GetElapsedTime(t0);
+        Done.TrySetResult();
     }
 
     private static void Rehearse()

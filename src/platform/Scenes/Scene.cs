@@ -88,9 +88,13 @@ public sealed class Scene
 
     internal void Register(GameObject go) => _all.Add(go);
 
+    /// <summary>Set while the whole scene is torn down: the list of objects is emptied at the end, so
+    /// it is not compacted on the way (each compaction walks every object still there).</summary>
+    internal bool tearingDown;
+
     internal void NoteDestroyed()
     {
-        if (++_destroyedSinceCompact > 64) Compact();
+        if (++_destroyedSinceCompact > 64 && !tearingDown) Compact();
     }
 
     private void Compact()
@@ -168,6 +172,8 @@ public sealed class Scene
         _roots.Clear();
         _rootHoles = 0;
         _all.Clear();
+        _destroyedSinceCompact = 0;
+        tearingDown = false;
         isLoaded = false;
     }
 }

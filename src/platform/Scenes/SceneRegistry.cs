@@ -105,19 +105,20 @@ public sealed class SceneRegistry
         return _asyncLoad = new AsyncOperation(def, _staged);
     }
 
-    /// <summary>How long a standing frame builds parts, or wakes the objects of the scene switched in,
-    /// before it lets the window draw again. Standing frames are not game frames, so how many it
-    /// takes changes nothing in play.</summary>
-    private static readonly long SliceTicks = System.Diagnostics.Stopwatch.Frequency * 2 / 1000;
+    /// <summary>How long a standing frame builds parts, tears the old scene down or wakes the objects
+    /// of the scene switched in, before it lets the window draw again. Standing frames are not game
+    /// frames, so how many it takes changes nothing in play.</summary>
+    private static readonly long SliceTicks = SliceClock.Ticks(1.5);
 
     /// <summary>
     /// Frame start, before anything else, when scenes are built across frames: the load under way
     /// takes its next step in a frame in which the active scene stands still (true). A load asked
     /// for with <see cref="SceneManager.LoadScene(string)"/> builds its parts, as many as fit in a
-    /// slice a frame (drawn: the scene being left is still whole); then, for any staged load, the old scene is torn down (on a
-    /// frame of its own after parts built in standing frames) and the new one wakes, a slice of its
-    /// objects a frame; neither draws (the last picture stays up). False once it is all awake: the
-    /// frame goes on and starts the new scene (<see cref="ProcessPending"/> finishes the switch).
+    /// slice a frame, and then collects what the build left on a frame of its own (drawn: the scene
+    /// being left is still whole); then, for any staged load, the old scene is torn down and the new
+    /// one wakes, a slice of its objects a frame; neither draws (the last picture stays up). False
+    /// once it is all awake: the frame goes on and starts the new scene (<see cref="ProcessPending"/>
+    /// finishes the switch).
     /// </summary>
     internal bool StepStandingBuild(out bool draw)
     {
@@ -136,19 +137,22 @@ public sealed class SceneRegistry
             }
             if (!_staged.Done)
             {
-                // As many parts as fit in a slice: standing frames are not game frames.
-                long deadline = FrameProfile.Now() + SliceTicks;
-                while (!_staged.Step() && FrameProfile.Now() < deadline) { }
+                // As many parts as fit in a slice: standing frames are not game frames. The
+                // collection after the last part comes first in a frame, alone.
+                var slice = default(SliceClock);
+                slice.Start(SliceTicks);
+                for (bool first = true; ; first = false)
+                {
+                    if (_staged.CollectionDue && !first) break;
+                    if (_staged.Step(collectApart: true) || _staged.CollectionDue || slice.Over()) break;
+                }
                 return true;
             }
             _pendingLoad = null;
             _switching = _staged;
             _staged = null;
-            // The scene being left is torn down on a frame of its own (it flushes the store).
-            TearDown();
-            _switching.Replaced = true;
-            draw = false;
-            return true;
+            // The scene being left is torn down in frames of its own (the first piece flushes the store).
+            return ContinueSwitch(out draw);
         }
         if (def == null && _asyncLoad is { ReadyToActivate: true, Staged: { } built })
         {
@@ -164,22 +168,35 @@ public sealed class SceneRegistry
     private StagedBuild? _switching;
     private AsyncOperation? _switchingOp;
 
+    /// <summary>A standing frame of the switch: a slice of the old scene's teardown (its last frame
+    /// ends with it), or of the new scene's wake.</summary>
     private bool ContinueSwitch(out bool draw)
     {
         draw = false;
         var s = _switching!;
         if (s.Walk == null)
         {
-            if (!s.Replaced) TearDown();
-            s.Replaced = true;
+            if (!s.Replaced)
+            {
+                long t0 = FrameProfile.Now();
+                s.Teardown ??= _engine.BeginTearDown();
+                s.Teardown.Slice.Start(SliceTicks);
+                bool gone = _engine.TearDownSome(s.Teardown);
+                _engine.Profile?.Add("teardown", typeof(Engine), FrameProfile.Now() - t0);
+                if (!gone) return true;
+                s.Teardown = null;
+                s.Replaced = true;
+                return true;
+            }
             _engine.SetActiveScene(s.Scene);
             RunBeforeWake(s.Scene);
             s.Walk = _engine.Lifecycle.BeginWake(s.Scene);
         }
         if (s.Walk.Done) return false;
-        long t0 = FrameProfile.Now();
-        _engine.Lifecycle.WakeSome(s.Walk, t0 + SliceTicks);
-        _engine.Profile?.Add("activate", typeof(Lifecycle), FrameProfile.Now() - t0);
+        long w0 = FrameProfile.Now();
+        s.Walk.Slice.Start(SliceTicks);
+        _engine.Lifecycle.WakeSome(s.Walk);
+        _engine.Profile?.Add("activate", typeof(Lifecycle), FrameProfile.Now() - w0);
         return true;
     }
 

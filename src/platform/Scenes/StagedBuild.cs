@@ -24,12 +24,20 @@ internal sealed class StagedBuild
 
     public Scene Scene { get; }
 
-    /// <summary>Every part is built (or the builder failed, and what it made is what the scene has).</summary>
+    /// <summary>Every part is built (or the builder failed, and what it made is what the scene has),
+    /// and what the engine collects after a build is collected.</summary>
     public bool Done { get; private set; }
 
-    /// <summary>The scene it replaces is already torn down (a load in standing frames does that on a
-    /// frame of its own, just before the switch).</summary>
+    /// <summary>Every part is built; the collection after the build is the next step (see
+    /// <see cref="Step"/>'s collectApart).</summary>
+    public bool CollectionDue { get; private set; }
+
+    /// <summary>The scene it replaces is already torn down (a load in standing frames does that in
+    /// frames of its own, just before the switch).</summary>
     public bool Replaced { get; set; }
+
+    /// <summary>Where the teardown of the scene it replaces has got to, while that is done in pieces.</summary>
+    public DestroyWalk? Teardown { get; set; }
 
     /// <summary>Where its wake has got to, once it has replaced the active scene and wakes over standing frames.</summary>
     public WakeWalk? Walk { get; set; }
@@ -37,10 +45,22 @@ internal sealed class StagedBuild
     /// <summary>Parts built so far.</summary>
     public int StepsDone { get; private set; }
 
-    /// <summary>Builds the next part; true once the last one is built.</summary>
-    public bool Step()
+    /// <summary>Builds the next part; true once the last one is built. With
+    /// <paramref name="collectApart"/>, the collection after the build (<see cref="Engine.CollectBuiltScene"/>)
+    /// is a step of its own after the last part (<see cref="CollectionDue"/> until then), so that a
+    /// caller can give it a frame of its own.</summary>
+    public bool Step(bool collectApart = false)
     {
         if (Done) return true;
+        if (CollectionDue)
+        {
+            long c0 = FrameProfile.Now();
+            CollectionDue = false;
+            Done = true;
+            _engine.CollectBuiltScene();
+            _engine.Profile?.Add("collect", typeof(StagedBuild), FrameProfile.Now() - c0);
+            return true;
+        }
         var registry = _engine.Scenes;
         registry.Building = Scene;
         _engine.Lifecycle.BeginDeferred();
@@ -57,7 +77,12 @@ internal sealed class StagedBuild
             else
             {
                 Finish();
-                _engine.CollectBuiltScene();
+                if (collectApart && _engine.CollectAfterLoad)
+                {
+                    Done = false;
+                    CollectionDue = true;
+                }
+                else _engine.CollectBuiltScene();
                 _engine.Profile?.Add("last part", typeof(StagedBuild), FrameProfile.Now() - t0);
             }
         }
@@ -84,6 +109,7 @@ internal sealed class StagedBuild
     public void Discard()
     {
         if (!Done) Finish();
+        CollectionDue = false;
         Destroyer.Retire(Scene);
     }
 }

@@ -14,6 +14,19 @@ internal sealed class PrefsSnapshot(KeyValuePair<string, int>[] ints, KeyValuePa
     /// <summary>Top-level members the store does not know, as read (name, raw JSON).</summary>
     public IReadOnlyList<KeyValuePair<string, string>> Extras { get; } = extras ?? [];
 
+    private static int _prepared;
+
+    /// <summary>
+    /// Takes one snapshot of throwaway values on a worker thread, once per process: the first
+    /// snapshot of a run (the end of its first frames, which change progress) otherwise compiles
+    /// and loads the library code that copies and sorts the pairs (2–6 ms in that frame).
+    /// </summary>
+    public static void PrepareAhead()
+    {
+        if (Interlocked.Exchange(ref _prepared, 1) != 0) return;
+        Task.Run(static () => Capture(new() { ["b"] = 2, ["a"] = 1 }, new() { ["b"] = 2f, ["a"] = 1f }, 0, [new("a", "b")]));
+    }
+
     public static PrefsSnapshot Capture(Dictionary<string, int> ints, Dictionary<string, float> floats, long version,
         IReadOnlyList<KeyValuePair<string, string>>? extras = null)
     {

@@ -72,6 +72,7 @@ public sealed class PrefsStore : IDisposable
         }
         _path = Load(full);
         if (_path != null) AtomicFile.ClearStaleTemps(AtomicFile.ResolveTarget(_path));
+        if (_path != null) PrefsSnapshot.PrepareAhead();
     }
 
     /// <summary>

@@ -11,10 +11,23 @@ public sealed class CodeWarmupTests
         public int Value;
     }
 
+    // A generic type of this assembly: its code shared by reference types is made for the first of them.
+    public sealed class Shelf<T> where T : class
+    {
+        private readonly List<T> _items = [];
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public void Put(T item) => _items.Add(item);
+
+        [MethodImpl(MethodImplOptions.NoInlining)]
+        public T? Last() => _items.Count > 0 ? _items[^1] : null;
+    }
+
     // Nothing else calls these: whatever code they have was made by the warm-up or is made at the call.
     public sealed class Untouched
     {
         public List<Sample> samples = [];
+        public Shelf<string> names = new();
 
         [MethodImpl(MethodImplOptions.NoInlining)]
         public static int Triple(int x) => x * 3;
@@ -62,6 +75,13 @@ public sealed class CodeWarmupTests
         int largest = Untouched.Largest([4, 9, 2]);
         compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
         Assert.Equal(9, largest);
+        Assert.Equal(0, compiled);
+        // This assembly's generic type over a reference type, named by a field.
+        before = JitInfo.GetCompiledMethodCount(currentThread: true);
+        u.names.Put("a");
+        string? last = u.names.Last();
+        compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
+        Assert.Equal("a", last);
         Assert.Equal(0, compiled);
     }
 }

@@ -78,6 +78,7 @@ public sealed class CollectAfterLoadTests : IDisposable
     [InlineData(false)]
     public void AScenesBuiltInPartsIsCollectedOnceAllPartsAreBuiltBeforeTheSwitchAndAgainAfterIt(bool collect)
     {
+        int partsBuilt = 0;
         _f.Engine.Scenes.Register("Parts", 3, () => Parts());
         _f.Load(() => { }, "Menu", 0);
         _f.Engine.BuildScenesAcrossFrames = true;
@@ -88,9 +89,16 @@ public sealed class CollectAfterLoadTests : IDisposable
         bool collectedAfterSwitch = false;
         for (int frame = 1; frame <= 12 && !collectedAfterSwitch; frame++)
         {
+            int partsBefore = partsBuilt;
             var (t, collections) = StepOne();
             bool built = _built != null && _built.Kept.Length > 0;
-            if (SceneManager.GetActiveScene().name == "Menu" && t.Collect > 0) beforeSwitch.Add(frame);
+            if (SceneManager.GetActiveScene().name == "Menu" && t.Collect > 0)
+            {
+                beforeSwitch.Add(frame);
+                // On a frame of its own: no part of the build shares it.
+                Assert.Equal(partsBefore, partsBuilt);
+                Assert.Equal(4, partsBuilt);
+            }
             if (SceneManager.GetActiveScene().name == "Parts" && t.Collect > 0) collectedAfterSwitch = true;
             Assert.True(built || t.Collect == 0, "a collection ran before any part was built");
             if (t.Collect > 0) Assert.True(collections >= 1, $"frame {frame} reported a collection the runtime did not run");
@@ -109,8 +117,12 @@ public sealed class CollectAfterLoadTests : IDisposable
                 var h = new GameObject("part" + i).AddComponent<Holder>();
                 h.Kept = Enumerable.Range(0, 500).Select(k => (object)new byte[64 + k % 5]).ToArray();
                 _built = h;
+                partsBuilt++;
                 yield return "part " + i;
             }
+            // What follows the last yield is the last part.
+            new GameObject("tail");
+            partsBuilt++;
         }
     }
 

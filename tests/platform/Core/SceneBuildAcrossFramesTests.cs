@@ -227,6 +227,80 @@ public sealed class SceneBuildAcrossFramesTests : IDisposable
         Assert.Equal(atOnce, Probe.Journal);
     }
 
+    /// <summary>Its OnDestroy takes longer than a standing frame's share of tearing down.</summary>
+    public sealed class SlowToGo : Probe
+    {
+        public GameObject? takesAlong;
+
+        public override void OnDestroy()
+        {
+            base.OnDestroy();
+            Thread.Sleep(2);
+            // A hook that destroys another object of the scene, which the teardown then skips.
+            if (takesAlong != null) DestroyImmediate(takesAlong);
+        }
+    }
+
+    /// <summary>The scene left: three roots, the first with children and a grandchild, all slow to go,
+    /// one of them taking the last root down with it.</summary>
+    private static void BuildSlowToGo()
+    {
+        var o = new GameObject("o");
+        o.AddComponent<SlowToGo>().label = "o";
+        var o1 = new GameObject("o1", o.transform);
+        o1.AddComponent<SlowToGo>().label = "o1";
+        new GameObject("o1x", o1.transform).AddComponent<SlowToGo>().label = "o1x";
+        new GameObject("o2", o.transform).AddComponent<SlowToGo>().label = "o2";
+        new GameObject("m").AddComponent<SlowToGo>().label = "m";
+        var n = new GameObject("n");
+        n.AddComponent<SlowToGo>().label = "n";
+        o1.GetComponent<SlowToGo>()!.takesAlong = n;
+    }
+
+    [Fact]
+    public void ALongTeardownGoesOnOverStandingFramesInTheOrderOfATeardownInOneGo()
+    {
+        _f.Engine.Scenes.Register("Game", 1, () => ThreeParts(Probe.Journal));
+        _f.Engine.BuildScenesAcrossFrames = false;
+        _f.Load(BuildSlowToGo, "Menu", 0);
+        Probe.Reset();
+        SceneManager.LoadScene("Game");
+        _f.Step();
+        var atOnce = Probe.Journal.Where(e => e.EndsWith(".OnDestroy", StringComparison.Ordinal) || e.EndsWith(".OnDisable", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["o2.OnDisable", "o2.OnDestroy", "o1x.OnDisable", "o1x.OnDestroy", "o1.OnDisable", "o1.OnDestroy", "n.OnDisable", "n.OnDestroy", "o.OnDisable", "o.OnDestroy", "m.OnDisable", "m.OnDestroy"], atOnce);
+
+        _f.Engine.BuildScenesAcrossFrames = true;
+        _f.Load(BuildSlowToGo, "Menu", 0);
+        var rendered = 0;
+        _f.Engine.Render = () => rendered++;
+        Probe.Reset();
+        int frame = Time.frameCount;
+        SceneManager.LoadScene("Game");
+        var teardownFrames = 0;
+        for (int i = 0; i < 40 && !Probe.Journal.Contains("a.Awake"); i++)
+        {
+            int gone = Probe.Journal.Count(e => e.EndsWith(".OnDestroy", StringComparison.Ordinal));
+            int drawn = rendered;
+            _f.Step();
+            if (Probe.Journal.Count(e => e.EndsWith(".OnDestroy", StringComparison.Ordinal)) == gone) continue;
+            teardownFrames++;
+            // Standing, and nothing drawn of a scene half gone.
+            Assert.True(_f.Engine.LastFrameStood);
+            Assert.Equal(frame, Time.frameCount);
+            Assert.Equal(drawn, rendered);
+            Assert.Equal("Menu", SceneManager.GetActiveScene().name);
+        }
+        Assert.True(teardownFrames >= 2, $"{teardownFrames} teardown frames");
+        Assert.Equal(atOnce, Probe.Journal.Where(e => e.EndsWith(".OnDestroy", StringComparison.Ordinal) || e.EndsWith(".OnDisable", StringComparison.Ordinal)).ToList());
+        // Only after the last object went does the new scene wake; its first frame is the next counted one.
+        int lastGone = Probe.Journal.FindLastIndex(e => e.EndsWith(".OnDestroy", StringComparison.Ordinal));
+        Assert.True(lastGone < Probe.Journal.IndexOf("a.Awake"));
+        StepUntilLoaded("Game");
+        Assert.Equal(frame + 1, Time.frameCount);
+        Assert.Null(GameObject.Find("m"));
+        Assert.Null(GameObject.Find("n"));
+    }
+
     [Fact]
     public void PartsLongerThanAStandingFramesSliceTakeAFrameEach()
     {
