@@ -246,12 +246,27 @@ internal sealed class CompiledMethods : System.Diagnostics.Tracing.EventListener
     protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
     {
         if (source.Name == "Microsoft-Windows-DotNETRuntime")
-            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x10);
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)(0x10 | 0x1));
     }
+
+    // The runtime stopping every thread (a collection, or its own bookkeeping), with its reason.
+    private readonly List<(DateTime From, DateTime To, string Reason)> _suspensions = [];
+    private (DateTime At, string Reason)? _suspending;
 
     protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
     {
         if (e.Payload == null) return;
+        if (e.EventName is "GCSuspendEEBegin_V1")
+        {
+            lock (_all) _suspending = (e.TimeStamp, $"suspend reason {e.Payload[0]} on thread {e.OSThreadId}");
+            return;
+        }
+        if (e.EventName is "GCRestartEEEnd_V1" or "GCRestartEEEnd")
+        {
+            lock (_all)
+                if (_suspending is { } s) { _suspensions.Add((s.At, e.TimeStamp, s.Reason)); _suspending = null; }
+            return;
+        }
         bool here = e.OSThreadId == _thread;
         string Get(string n) { int i = e.PayloadNames!.IndexOf(n); return i >= 0 ? e.Payload[i]?.ToString() ?? "" : ""; }
         if (Elsewhere != null && e.EventName != null && e.EventName.StartsWith("MethodLoadVerbose", StringComparison.Ordinal)
@@ -292,6 +307,9 @@ internal sealed class CompiledMethods : System.Diagnostics.Tracing.EventListener
         lock (_all)
         {
             var hits = _all.Where(c => c.To >= from && c.From <= to).OrderByDescending(c => c.To - c.From).ToList();
+            var stops = _suspensions.Where(c => c.To >= from && c.From <= to).ToList();
+            if (stops.Count > 0 && listed < 100)
+                hits.AddRange(stops.Select(x => (x.From, x.To, "(all threads stopped: " + x.Reason + ")")));
             return string.Create(CultureInfo.InvariantCulture, $"    compiled {hits.Count} methods, {hits.Sum(h => (h.To - h.From).TotalMilliseconds):0.00} ms")
                 + string.Concat(hits.Take(listed).Select(h => string.Create(CultureInfo.InvariantCulture, $"\n      {(h.To - h.From).TotalMilliseconds:0.00} ms {h.Name}")));
         }

@@ -21,7 +21,7 @@ public class FrameTimesTests(Xunit.Abstractions.ITestOutputHelper output)
         var r = WindowRun.Run(false, "--headless", "--frames", "40", "--data-dir", dir, "--frame-times", csv);
         Assert.Equal(0, r.ExitCode);
         var rows = Rows(csv, out var header);
-        Assert.Equal("frame,simulation_ms,input_ms,draw_ms,swap_ms,frame_ms,standing", header);
+        Assert.Equal("frame,simulation_ms,input_ms,draw_ms,swap_ms,frame_ms,standing,collect_ms", header);
         // One row per game frame, and one per frame in which the game stood still while the game
         // scene was switched in behind the loading screen (those repeat the frame before).
         Assert.Equal(Enumerable.Range(1, 40).Select(i => (double)i), rows.Where(x => x[6] == 0).Select(x => x[0]));
@@ -30,8 +30,9 @@ public class FrameTimesTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.All(standing, r => Assert.Equal(rows[r.i - 1][0], r.x[0]));
         Assert.All(rows, x =>
         {
-            Assert.Equal(7, x.Length);
+            Assert.Equal(8, x.Length);
             Assert.True(x[1] >= 0 && x[2] >= 0, "negative simulation or input time");
+            Assert.True(x[7] >= 0 && x[7] <= x[1] + 0.0001, $"frame {x[0]}: its collection is not part of its simulation");
             Assert.Equal((0.0, 0.0), (x[3], x[4]));
             // The whole frame holds its parts (the loop's own clock starts a moment earlier).
             Assert.True(x[5] + 0.05 >= x[1] + x[2], $"frame {x[0]}: {x[5]} ms is less than its parts");

@@ -51,7 +51,9 @@ internal static class GameFrameBench
         };
         for (int i = 0; i < Warmup; i++) engine.Frame(dt);
 
-        // One frame, drawn culled (and captured for the replay), then again unculled.
+        // One frame, drawn culled (and captured for the replay). Then, after its end, the same
+        // state drawn culled and unculled: what the frame's end destroyed (a damage number that
+        // ran out) is gone from both, so only culling can tell the two apart.
         var capture = new DrawCapture { Shader = drawer.Scene.Shader };
         DrawCapture.Active = capture;
         grab = true;
@@ -60,13 +62,16 @@ internal static class GameFrameBench
         var culledShot = grabbed!.Value;
         var stats = drawer.Scene.Stats;
         int culled = stats.Culled, draws = stats.TotalMeshDraws;
+        engine.Render();
+        var culledAfterShot = grabbed!.Value;
         drawer.Scene.CullingEnabled = false;
         engine.Render();
         var uncullledShot = grabbed!.Value;
         int unculledDraws = drawer.Scene.Stats.TotalMeshDraws;
         drawer.Scene.CullingEnabled = true;
         grab = false;
-        double cullMismatch = RenderBench.Mismatch(culledShot, uncullledShot);
+        double cullMismatch = RenderBench.Mismatch(culledAfterShot, uncullledShot);
+        Raylib.UnloadImage(culledAfterShot);
         Raylib.UnloadImage(uncullledShot);
 
         using var replay = new BaselineReplay(capture);

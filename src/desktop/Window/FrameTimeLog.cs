@@ -8,13 +8,14 @@ namespace Shellstep.Desktop.Window;
 /// <c>--frame-times FILE</c>: one CSV row per stepped frame with where its time went, in
 /// milliseconds: the game's simulation, the input source (a script or the automatic player), the
 /// drawing, the buffer swap (with the wait for the frame pace when the run is paced) and the
-/// whole frame, and whether the game stood still in it (1: a frame that built or switched in a
-/// scene; its frame number is the one before, and it may draw nothing). A run without a window has
+/// whole frame, whether the game stood still in it (1: a frame that built or switched in a
+/// scene; its frame number is the one before, and it may draw nothing), and the part of the
+/// simulation spent in the collections the engine itself asks for after a scene load. A run without a window has
 /// no drawing or swap (0). Rows are written as frames end and the file is complete when the run ends.
 /// </summary>
 internal sealed class FrameTimeLog : IDisposable
 {
-    public const string Header = "frame,simulation_ms,input_ms,draw_ms,swap_ms,frame_ms,standing";
+    public const string Header = "frame,simulation_ms,input_ms,draw_ms,swap_ms,frame_ms,standing,collect_ms";
 
     private readonly StreamWriter _writer;
     private Engine? _engine;
@@ -69,7 +70,7 @@ internal sealed class FrameTimeLog : IDisposable
         try
         {
             _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{frame.Frame},{FrameTimings.Ms(t.Simulation):0.####},{FrameTimings.Ms(t.Input):0.####},{FrameTimings.Ms(t.Render - swap):0.####},{FrameTimings.Ms(swap):0.####},{frame.Cost.TotalMilliseconds:0.####},{(frame.Standing ? 1 : 0)}"));
+                $"{frame.Frame},{FrameTimings.Ms(t.Simulation):0.####},{FrameTimings.Ms(t.Input):0.####},{FrameTimings.Ms(t.Render - swap):0.####},{FrameTimings.Ms(swap):0.####},{frame.Cost.TotalMilliseconds:0.####},{(frame.Standing ? 1 : 0)},{FrameTimings.Ms(t.Collect):0.####}"));
         }
         catch (IOException e)
         {

@@ -75,8 +75,12 @@ public class Leg : Behaviour
         TipDistance = Vector3.Distance(TipPos, RaycastTipPos);
         if (Animating)
         {
-            // One beat of the step every tipAnimationFrameTime of real time, never twice in a frame.
-            if (Time.frameCount > _beatFrame && Time.realtimeSinceStartupAsDouble >= _nextBeatAt - 1e-6) Beat();
+            // One beat of the step every tipAnimationFrameTime of real time: a long frame takes every
+            // beat that fell due in it, so a step lasts as long at any frame rate (at 1/60 s frames
+            // that is one beat a frame). Left at one beat a frame, a step at 0.1 s frames lasted a
+            // second, and the feet left behind dragged the body back toward them.
+            double now = Time.realtimeSinceStartupAsDouble;
+            while (Animating && now >= _nextBeatAt - 1e-6) Beat();
         }
         else if (TipDistance > tipMoveDist && Movable && Grounded) BeginStep();
     }
@@ -87,7 +91,6 @@ public class Leg : Behaviour
     [NonSerialized] private float _strideLength;
     [NonSerialized] private float _stepTimer;
     [NonSerialized] private double _nextBeatAt;
-    [NonSerialized] private int _beatFrame;
 
     /// <summary>Starts a step towards the ground point found last and takes its first beat at once.</summary>
     public void BeginStep()
@@ -102,6 +105,7 @@ public class Leg : Behaviour
         TipUpDir = Vector3.Cross(d, r);
         _stride = v;
         _strideLength = v.Length();
+        _nextBeatAt = Time.realtimeSinceStartupAsDouble;
         Beat();
     }
 
@@ -119,8 +123,22 @@ public class Leg : Behaviour
         TipPos = _stepStart + _stride * k * p + TipUpDir * heightCurve.Evaluate(p) * tipMaxHeight;
         UpdateIKTargetTransform();
         _stepTimer += tipAnimationFrameTime;
-        _beatFrame = Time.frameCount;
-        _nextBeatAt = Time.realtimeSinceStartupAsDouble + tipAnimationFrameTime;
+        _nextBeatAt += tipAnimationFrameTime;
+    }
+
+    /// <summary>Puts the foot down on the ground under its ray origin at once, ending any step:
+    /// the legs unfold from the ball where it stands. Over nothing the foot stays where it was.</summary>
+    public void Plant()
+    {
+        var u = BodyUp;
+        if (!rayOrigin.Exists() || !Physics.Raycast(rayOrigin.position, -u, out var hit, maxRayDist)) return;
+        Grounded = true;
+        RaycastTipPos = hit.point;
+        RaycastTipNormal = hit.normal;
+        TipPos = hit.point;
+        TipDistance = 0f;
+        Animating = false;
+        UpdateIKTargetTransform();
     }
 
     public void UpdateIKTargetTransform()

@@ -61,6 +61,13 @@ public class LegController : Behaviour
         if (watched.Animating) readySwitchOrder = true;
     }
 
+    /// <summary>Every foot down under the body where it stands (the machine has just unrolled there).</summary>
+    public void PlantFeet()
+    {
+        foreach (var leg in legs) leg.Plant();
+        readySwitchOrder = false;
+    }
+
     private static readonly WaitForFixedUpdate FixedStep = new();
 
     public IEnumerator AdjustBodyTransform()

@@ -29,6 +29,10 @@ public class PlayerController : Behaviour
     public float timer;
     /// <summary>Walls the body is kept clear of (it slides along them); none by default.</summary>
     public LayerMask wallLayer;
+    /// <summary>Layers the ground ray passes through: the machine's own ball, which waits shrunk to
+    /// a point at the body's middle while it walks (a ray straight through that point hit it, at a
+    /// slant, and steered the body up over a low wall). None by default.</summary>
+    public LayerMask groundRayIgnores;
 
     public FollowPath? followPath;
 
@@ -54,11 +58,11 @@ public class PlayerController : Behaviour
         }
 
         float dt = Time.deltaTime;
-        if (Physics.Raycast(transform.position, Vector3.down, out var hit, raycastDistance))
+        if (Physics.Raycast(transform.position, Vector3.down, out var hit, raycastDistance, Physics.DefaultRaycastLayers & ~groundRayIgnores.value))
         {
             var before = transform.position;
-            Steer(hit.normal, dt);
-            KeepClearOfWalls();
+            Steer(hit.normal, hit.point.Y, dt);
+            KeepClearOfWalls(hit.point.Y);
             var moved = transform.position - before;
             _walkVelocity = dt > 0f ? new Vector3(moved.X, 0f, moved.Z) / dt : Vector3.Zero;
             _onGround = true;
@@ -87,7 +91,7 @@ public class PlayerController : Behaviour
         }
     }
 
-    private void Steer(Vector3 n, float dt)
+    private void Steer(Vector3 n, float groundY, float dt)
     {
         float h = joystick.Exists() ? joystick.Horizontal : 0f;
         float v = joystick.Exists() ? joystick.Vertical : 0f;
@@ -111,7 +115,7 @@ public class PlayerController : Behaviour
             var piece = d * (length / pieces);
             for (int i = 0; i < pieces; i++)
             {
-                if (i > 0) KeepClearOfWalls();
+                if (i > 0) KeepClearOfWalls(groundY);
                 transform.position += piece;
             }
         }
@@ -123,9 +127,10 @@ public class PlayerController : Behaviour
         transform.rotation = Mathx.FromToRotation(u, u2) * transform.rotation;
     }
 
-    // The body's reach, from its feet to its shell: two spheres, one low for the low walls.
+    // The body's reach, from its feet to its shell: two spheres, one at the shell and one low
+    // for the low walls, at the height over the ground it has when the body stands at 1.3 m.
     private const float ReachRadius = 0.42f;
-    private const float LowReach = 0.75f;
+    private const float LowReachOverGround = 0.55f;
     // The longest single move: half the reach, so the middle never gets within half a reach of a
     // wall's face it was clear of. At play frame rates a frame's move is shorter than this.
     private const float LongestPiece = ReachRadius * 0.5f;
@@ -133,13 +138,16 @@ public class PlayerController : Behaviour
 
     /// <summary>Moved by its transform (and pulled by its legs), the body would sink deep into a
     /// wall before the physics pushed it back out: it is kept clear here, so it slides along walls.</summary>
-    private void KeepClearOfWalls()
+    /// <remarks>The low sphere keeps to the ground (<paramref name="groundY"/>), not to the body: feet
+    /// set down on something high lift the body, and a sphere lifted with it passed over a low
+    /// wall the legs still reach down past.</remarks>
+    private void KeepClearOfWalls(float groundY)
     {
         if (wallLayer.value == 0) return;
         var p = transform.position;
         var start = p;
         p = WallClearance.PushOut(p, 0f, ReachRadius, wallLayer, _walls);
-        p = WallClearance.PushOut(p, LowReach, ReachRadius, wallLayer, _walls);
+        p = WallClearance.PushOut(p, p.Y - (groundY + LowReachOverGround), ReachRadius, wallLayer, _walls);
         if (p != start) transform.position = p;
     }
 

@@ -136,6 +136,9 @@ public class SpiderController : Behaviour, UI.IPlayerForms
             body.transform.position = fakebody.transform.position;
             body.transform.rotation = Quaternion.Identity;
             fakebody.transform.rotation = Quaternion.Identity;
+            // The legs unfold from the ball where it is: feet left at the roll's start would drag
+            // the body back toward them (metres, at long frames, where they step seldom).
+            if (body.GetComponent<LegController>() is { } legs) legs.PlantFeet();
         }
         SetFiring(true);
         foreach (var o in objects) StartScaleUp(o);

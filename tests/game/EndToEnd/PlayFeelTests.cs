@@ -110,6 +110,10 @@ public class PlayFeelTests
         double rolledAt = double.NaN;
 
         float lastY = 0f, exitY = 0f;
+        // The highest floor top under the machine lately: off a higher floor onto a lower one the
+        // ball takes a few frames to come down to its hover over the lower one.
+        float recentTop = float.NegativeInfinity;
+        double recentTopAt = double.NegativeInfinity;
 
         bool Check()
         {
@@ -129,9 +133,10 @@ public class PlayFeelTests
                 inside = p;
                 insideTop = under;
                 leftAt = double.NaN;
+                if (under >= recentTop || Time.timeAsDouble - recentTopAt > 0.3) (recentTop, recentTopAt) = (under, Time.timeAsDouble);
                 // Rolled up at the body's height (1.3 m), it settles to hover 1 m up within a
                 // few frames; a contact that lifts it shows here.
-                if (ball && Time.timeAsDouble - rolledAt > 0.5) Assert.True(p.Y <= under + 1.1f, $"seed {seed}: the ball is lifted to {p.Y:0.00} over a floor at {under:0.00}, {Time.time:0.00} s");
+                if (ball && Time.timeAsDouble - rolledAt > 0.5) Assert.True(p.Y <= recentTop + 1.1f, $"seed {seed}: the ball is lifted to {p.Y:0.00} over a floor at {under:0.00} (lately {recentTop:0.00}), {Time.time:0.00} s");
                 lastY = p.Y;
                 return true;
             }

@@ -134,6 +134,33 @@ public class LegTests
         Assert.False(legs[0].Movable || legs[2].Movable);
     }
 
+    /// <summary>A step lasts its ten beats of 1/60 s whatever the frame length: a long frame takes
+    /// every beat that fell due in it, and the step lands where it would at 60 frames a second.</summary>
+    [Theory]
+    [InlineData(1.0 / 60)]
+    [InlineData(0.05)]
+    [InlineData(0.1)]
+    [InlineData(0.2)]
+    public void AStepTakesAsLongAtAnyFrameLength(double frame)
+    {
+        var (f, leg) = OneLeg(1f, movable: true);
+        using var _ = f;
+        f.FrameTime = frame;
+        f.Step();
+        Assert.True(leg.Animating);
+        double began = Platform.Frame.Time.realtimeSinceStartupAsDouble;
+        // Ten beats and the end of the step, 1/60 s apart.
+        double ends = began + 10.0 / 60.0;
+        for (int i = 0; i < 40; i++)
+        {
+            f.Step();
+            double now = Platform.Frame.Time.realtimeSinceStartupAsDouble;
+            Assert.True(leg.Animating == now < ends - 1e-6, $"at {frame:0.000} s frames, {now - began:0.000} s into the step: animating {leg.Animating}");
+        }
+        Assert.Equal(1.275f, leg.TipPos.X, 3);
+        Assert.Equal(0f, leg.TipPos.Y, 3);
+    }
+
     [Fact]
     public void OneLegNeverSteps()
     {

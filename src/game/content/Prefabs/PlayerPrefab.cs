@@ -76,6 +76,7 @@ public static class PlayerPrefab
         pc.UpVectorLerpSpeed = PlayerTuning.UpVectorLerpSpeed;
         pc.groundLayer = GameLayers.GroundMask;
         pc.wallLayer = 1 << GameLayers.Obstacle;
+        pc.groundRayIgnores = 1 << GameLayers.Ball;
         var legController = body.AddComponent<LegController>();
         legController.bodyTransform = body.transform;
         // The magnet that pulls coins and health pickups in; on the body, so it goes where the machine goes.
