@@ -224,6 +224,23 @@ public class AudioTests
         Assert.Equal(0f, Peak(Render(m, 0.1f)));
     }
 
+    // A run that nobody hears (no device, no file): a track asked for composes nothing and plays nothing.
+    [Fact]
+    public void ASilentMixer_ComposesNoLoopForATrackAskedFor_AndPlaysNone()
+    {
+        var bank = new MusicBank();
+        var m = new Mixer(Bank, bank) { Silent = true };
+        m.PlayMusic(Sounds.WorldMusic(2));
+        Assert.False(bank.IsRendered(Sounds.WorldMusic(2)));
+        Assert.Null(m.Music);
+        Assert.Equal(0f, Peak(Render(m, 0.1f)));
+        // The same mixer, heard: the track is composed and plays.
+        var heard = new Mixer(Bank, bank);
+        heard.PlayMusic(Sounds.WorldMusic(2));
+        Assert.True(bank.IsRendered(Sounds.WorldMusic(2)));
+        Assert.Equal(Sounds.WorldMusic(2), heard.Music);
+    }
+
     [Fact]
     public void TheFileGetsExactlyTheGameTimeThatPassed()
     {

@@ -29,12 +29,14 @@ internal static class DesktopAudio
         }
         // A recording of the mix keeps to game time, so there a track starts when it is asked for
         // (waiting for its loop); otherwise a loop not composed yet fades in when it is.
-        var mixer = new Mixer(new SoundBank(), music) { MusicWhenReady = file == null };
+        // With neither a device nor a file nobody hears the music: none is composed.
+        bool heard = file != null || device.Available;
+        var mixer = new Mixer(new SoundBank(), music) { MusicWhenReady = file == null, Silent = !heard };
         // The loops are composed on worker threads, the two this run plays first soonest, so that no
         // frame composes one (a tenth of a second each) when its music starts: once the first
         // picture is drawn (the mixer fades a loop in once it is ready), or at once for a recording.
         if (file != null) _ = music.RenderAhead(FirstMusic());
-        else StartupOrder.AfterFirstPicture(() => music.RenderAhead(FirstMusic()));
+        else if (heard) StartupOrder.AfterFirstPicture(() => music.RenderAhead(FirstMusic()));
         var audio = new GameAudio(mixer, device.Available ? new DeviceStream(device) : null, file);
         Apply(mixer, UserSettings.Current);
         UserSettings.Store.Changed += s => Apply(mixer, s);

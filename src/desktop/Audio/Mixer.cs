@@ -89,6 +89,13 @@ internal sealed class Mixer
     /// </summary>
     public bool MusicWhenReady { get; init; }
 
+    /// <summary>
+    /// Nothing hears the mix (no device and no file): a track asked for is only checked by name,
+    /// and no loop is composed for it (a tenth of a second of processor time each, on threads the
+    /// run's first frames share the machine with).
+    /// </summary>
+    public bool Silent { get; init; }
+
     // The track asked for whose loop is still being composed (with MusicWhenReady).
     private string? _pendingMusic;
 
@@ -96,6 +103,11 @@ internal sealed class Mixer
     public void PlayMusic(string? name)
     {
         _pendingMusic = null;
+        if (Silent)
+        {
+            if (!string.IsNullOrEmpty(name) && !_music.Knows(name)) Warn(name);
+            return;
+        }
         if (MusicWhenReady && !string.IsNullOrEmpty(name) && _music.Knows(name) && !_music.IsRendered(name))
         {
             if (name == _track.Def?.Name) return;

@@ -308,6 +308,20 @@ public static class CodeWarmup
             }
             catch (Exception) { }
         }
+        // The methods of other assemblies the bodies call by reference (the library's vectors,
+        // numbers, streams, collections closed over this program's types): the precompiled image
+        // binds each of them at its first call too, and a closed library generic is compiled there.
+        int memberRefs = reader.GetTableRowCount(TableIndex.MemberRef);
+        for (int row = 1; row <= memberRefs; row++)
+        {
+            if (reader.GetMemberReference(MetadataTokens.MemberReferenceHandle(row)).GetKind() != MemberReferenceKind.Method) continue;
+            try
+            {
+                Prepare(module.ResolveMethodHandle(0x0A000000 | row));
+                Interlocked.Increment(ref _prepared);
+            }
+            catch (Exception) { }
+        }
         int typeSpecs = reader.GetTableRowCount(TableIndex.TypeSpec);
         for (int row = 1; row <= typeSpecs; row++)
         {
