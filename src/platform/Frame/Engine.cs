@@ -195,6 +195,30 @@ public sealed class Engine : IDisposable
     /// here until what it handed over at the unload is on disk).</summary>
     public event Action? SceneLoaded;
 
+    private readonly List<Func<TimeSpan, bool>> _switchWaits = [];
+
+    /// <summary>
+    /// Something a scene switched in over standing frames (<see cref="BuildScenesAcrossFrames"/>)
+    /// waits for once it is awake and before its first frame, in standing frames that draw nothing:
+    /// <paramref name="wait"/> is given how long it may block now and answers true once there is
+    /// nothing left to wait for (the store: what it handed over at the unload is on disk). What
+    /// <see cref="SceneLoaded"/> would have waited for is then there, so the new scene's first
+    /// frame does not wait for the disk.
+    /// </summary>
+    public void AddSwitchWait(Func<TimeSpan, bool> wait) => _switchWaits.Add(wait);
+
+    /// <summary>True once every switch wait is over; waits at most <paramref name="slice"/> in all.</summary>
+    internal bool SwitchWaitsOver(TimeSpan slice)
+    {
+        var end = DateTime.UtcNow + slice;
+        foreach (var wait in _switchWaits)
+        {
+            var left = end - DateTime.UtcNow;
+            if (!wait(left > TimeSpan.Zero ? left : TimeSpan.Zero)) return false;
+        }
+        return true;
+    }
+
     internal Lifecycle Lifecycle { get; }
     internal CoroutineScheduler Coroutines { get; }
     internal InvokeScheduler Invokes { get; }

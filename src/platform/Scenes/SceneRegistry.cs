@@ -110,6 +110,8 @@ public sealed class SceneRegistry
     /// frames, so how many it takes changes nothing in play.</summary>
     private static readonly long SliceTicks = SliceClock.Ticks(1.5);
 
+    private static readonly TimeSpan SliceSpan = TimeSpan.FromMilliseconds(1.5);
+
     /// <summary>
     /// Frame start, before anything else, when scenes are built across frames: the load under way
     /// takes its next step in a frame in which the active scene stands still (true). A load asked
@@ -194,7 +196,15 @@ public sealed class SceneRegistry
             RunBeforeWake(s.Scene);
             s.Walk = _engine.Lifecycle.BeginWake(s.Scene);
         }
-        if (s.Walk.Done) return false;
+        if (s.Walk.Done)
+        {
+            // What its first frame would wait for (the store's write of the old scene's state) is
+            // waited for here, a slice at a time.
+            long q0 = FrameProfile.Now();
+            bool over = _engine.SwitchWaitsOver(SliceSpan);
+            _engine.Profile?.Add("switch waits", typeof(Engine), FrameProfile.Now() - q0);
+            return !over;
+        }
         // What the wake made so far, when it is a piece to collect.
         if (_engine.CollectIfDue()) return true;
         long w0 = FrameProfile.Now();
