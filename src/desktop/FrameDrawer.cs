@@ -74,6 +74,8 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         _textures.EndFrame();
     }
 
+    public void Prepare() => _scene.Prepare();
+
     public void Dispose()
     {
         _scene.Dispose();
