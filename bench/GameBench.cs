@@ -148,7 +148,7 @@ public sealed class GameBench : IBenchGroup
             var options = new HostOptions { Headless = true, Autopilot = true, DataDir = dir, Seconds = 900 };
             // As the program starts: pictures painted and code prepared on worker threads meanwhile.
             ArtAhead.Start();
-            CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
+            CodeWarmup.Start(CodeWarmup.WorkersBeforePlay, typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
             Shellstep.Platform.Physics.PhysicsWarmup.Start();
             Task.Run(Shellstep.Platform.Packages.Analytics.JsonLinesAnalytics.PrepareAhead);
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
