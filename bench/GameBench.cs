@@ -161,7 +161,11 @@ public sealed class GameBench : IBenchGroup
             int worstAt = 0, over4 = 0, n = 0;
             var slow = new System.Text.StringBuilder();
             // The program's own loop, as `--headless` runs it.
-            var loop = new HostLoop(session, new HeadlessView());
+            var collections = new CollectionWatch();
+            var loop = new HostLoop(session, collections.Watch(new HeadlessView()));
+            collections.Attach(loop);
+            using var gcEvents = Environment.GetEnvironmentVariable("SHELLSTEP_GC_EVENTS") != null ? new CollectionEvents() : null;
+            if (gcEvents != null) loop.FrameEnded += frame => gcEvents.Frame(frame.Frame);
             double worstAfterStart = 0;
             var parts = new System.Text.StringBuilder();
             // SHELLSTEP_WORST_PROFILE=1: the slow frames' costliest behaviours, routines and modules too.
@@ -209,6 +213,8 @@ public sealed class GameBench : IBenchGroup
             Console.WriteLine("game.frames_over_4ms_at" + slow);
             Console.Write(parts);
             report.Figure("game.run_frames", n, "frames");
+            collections.Report(report, "game.gc");
+            gcEvents?.Print();
             // Bakes made inside a frame because no bake ahead matched the level's geometry.
             report.Figure("game.nav_bakes_in_frame", Shellstep.Platform.Navigation.NavBakeCache.Misses, "bakes");
             report.Figure("game.nav_bakes_ready", Shellstep.Platform.Navigation.NavBakeCache.Hits, "bakes");

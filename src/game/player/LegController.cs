@@ -37,12 +37,19 @@ public class LegController : Behaviour
 
         for (int i = 0; i < legs.Length; i++)
         {
-            if (legs[i].TipDistance > maxTipWait)
+            if (legs[i].Grounded && legs[i].TipDistance > maxTipWait)
             {
                 stepOrder = i % 2 == 0;
                 break;
             }
         }
+
+        // A pair with no step to take hands its turn to the other pair when a foot of that one has
+        // a step to take. Else, with the body held back (walking up a ramp the pillar is pushed back
+        // down it), the other pair's feet could lag more than a step and less than the wait limit
+        // for good, and the machine stood still however it was steered.
+        if (!readySwitchOrder && !PairHasAStep(stepOrder, orUnderWay: true) && PairHasAStep(!stepOrder, orUnderWay: false))
+            stepOrder = !stepOrder;
 
         foreach (var leg in legs)
         {
@@ -59,6 +66,18 @@ public class LegController : Behaviour
             return;
         }
         if (watched.Animating) readySwitchOrder = true;
+    }
+
+    /// <summary>Whether a leg of the even (or odd) places has ground to step onto past its step
+    /// length, or, with <paramref name="orUnderWay"/>, is stepping.</summary>
+    private bool PairHasAStep(bool even, bool orUnderWay)
+    {
+        for (int i = even ? 0 : 1; i < legs.Length; i += 2)
+        {
+            var leg = legs[i];
+            if (leg.Animating ? orUnderWay : leg.Grounded && leg.TipDistance > leg.tipMoveDist) return true;
+        }
+        return false;
     }
 
     /// <summary>Every foot down under the body where it stands (the machine has just unrolled there).</summary>
@@ -92,8 +111,8 @@ public class LegController : Behaviour
         int carrying = 0;
         foreach (var leg in legs)
         {
-            sumPos += leg.TipPos;
             if (!leg.Grounded) continue;
+            sumPos += leg.TipPos;
             sumUp += leg.TipUpDir + leg.RaycastTipNormal;
             sumHeight += leg.TipPos.Y;
             carrying++;
@@ -103,8 +122,9 @@ public class LegController : Behaviour
         if (Physics.Raycast(body.position, body.up, out var hit, 0.1f)) bodyUp += hit.normal;
         bodyUp = Mathx.Normalize(bodyUp);
 
-        // Centred over all the feet, at the height of those that stand on something.
-        var mean = sumPos / legs.Length;
+        // Centred over the feet that stand on something, at their height: a foot over nothing
+        // (past the rim of a hole) cannot step, and would hold the body back where it last stood.
+        var mean = sumPos / carrying;
         bodyPos = new Vector3(mean.X, sumHeight / carrying, mean.Z) + bodyUp * bodyHeightBase;
         body.position = Mathx.Lerp(body.position, bodyPos, PosAdjustRatio);
 

@@ -265,6 +265,34 @@ public class PlayFeelTests
         }
     }
 
+    /// <summary>World 3's Frost Ring has a hole in its middle: walked along the hole's rim, with
+    /// the inner feet over the hole, the machine gets on. The feet over nothing used to hold it
+    /// back where they last stood, and it stood at the rim for minutes however it was steered.</summary>
+    [Theory]
+    [InlineData(-5.1f)] // the left half's inner rim is at x -4.75 there
+    [InlineData(5.1f)]
+    public void InTheFrostRing_AWalkerAlongTheHolesRimGetsOn(float x)
+    {
+        using var f = GameKit.StartShipped(null, 1, ("tutorialLevel", 1), ("worldIdx", 4), ("lastPlayed", 3));
+        GameKit.PressPlay(f);
+        GameKit.Gm.levelManager.WorldIndex = 2;
+        f.StepSeconds(1.0);
+        Assert.Equal("world3", World.instance!.worldname);
+        // The turret leaves the ring's bots to themselves: only the walk is under test.
+        foreach (var go in SceneManager.GetActiveScene().AllObjects())
+            if (go.CompareTag("enemy")) go.SetActive(false);
+        var spider = SpiderController.instance!;
+        f.PointerDown(0.5f, 0.6f);
+        f.Step(3);
+        var body = spider.body!.transform;
+        body.position = new Vector3(x, 1.3f, 106.5f);
+        body.GetComponent<LegController>()!.PlantFeet();
+        f.PointerMove(0.5f, 0.48f); // up the screen: +Z
+        f.StepSeconds(2.5);
+        Assert.Equal(GameState.Play, GameKit.Gm.gameState);
+        Assert.True(body.position.Z > 112.5f, $"along the rim from z 106.5 the walker got to {body.position}");
+    }
+
     [Fact]
     public void InTheTutorial_TheRollHintShowsWithinASecondOfTheMarkedSoldiersDeath()
     {

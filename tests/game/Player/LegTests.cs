@@ -161,6 +161,33 @@ public class LegTests
         Assert.Equal(0f, leg.TipPos.Y, 3);
     }
 
+    /// <summary>The stepping pair has nothing to do (its feet are where they belong) and a foot of
+    /// the other pair has drifted past its step length but not past the wait limit: the turn
+    /// passes to it and it steps. Without that the body, held back, stood still for good.</summary>
+    [Theory]
+    [InlineData(0.5f, false)]
+    [InlineData(0.6f, true)]
+    [InlineData(0.65f, true)]
+    [InlineData(0.8f, true)] // past the wait limit: its pair's turn anyway
+    public void AnIdlePairHandsItsTurnToAFootThatHasAStepToTake(float drift, bool steps)
+    {
+        var (f, c, legs) = FourLegs();
+        using var _ = f;
+        f.Step();
+        Assert.True(legs[0].Movable);
+        var tip = legs[1].TipPos;
+        legs[1].rayOrigin!.localPosition += new Vector3(drift, 0f, 0f);
+        bool stepped = false;
+        for (int i = 0; i < 5; i++)
+        {
+            f.Step();
+            stepped |= legs[1].Animating;
+        }
+        Assert.Equal(steps, stepped);
+        Assert.False(legs[0].Animating || legs[2].Animating, "the idle pair takes no step");
+        if (!steps) Assert.Equal(tip, legs[1].TipPos);
+    }
+
     [Fact]
     public void OneLegNeverSteps()
     {
@@ -210,5 +237,32 @@ public class LegTests
         Assert.False(legs[1].Animating || legs[3].Animating);
         if (carried) Assert.Equal(1.3f, c.bodyTransform.position.Y, 1);
         else Assert.Equal(2f, c.bodyTransform.position.Y, 3);
+    }
+
+    /// <summary>Walking along the floor's edge with the right feet over the void (as along the rim
+    /// of a hole) gets on as far as walking on open floor: the feet that stand keep stepping. A
+    /// foot over nothing cannot step; it must neither hold the body back where it last stood nor
+    /// keep the turn to step for its own pair, or the machine stands still however it is steered.</summary>
+    [Theory]
+    [InlineData(5f, false)]    // open floor
+    [InlineData(29.5f, true)]  // the rim: the right feet over the void
+    public void AMachineWithTwoFeetOverTheVoidWalksOnAsOnOpenFloor(float x, bool rim)
+    {
+        var (f, c, legs) = FourLegs();
+        using var _ = f;
+        f.Step();
+        var body = c.bodyTransform!;
+        body.position = new Vector3(x, 1.3f, 0f);
+        f.Step(30);
+        float start = body.position.Z;
+        // Pushed forward 6 m/s, as the joystick walks it, and kept on its line (steered along the rim).
+        for (int i = 0; i < 300; i++)
+        {
+            var p = body.position;
+            body.position = new Vector3(x, p.Y, p.Z + 0.1f);
+            f.Step();
+        }
+        Assert.Equal(rim, !legs[1].Grounded && !legs[3].Grounded);
+        Assert.True(body.position.Z - start > 15f, $"got on {body.position.Z - start:0.0} m of the 30 m pushed");
     }
 }
