@@ -74,8 +74,6 @@ internal sealed class FrameDrawer : IFrameDrawer, IDisposable
         _textures.EndFrame();
     }
 
-    public void Prepare() => _scene.Prepare();
-
     public void Dispose()
     {
         _scene.Dispose();

@@ -76,26 +76,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw blob shadows under moving objects.</summary>
     public bool ShadowsEnabled { get; set; } = true;
 
-    /// <summary>
-    /// Puts what the world's first picture needs on the graphics card without drawing: the merged
-    /// level geometry and every renderer's mesh and main texture (seen by a camera or not: the
-    /// first frames pan over them). A scene just switched in does this in a frame that draws
-    /// nothing, so that its first drawn frame only draws.
-    /// </summary>
-    public void Prepare()
-    {
-        var world = RenderWorld.Current;
-        _static.Prepare(world);
-        foreach (var r in world.MeshRenderers.AsSpan())
-        {
-            var mesh = r.sharedMesh;
-            if (mesh == null || mesh.vertexCount == 0) continue;
-            if (!_static.Contains(r)) _meshes.Get(mesh);
-            foreach (var m in r.sharedMaterials)
-                if (m != null) _textures.Get(m.GetTexture(EngineMaterial.MainTex));
-        }
-    }
-
     /// <summary>Clears and draws the world; returns the camera drawn last (world-space canvases use it), or null.</summary>
     public Camera? Draw()
     {

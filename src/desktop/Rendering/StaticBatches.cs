@@ -84,16 +84,6 @@ internal sealed class StaticBatches : IDisposable
         if (_dirty && _frame - _lastBuildFrame >= RebuildInterval) Rebuild(world);
     }
 
-    /// <summary>Builds the merge now if the world's static renderers changed since the last one,
-    /// outside the frame count's rebuild limit (a scene just switched in, before its first
-    /// picture); a change after it is still merged on the next frame that draws.</summary>
-    public void Prepare(RenderWorld world)
-    {
-        if (world.StaticVersion == _builtStaticVersion && !_dirty) return;
-        Rebuild(world);
-        _lastBuildFrame = _frame - RebuildInterval;
-    }
-
     private void Rebuild(RenderWorld world)
     {
         _dirty = false;

@@ -4,7 +4,4 @@ namespace Shellstep.Desktop.Window;
 internal interface IFrameDrawer
 {
     void Draw();
-
-    /// <summary>What the next picture needs, made ready without drawing (see <see cref="Platform.Frame.Engine.PrepareRender"/>).</summary>
-    void Prepare() { }
 }

@@ -85,8 +85,6 @@ internal sealed class WindowView(GameWindow window, IFrameDrawer drawer, Menus.D
         LastSwapTicks = System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
-    public void Prepare() => drawer.Prepare();
-
     public bool Capture(string file)
     {
         if (!Screenshot.Save(file)) return false;

@@ -185,15 +185,6 @@ public sealed class Engine : IDisposable
     /// <summary>Drawing, called at step 8 by a windowed host.</summary>
     public Action? Render { get; set; }
 
-    /// <summary>
-    /// Called by a windowed host's engine once a scene switched in over standing frames
-    /// (<see cref="BuildScenesAcrossFrames"/>) is all awake, in the standing frame that woke the
-    /// last of it (which draws nothing): what the new scene's first picture needs (its meshes and
-    /// merged level geometry on the graphics card) is made ready here, so that the first frame
-    /// that draws it does not make it. Timed as that frame's drawing, not its simulation.
-    /// </summary>
-    public Action? PrepareRender { get; set; }
-
     /// <summary>Called at the very end of a frame (the store's end-of-frame snapshot).</summary>
     public event Action? FrameEnded;
 
@@ -303,9 +294,9 @@ public sealed class Engine : IDisposable
         long frameStart = Stopwatch.GetTimestamp();
         var timings = default(FrameTimings);
         if (_current != this) _current = this;
-        if (Scenes.StepStandingBuild(out bool draw, out bool prepare))
+        if (Scenes.StepStandingBuild(out bool draw))
         {
-            StandingFrame(frameStart, draw, prepare);
+            StandingFrame(frameStart, draw);
             return;
         }
         double real;
@@ -429,9 +420,8 @@ public sealed class Engine : IDisposable
 
     /// <summary>A frame that built a part of the next scene while the active one stands still (or
     /// tore the old one down, and draws nothing: the picture before stays up): only that and the
-    /// drawing (or, once the new scene is awake, getting its first picture ready); the real time
-    /// it took is not counted toward the next frame.</summary>
-    private void StandingFrame(long frameStart, bool draw, bool prepare)
+    /// drawing; the real time it took is not counted toward the next frame.</summary>
+    private void StandingFrame(long frameStart, bool draw)
     {
         var timings = default(FrameTimings);
         long t0 = Stopwatch.GetTimestamp();
@@ -440,12 +430,6 @@ public sealed class Engine : IDisposable
         {
             Render();
             timings.Render = Stopwatch.GetTimestamp() - t0;
-        }
-        else if (prepare && PrepareRender != null)
-        {
-            PrepareRender();
-            timings.Render = Stopwatch.GetTimestamp() - t0;
-            _profile?.Add("prepare render", typeof(Engine), timings.Render);
         }
         SkipRealTime();
         timings.Total = Stopwatch.GetTimestamp() - frameStart;

@@ -92,7 +92,6 @@ public sealed class HostLoop
         if (!_view.Draws && _screenshots.Count > 0)
             Debug.LogWarning("a run without a window draws nothing: no screenshot is saved");
         engine.Render = _view.Draws ? DrawFrame : null;
-        engine.PrepareRender = _view.Draws ? _view.Prepare : null;
         engine.CollectAfterLoad = CollectAfterLoad;
         engine.BuildScenesAcrossFrames = BuildScenesAcrossFrames;
         var fault = FaultInjection.FromEnvironment();
@@ -131,7 +130,6 @@ public sealed class HostLoop
         finally
         {
             engine.Render = null;
-            engine.PrepareRender = null;
             _view.Detach();
         }
         if (crash != null) return _session.ReportCrash(crash);

@@ -26,10 +26,6 @@ public interface IHostView
     /// is complete and before it is shown (where captures read it).</summary>
     void Draw(Action drawn);
 
-    /// <summary>Gets what the next picture needs ready without drawing it (a scene just switched in
-    /// over frames that draw nothing); nothing by default.</summary>
-    void Prepare() { }
-
     /// <summary>Saves the picture being drawn as a PNG and says so in the log (or logs why not);
     /// call only from a <see cref="Draw"/> callback.</summary>
     bool Capture(string file);

@@ -122,12 +122,11 @@ public sealed class SceneRegistry
     /// once it is all awake: the frame goes on and starts the new scene (<see cref="ProcessPending"/>
     /// finishes the switch).
     /// </summary>
-    internal bool StepStandingBuild(out bool draw, out bool prepare)
+    internal bool StepStandingBuild(out bool draw)
     {
         draw = true;
-        prepare = false;
         if (!_engine.BuildScenesAcrossFrames) return false;
-        if (_switching != null) return ContinueSwitch(out draw, out prepare);
+        if (_switching != null) return ContinueSwitch(out draw);
         var def = _pendingLoad;
         if (def?.BuildSteps != null)
         {
@@ -153,7 +152,7 @@ public sealed class SceneRegistry
             _switching = _staged;
             _staged = null;
             // The scene being left is torn down in frames of its own (the first piece flushes the store).
-            return ContinueSwitch(out draw, out prepare);
+            return ContinueSwitch(out draw);
         }
         if (def == null && _asyncLoad is { ReadyToActivate: true, Staged: { } built })
         {
@@ -161,7 +160,7 @@ public sealed class SceneRegistry
             _asyncLoad = null;
             _switching = built;
             _staged = null;
-            return ContinueSwitch(out draw, out prepare);
+            return ContinueSwitch(out draw);
         }
         return false;
     }
@@ -170,12 +169,10 @@ public sealed class SceneRegistry
     private AsyncOperation? _switchingOp;
 
     /// <summary>A standing frame of the switch: a slice of the old scene's teardown (its last frame
-    /// ends with it), or of the new scene's wake (the frame that wakes the last object also gets
-    /// the first picture ready: <paramref name="prepare"/>).</summary>
-    private bool ContinueSwitch(out bool draw, out bool prepare)
+    /// ends with it), or of the new scene's wake.</summary>
+    private bool ContinueSwitch(out bool draw)
     {
         draw = false;
-        prepare = false;
         var s = _switching!;
         if (s.Walk == null)
         {
@@ -212,7 +209,7 @@ public sealed class SceneRegistry
         if (_engine.CollectIfDue()) return true;
         long w0 = FrameProfile.Now();
         s.Walk.Slice.Start(SliceTicks);
-        prepare = _engine.Lifecycle.WakeSome(s.Walk);
+        _engine.Lifecycle.WakeSome(s.Walk);
         _engine.Profile?.Add("activate", typeof(Lifecycle), FrameProfile.Now() - w0);
         return true;
     }
