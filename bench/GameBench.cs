@@ -148,7 +148,7 @@ public sealed class GameBench : IBenchGroup
             var options = new HostOptions { Headless = true, Autopilot = true, DataDir = dir, Seconds = 900 };
             // As the program starts: pictures painted and code prepared on worker threads meanwhile.
             ArtAhead.Start();
-            CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
+            CodeWarmup.Start(CodeWarmup.WorkersBeforePlay, typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
             Shellstep.Platform.Physics.PhysicsWarmup.Start();
             Task.Run(Shellstep.Platform.Packages.Analytics.JsonLinesAnalytics.PrepareAhead);
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
@@ -161,7 +161,11 @@ public sealed class GameBench : IBenchGroup
             int worstAt = 0, over4 = 0, n = 0;
             var slow = new System.Text.StringBuilder();
             // The program's own loop, as `--headless` runs it.
-            var loop = new HostLoop(session, new HeadlessView());
+            var collections = new CollectionWatch();
+            var loop = new HostLoop(session, collections.Watch(new HeadlessView()));
+            collections.Attach(loop);
+            using var gcEvents = Environment.GetEnvironmentVariable("SHELLSTEP_GC_EVENTS") != null ? new CollectionEvents() : null;
+            if (gcEvents != null) loop.FrameEnded += frame => gcEvents.Frame(frame.Frame);
             double worstAfterStart = 0;
             var parts = new System.Text.StringBuilder();
             // SHELLSTEP_WORST_PROFILE=1: the slow frames' costliest behaviours, routines and modules too.
@@ -209,6 +213,8 @@ public sealed class GameBench : IBenchGroup
             Console.WriteLine("game.frames_over_4ms_at" + slow);
             Console.Write(parts);
             report.Figure("game.run_frames", n, "frames");
+            collections.Report(report, "game.gc");
+            gcEvents?.Print();
             // Bakes made inside a frame because no bake ahead matched the level's geometry.
             report.Figure("game.nav_bakes_in_frame", Shellstep.Platform.Navigation.NavBakeCache.Misses, "bakes");
             report.Figure("game.nav_bakes_ready", Shellstep.Platform.Navigation.NavBakeCache.Hits, "bakes");

@@ -113,6 +113,7 @@ internal sealed class WholeRun
             long methods = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long cpu = ThreadCpu.Nanoseconds();
+            long queued = ThreadCpu.RunQueueNanoseconds();
             string lastScene = "";
             double reachedAt = double.MaxValue;
             bool profiled = Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_PROFILE") != null;
@@ -133,6 +134,7 @@ internal sealed class WholeRun
                 long methodsNow = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
                 long bytesNow = GC.GetAllocatedBytesForCurrentThread();
                 long cpuNow = ThreadCpu.Nanoseconds();
+                long queuedNow = ThreadCpu.RunQueueNanoseconds();
                 string scene = SceneManager.GetActiveScene().name;
                 if (ms > run.Worst) (run.Worst, run.WorstAt) = (ms, frame.Frame);
                 if (Time.timeAsDouble > 1.0) run.WorstAfterStart = Math.Max(run.WorstAfterStart, ms);
@@ -164,11 +166,12 @@ internal sealed class WholeRun
                         run.Slow.Add(string.Create(CultureInfo.InvariantCulture, $"    gc #{gi.Index} gen{gi.Generation} {(gi.Concurrent ? "background" : "blocking")} pause {gi.PauseDurations[0].TotalMilliseconds:0.00} ms promoted {gi.PromotedBytes / 1024} KB heap {gi.HeapSizeBytes / 1024 / 1024} MB committed {gi.TotalCommittedBytes / 1024 / 1024} MB"));
                     }
                     run.Slow.Add(string.Create(CultureInfo.InvariantCulture,
-                        $"{frame.Frame} t={Time.timeAsDouble:0.00}s {ms:0.00} ms scene={(scene == lastScene ? scene : lastScene + "->" + scene)} state={(gm.Exists() ? gm!.gameState.ToString() : "-")} world={PlayerPrefs.GetInt("worldIdx", 0)} tut={PlayerPrefs.GetInt("tutorialLevel", 0)} | load {FrameTimings.Ms(ft.Load):0.00} collect {FrameTimings.Ms(ft.Collect):0.00} starts {FrameTimings.Ms(ft.Starts):0.00} fixed {FrameTimings.Ms(ft.FixedUpdate):0.00} physics {FrameTimings.Ms(ft.Physics):0.00} update {FrameTimings.Ms(ft.Update):0.00} routines {FrameTimings.Ms(ft.Routines):0.00} anim {FrameTimings.Ms(ft.Animation):0.00} late {FrameTimings.Ms(ft.Late):0.00} end {FrameTimings.Ms(ft.EndOfFrame):0.00} other {ms - parts:0.00} | on cpu {(cpuNow - cpu) / 1e6:0.00} ms of the frame and the loop around it | gc {n0 - gc0}/{n1 - gc1}/{n2 - gc2} jit {(jitNow - jit).TotalMilliseconds:0.0} ms {methodsNow - methods} methods | {(bytesNow - bytes) / 1024.0:0} KB"));
+                        $"{frame.Frame} t={Time.timeAsDouble:0.00}s {ms:0.00} ms scene={(scene == lastScene ? scene : lastScene + "->" + scene)} state={(gm.Exists() ? gm!.gameState.ToString() : "-")} world={PlayerPrefs.GetInt("worldIdx", 0)} tut={PlayerPrefs.GetInt("tutorialLevel", 0)} | load {FrameTimings.Ms(ft.Load):0.00} collect {FrameTimings.Ms(ft.Collect):0.00} starts {FrameTimings.Ms(ft.Starts):0.00} fixed {FrameTimings.Ms(ft.FixedUpdate):0.00} physics {FrameTimings.Ms(ft.Physics):0.00} update {FrameTimings.Ms(ft.Update):0.00} routines {FrameTimings.Ms(ft.Routines):0.00} anim {FrameTimings.Ms(ft.Animation):0.00} late {FrameTimings.Ms(ft.Late):0.00} end {FrameTimings.Ms(ft.EndOfFrame):0.00} other {ms - parts:0.00} | on cpu {(cpuNow - cpu) / 1e6:0.00} ms of the frame and the loop around it, waiting for a core {(queuedNow - queued) / 1e6:0.00} ms | gc {n0 - gc0}/{n1 - gc1}/{n2 - gc2} jit {(jitNow - jit).TotalMilliseconds:0.0} ms {methodsNow - methods} methods | {(bytesNow - bytes) / 1024.0:0} KB"));
                 }
                 (gc0, gc1, gc2, jit, methods, bytes, lastScene) = (n0, n1, n2, jitNow, methodsNow, bytesNow, scene);
                 compiled?.Clear();
                 cpu = ThreadCpu.Nanoseconds();
+                queued = ThreadCpu.RunQueueNanoseconds();
                 if (run.FirstSecondEnded == default && Time.timeAsDouble > 1.0) run.FirstSecondEnded = DateTime.UtcNow;
                 run.WorldReached = PlayerPrefs.GetInt("worldIdx", 0);
                 if (run.WorldReached >= 2 && run.WorldOneSeconds == 0) run.WorldOneSeconds = Time.timeAsDouble;
@@ -219,6 +222,20 @@ internal static partial class ThreadCpu
 
     /// <summary>The calling thread's id as the system knows it (what runtime events carry).</summary>
     public static long OsThreadId() => OperatingSystem.IsLinux() ? GetTid() : 0;
+
+    /// <summary>How long this thread has waited, ready to run, for a core (the system's scheduler
+    /// statistics; 0 where there are none): a frame long off the processor but not waiting for
+    /// one was blocked (a lock, the disk), not pushed aside by other programs.</summary>
+    public static long RunQueueNanoseconds()
+    {
+        if (!OperatingSystem.IsLinux()) return 0;
+        try
+        {
+            var fields = File.ReadAllText($"/proc/thread-self/schedstat").Split(' ');
+            return fields.Length > 1 && long.TryParse(fields[1], CultureInfo.InvariantCulture, out var ns) ? ns : 0;
+        }
+        catch (IOException) { return 0; }
+    }
 
     public static long Nanoseconds()
     {

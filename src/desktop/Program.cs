@@ -90,7 +90,7 @@ public static class Program
         // after that picture and used them cold (20-30 ms of compiling over frames 10 to 12).
         // Without a window there is no picture to hurry: all of it starts now, and the run's first
         // frame waits for it (RunHeadless).
-        if (options.Headless) CodeWarmup.Start(WarmedAssemblies);
+        if (options.Headless) CodeWarmup.Start(CodeWarmup.WorkersBeforePlay, WarmedAssemblies);
         else
         {
             CodeWarmup.StartEarly(typeof(Engine).Assembly);

@@ -68,35 +68,119 @@ public sealed class Engine : IDisposable
     public int TargetFrameRate { get; set; } = -1;
 
     /// <summary>
-    /// When set, the frame after one that loaded a scene begins with a blocking collection of the
-    /// young objects (<see cref="FrameTimings.Collect"/>). A load leaves megabytes of new,
-    /// long-lived objects (the scene, its rebuilt interface) in the youngest generation; left there,
-    /// the first collection that play triggers has to copy them all, in the middle of play. Collected
-    /// here, they are promoted once, on a frame of their own right after the load, while nothing
-    /// moves yet, and the collections play itself triggers find little left to copy. Hosts set it;
-    /// tests leave it off (their scenes are small and many).
+    /// When set, the engine collects the young objects itself, in pieces, at the start of frames
+    /// (<see cref="FrameTimings.Collect"/>): after each scene load (not on the load's own frame),
+    /// once a build in parts is done or the scene it replaces is gone, and whenever
+    /// <see cref="CollectPieceBytes"/> were allocated since the last collection. A load leaves
+    /// megabytes of new, long-lived objects in the youngest generation; left there, the first
+    /// collection the runtime triggers copies them all in one frame. Collected a piece at a time,
+    /// each collection copies one piece, and those of play find little left. Hosts set it; tests
+    /// leave it off (their scenes are small and many).
     /// </summary>
     public bool CollectAfterLoad { get; set; }
 
-    private bool _collectDue;
-
     /// <summary>
-    /// A scene built in parts (<see cref="BuildScenesAcrossFrames"/>) has all its parts: with
-    /// <see cref="CollectAfterLoad"/>, its young objects are collected now, on the frame that found
-    /// nothing left to build, while the loading screen (or the scene being left) still shows, and
-    /// not on the new scene's first frame of play (10–20 ms there). The collection after the
-    /// switch then finds only what waking the scene made.
+    /// With <see cref="CollectAfterLoad"/>: once this many bytes were allocated (by any thread) since
+    /// the last collection, the next frame begins with one (a build in parts stops its slice of a
+    /// standing frame there, so the collection has a standing frame of its own). A collection costs
+    /// what it finds alive, so this bounds what any one collection can find new. The collections are
+    /// of both young generations, so each also moves the piece before on to the oldest one, where
+    /// the collections of young objects do not look.
     /// </summary>
-    internal void CollectBuiltScene()
+    public long CollectPieceBytes { get; set; } = 512 * 1024;
+
+    /// <summary>Below this the middle generation holds next to nothing (the start's collections stop).</summary>
+    private const long LeftoverBytes = 256 * 1024;
+
+    private bool _collectRequested;
+
+    // Bytes allocated by every thread when the last collection was seen, and the collection count then.
+    private long _allocatedAtCollection = GC.GetTotalAllocatedBytes();
+    private int _collectionsSeen = GC.CollectionCount(0);
+
+    /// <summary>Bytes allocated since the last collection (the runtime's or the engine's own).</summary>
+    private long AllocatedSinceCollection()
     {
-        if (!CollectAfterLoad) return;
-        long t0 = Stopwatch.GetTimestamp();
-        GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-        _builtCollectTicks += Stopwatch.GetTimestamp() - t0;
+        long now = GC.GetTotalAllocatedBytes();
+        int count = GC.CollectionCount(0);
+        if (count != _collectionsSeen)
+        {
+            // The runtime collected since: what it left young is not known, only what came after.
+            _collectionsSeen = count;
+            _allocatedAtCollection = now;
+        }
+        return now - _allocatedAtCollection;
     }
 
-    // The collection above, counted in its frame's FrameTimings.Collect (also inside the part it ran in).
-    private long _builtCollectTicks;
+    /// <summary>A collection is due: the next frame (or standing frame) begins with it.</summary>
+    internal bool CollectionDue => CollectAfterLoad && Due(AllocatedSinceCollection());
+
+    private bool Due(long since) =>
+        since >= CollectPieceBytes
+        || _collectRequested
+        // The middle generation holds a big piece: moved on once a frame brought little new.
+        || _promoteDue && since < CollectPieceBytes / 4;
+
+    /// <summary>Asks for a collection at the start of the next frame (a build done, a scene torn down).</summary>
+    internal void RequestCollection() => _collectRequested = CollectAfterLoad;
+
+    /// <summary>Runs the collection that is due, if one is, timed in this frame's <see cref="FrameTimings.Collect"/>.</summary>
+    internal bool CollectIfDue()
+    {
+        if (!CollectAfterLoad) return false;
+        long since = AllocatedSinceCollection();
+        if (!Due(since)) return false;
+        long t0 = Stopwatch.GetTimestamp();
+        // Both young generations, so that the middle one only ever holds the last piece. But a
+        // big middle one (a lump that came in one frame, collected alone) is not copied together
+        // with the next piece: the youngest alone then, and the middle one on a frame that brings
+        // little new (all alive, it is then moved on in place, at little cost). A background
+        // collection of the oldest generation moves nothing into the middle one, so the size is
+        // that after the last collection of the young ones.
+        long middle = GC.GetGCMemoryInfo(GCKind.Ephemeral).GenerationInfo[1].SizeAfterBytes;
+        bool quiet = since < CollectPieceBytes / 4;
+        bool both = quiet || middle < CollectPieceBytes / 4 || middle < 2 * CollectPieceBytes && since < 2 * CollectPieceBytes;
+        CollectYoung(both ? 1 : 0);
+        _collectTicks += Stopwatch.GetTimestamp() - t0;
+        return true;
+    }
+
+    // The middle generation holds a big piece, to be moved on by a later frame's collection.
+    private bool _promoteDue;
+
+    private void CollectYoung(int generation = 1)
+    {
+        _collectRequested = false;
+        _promoteDue = generation == 0;
+        // Not blocking: a collection the runtime widens to the oldest generation then runs in the
+        // background instead of holding this thread until it is done (10-20 ms); the young
+        // generations are collected at once either way.
+        GC.Collect(generation, GCCollectionMode.Forced, blocking: false);
+        _collectionsSeen = GC.CollectionCount(0);
+        _allocatedAtCollection = GC.GetTotalAllocatedBytes();
+    }
+
+    /// <summary>
+    /// With <see cref="CollectAfterLoad"/>, before the first frame: what the program built to start
+    /// (templates, the start scene) is moved to the oldest generation, so that no collection in a
+    /// frame copies it. Hosts call it once, after the start scene is loaded.
+    /// </summary>
+    public void CollectStartup()
+    {
+        if (!CollectAfterLoad) return;
+        // One blocking collection of the whole heap first: a collection of the young generations
+        // that the runtime widens to a background one of the oldest (its budget spent by the
+        // start's large arrays) would move nothing on. Then the young ones until the middle one
+        // has next to nothing left.
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+        for (int i = 0; i < 2 && GC.GetGCMemoryInfo(GCKind.Any).GenerationInfo[1].SizeAfterBytes >= LeftoverBytes; i++)
+            CollectYoung();
+        _collectionsSeen = GC.CollectionCount(0);
+        _allocatedAtCollection = GC.GetTotalAllocatedBytes();
+    }
+
+    // The collections of this frame, counted in its FrameTimings.Collect.
+    private long _collectTicks;
 
     /// <summary>Drawing, called at step 8 by a windowed host.</summary>
     public Action? Render { get; set; }
@@ -110,6 +194,30 @@ public sealed class Engine : IDisposable
     /// <summary>Called once a new scene is built, before any of its Start calls (the store waits
     /// here until what it handed over at the unload is on disk).</summary>
     public event Action? SceneLoaded;
+
+    private readonly List<Func<TimeSpan, bool>> _switchWaits = [];
+
+    /// <summary>
+    /// Something a scene switched in over standing frames (<see cref="BuildScenesAcrossFrames"/>)
+    /// waits for once it is awake and before its first frame, in standing frames that draw nothing:
+    /// <paramref name="wait"/> is given how long it may block now and answers true once there is
+    /// nothing left to wait for (the store: what it handed over at the unload is on disk). What
+    /// <see cref="SceneLoaded"/> would have waited for is then there, so the new scene's first
+    /// frame does not wait for the disk.
+    /// </summary>
+    public void AddSwitchWait(Func<TimeSpan, bool> wait) => _switchWaits.Add(wait);
+
+    /// <summary>True once every switch wait is over; waits at most <paramref name="slice"/> in all.</summary>
+    internal bool SwitchWaitsOver(TimeSpan slice)
+    {
+        var end = DateTime.UtcNow + slice;
+        foreach (var wait in _switchWaits)
+        {
+            var left = end - DateTime.UtcNow;
+            if (!wait(left > TimeSpan.Zero ? left : TimeSpan.Zero)) return false;
+        }
+        return true;
+    }
 
     internal Lifecycle Lifecycle { get; }
     internal CoroutineScheduler Coroutines { get; }
@@ -206,23 +314,16 @@ public sealed class Engine : IDisposable
         }
         if (!double.IsFinite(real) || real < 0) real = 0;
 
-        // 1. a load asked for in the previous frame, or the collection after the last load
+        // 1. a load asked for in the previous frame, or a collection (after the last load, of a piece)
         long t0 = Stopwatch.GetTimestamp();
         if (Scenes.ProcessPending())
         {
             timings.Load = Stopwatch.GetTimestamp() - t0;
-            _collectDue = CollectAfterLoad;
-        }
-        else if (_collectDue)
-        {
             // Not on the load's own frame (that one is long enough), and not before a second load
             // right after the first (it would copy what that load throws away).
-            _collectDue = false;
-            // The youngest generation only: the runtime widens it to the next when that one is due,
-            // and a forced collection of both every time costs more for nothing play needs.
-            GC.Collect(0, GCCollectionMode.Forced, blocking: true);
-            timings.Collect = Stopwatch.GetTimestamp() - t0;
+            RequestCollection();
         }
+        else CollectIfDue();
 
         Time.frameCount++;
         Time.realtimeD = Clock.Now;
@@ -311,8 +412,8 @@ public sealed class Engine : IDisposable
         timings.EndOfFrame = t1 - t0;
         timings.Total = t1 - frameStart;
         if (_profile != null) _profile.Frames++;
-        timings.Collect += _builtCollectTicks;
-        _builtCollectTicks = 0;
+        timings.Collect += _collectTicks;
+        _collectTicks = 0;
         LastFrame = timings;
         LastFrameStood = false;
     }
@@ -333,8 +434,8 @@ public sealed class Engine : IDisposable
         SkipRealTime();
         timings.Total = Stopwatch.GetTimestamp() - frameStart;
         if (_profile != null) _profile.Frames++;
-        timings.Collect += _builtCollectTicks;
-        _builtCollectTicks = 0;
+        timings.Collect += _collectTicks;
+        _collectTicks = 0;
         LastFrame = timings;
         LastFrameStood = true;
     }

@@ -100,6 +100,8 @@ public sealed class HostLoop
         try
         {
             _session.Begin();
+            // Before the first frame: what the start built is moved out of the young generations.
+            engine.CollectStartup();
             while (!_view.CloseRequested && !Limits.Reached(Time.frameCount, Time.timeAsDouble))
             {
                 _view.BeforeFrame(Limits);

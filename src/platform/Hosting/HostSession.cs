@@ -118,6 +118,8 @@ public sealed class HostSession : IDisposable
         // scene starts only once the save is there.
         s.Engine.SceneUnloading += s.Store.SaveSoon;
         s.Engine.SceneLoaded += s.Store.WaitForSaved;
+        // A scene switched in over standing frames waits there, so its first frame does not.
+        s.Engine.AddSwitchWait(s.Store.WaitForSaved);
         StateTrace.AttachIfRequested(s.Engine);
         try
         {

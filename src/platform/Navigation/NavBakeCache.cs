@@ -30,7 +30,7 @@ internal static class NavBakeCache
     /// <summary>Bakes ahead still held back, waiting for their start.</summary>
     internal static int HeldBack
     {
-        get { lock (Gate) return Entries.Count(e => e.Bake.Status == TaskStatus.Created); }
+        get { lock (Gate) return Entries.Count(e => e.Bake.Status == TaskStatus.Created && e.Bake != _draining && !Waiting.Contains(e.Bake)); }
     }
 
     /// <summary>The mesh for <paramref name="geometry"/>: a finished or running bake of the same input
@@ -77,8 +77,47 @@ internal static class NavBakeCache
             bake = new Task<NavMeshData>(() => NavMeshBuilder.Build(snapshot, s));
             Add(snapshot, hash, s, bake);
         }
-        if (startAfter == null) StartOnce(bake);
-        else startAfter.ContinueWith(_ => StartOnce(bake), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        if (startAfter == null) Queue(bake);
+        else startAfter.ContinueWith(_ => Queue(bake), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+    }
+
+    // Bakes ahead run one after another on one worker: a bake's scratch grids are megabytes of large
+    // arrays kept per thread, and bakes side by side on several threads would each allocate their own
+    // (tens of megabytes at once, collections of the whole heap set off in the middle of play).
+    private static readonly Queue<Task<NavMeshData>> Waiting = new();
+    private static bool _drainRuns;
+    private static Task<NavMeshData>? _draining; // taken from the queue, about to run
+
+    private static void Queue(Task<NavMeshData> bake)
+    {
+        lock (Gate)
+        {
+            Waiting.Enqueue(bake);
+            if (_drainRuns) return;
+            _drainRuns = true;
+        }
+        Task.Run(Drain);
+    }
+
+    private static void Drain()
+    {
+        while (true)
+        {
+            Task<NavMeshData> next;
+            lock (Gate)
+            {
+                if (!Waiting.TryDequeue(out next!))
+                {
+                    _drainRuns = false;
+                    _draining = null;
+                    return;
+                }
+                _draining = next;
+            }
+            if (next.Status != TaskStatus.Created) continue; // started by a lookup that could not wait
+            try { next.RunSynchronously(TaskScheduler.Default); }
+            catch (InvalidOperationException) { } // a lookup started it a moment ago
+        }
     }
 
     /// <summary>Starts a bake held back, unless it is running or done already.</summary>

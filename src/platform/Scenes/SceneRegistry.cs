@@ -110,6 +110,8 @@ public sealed class SceneRegistry
     /// frames, so how many it takes changes nothing in play.</summary>
     private static readonly long SliceTicks = SliceClock.Ticks(1.5);
 
+    private static readonly TimeSpan SliceSpan = TimeSpan.FromMilliseconds(1.5);
+
     /// <summary>
     /// Frame start, before anything else, when scenes are built across frames: the load under way
     /// takes its next step in a frame in which the active scene stands still (true). A load asked
@@ -137,15 +139,13 @@ public sealed class SceneRegistry
             }
             if (!_staged.Done)
             {
-                // As many parts as fit in a slice: standing frames are not game frames. The
-                // collection after the last part comes first in a frame, alone.
+                // A collection due (Engine.CollectAfterLoad) has a standing frame to itself.
+                if (_engine.CollectIfDue()) return true;
+                // As many parts as fit in a slice (standing frames are not game frames), or up to
+                // the piece that makes a collection due.
                 var slice = default(SliceClock);
                 slice.Start(SliceTicks);
-                for (bool first = true; ; first = false)
-                {
-                    if (_staged.CollectionDue && !first) break;
-                    if (_staged.Step(collectApart: true) || _staged.CollectionDue || slice.Over()) break;
-                }
+                while (!_staged.Step() && !_engine.CollectionDue && !slice.Over()) { }
                 return true;
             }
             _pendingLoad = null;
@@ -186,13 +186,27 @@ public sealed class SceneRegistry
                 if (!gone) return true;
                 s.Teardown = null;
                 s.Replaced = true;
+                // The scene left is gone, and with it its young objects: what is still young of
+                // the build is collected on the next standing frame, before the new scene wakes.
+                _engine.RequestCollection();
                 return true;
             }
+            if (_engine.CollectIfDue()) return true;
             _engine.SetActiveScene(s.Scene);
             RunBeforeWake(s.Scene);
             s.Walk = _engine.Lifecycle.BeginWake(s.Scene);
         }
-        if (s.Walk.Done) return false;
+        if (s.Walk.Done)
+        {
+            // What its first frame would wait for (the store's write of the old scene's state) is
+            // waited for here, a slice at a time.
+            long q0 = FrameProfile.Now();
+            bool over = _engine.SwitchWaitsOver(SliceSpan);
+            _engine.Profile?.Add("switch waits", typeof(Engine), FrameProfile.Now() - q0);
+            return !over;
+        }
+        // What the wake made so far, when it is a piece to collect.
+        if (_engine.CollectIfDue()) return true;
         long w0 = FrameProfile.Now();
         s.Walk.Slice.Start(SliceTicks);
         _engine.Lifecycle.WakeSome(s.Walk);

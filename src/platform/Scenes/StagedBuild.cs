@@ -28,10 +28,6 @@ internal sealed class StagedBuild
     /// and what the engine collects after a build is collected.</summary>
     public bool Done { get; private set; }
 
-    /// <summary>Every part is built; the collection after the build is the next step (see
-    /// <see cref="Step"/>'s collectApart).</summary>
-    public bool CollectionDue { get; private set; }
-
     /// <summary>The scene it replaces is already torn down (a load in standing frames does that in
     /// frames of its own, just before the switch).</summary>
     public bool Replaced { get; set; }
@@ -45,22 +41,10 @@ internal sealed class StagedBuild
     /// <summary>Parts built so far.</summary>
     public int StepsDone { get; private set; }
 
-    /// <summary>Builds the next part; true once the last one is built. With
-    /// <paramref name="collectApart"/>, the collection after the build (<see cref="Engine.CollectBuiltScene"/>)
-    /// is a step of its own after the last part (<see cref="CollectionDue"/> until then), so that a
-    /// caller can give it a frame of its own.</summary>
-    public bool Step(bool collectApart = false)
+    /// <summary>Builds the next part; true once the last one is built.</summary>
+    public bool Step()
     {
         if (Done) return true;
-        if (CollectionDue)
-        {
-            long c0 = FrameProfile.Now();
-            CollectionDue = false;
-            Done = true;
-            _engine.CollectBuiltScene();
-            _engine.Profile?.Add("collect", typeof(StagedBuild), FrameProfile.Now() - c0);
-            return true;
-        }
         var registry = _engine.Scenes;
         registry.Building = Scene;
         _engine.Lifecycle.BeginDeferred();
@@ -77,12 +61,10 @@ internal sealed class StagedBuild
             else
             {
                 Finish();
-                if (collectApart && _engine.CollectAfterLoad)
-                {
-                    Done = false;
-                    CollectionDue = true;
-                }
-                else _engine.CollectBuiltScene();
+                // What is still young of the build is collected at the start of a frame of its
+                // own: the next one behind a loading screen, or once the scene it replaces is torn
+                // down in standing frames (that scene's young objects are dead by then).
+                _engine.RequestCollection();
                 _engine.Profile?.Add("last part", typeof(StagedBuild), FrameProfile.Now() - t0);
             }
         }
@@ -109,7 +91,6 @@ internal sealed class StagedBuild
     public void Discard()
     {
         if (!Done) Finish();
-        CollectionDue = false;
         Destroyer.Retire(Scene);
     }
 }

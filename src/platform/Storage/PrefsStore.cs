@@ -230,6 +230,25 @@ public sealed class PrefsStore : IDisposable
                 Monitor.Wait(_gate);
     }
 
+    /// <summary>As <see cref="WaitForSaved()"/>, waiting at most <paramref name="timeout"/>: true once the
+    /// state handed over last is on disk (or its write has failed and been reported), false when
+    /// the time ran out first (a scene switched in over standing frames waits a slice a frame).</summary>
+    public bool WaitForSaved(TimeSpan timeout)
+    {
+        var target = _awaited;
+        var deadline = DateTime.UtcNow + timeout;
+        lock (_gate)
+        {
+            while (_completedVersion < target)
+            {
+                var left = deadline - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_gate, left);
+            }
+        }
+        return true;
+    }
+
     /// <summary>
     /// Waits, at most <paramref name="timeout"/>, until the writer has written every snapshot already
     /// handed to it; takes no new one. Safe from any thread (a crash handler away from the main

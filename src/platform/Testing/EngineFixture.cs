@@ -45,6 +45,7 @@ public sealed class EngineFixture : IDisposable
         Engine.FrameEnded += Store.EndOfFrame;
         Engine.SceneUnloading += Store.SaveSoon;
         Engine.SceneLoaded += Store.WaitForSaved;
+        Engine.AddSwitchWait(Store.WaitForSaved);
     }
 
     public Engine Engine { get; }

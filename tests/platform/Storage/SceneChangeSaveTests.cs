@@ -1,4 +1,6 @@
 using Shellstep.Platform.Core;
+using Shellstep.Platform.Frame;
+using Shellstep.Platform.Scenes;
 using Shellstep.Platform.Storage;
 using Shellstep.Platform.Testing;
 
@@ -54,6 +56,45 @@ public sealed class SceneChangeSaveTests
 
         Assert.False(writtenWhileBuilt, "the unload waited for the disk");
         Assert.Equal([2], FileReader.AtStart.Select(ReadLevelText));
+    }
+
+    [Fact]
+    public void A_scene_switched_in_over_standing_frames_waits_for_the_disk_there_a_slice_a_frame_and_starts_with_the_save_on_disk()
+    {
+        using var f = EngineFixture.WithTempData();
+        f.Engine.BuildScenesAcrossFrames = true;
+        FileReader.Path = f.Store.FilePath!;
+        FileReader.AtStart.Clear();
+        // A slow disk: the write of the old scene's state outlasts its teardown and the new scene's wake.
+        f.Store.BeforeWrite = () => Thread.Sleep(60);
+        f.Load(() => { }, "First");
+        f.Engine.Scenes.Register("Second", -1, () => Parts());
+        PlayerPrefs.SetInt("level", 3);
+        int frame = Time.frameCount;
+        SceneManager.LoadScene("Second");
+        int standing = 0;
+        double longest = 0;
+        while (FileReader.AtStart.Count == 0 && standing < 400)
+        {
+            f.Step();
+            if (!f.Engine.LastFrameStood) break;
+            standing++;
+            longest = System.Math.Max(longest, FrameTimings.Ms(f.Engine.LastFrame.Total));
+            Assert.Equal(frame, Time.frameCount);
+        }
+        // Waited for in standing frames of a slice each (a loaded machine may stretch one), not in
+        // the first frame, which found the save on disk.
+        Assert.True(standing >= 5, $"{standing} standing frames");
+        Assert.True(longest < 30, $"a standing frame waited {longest:0.0} ms");
+        Assert.Equal(frame + 1, Time.frameCount);
+        Assert.True(FrameTimings.Ms(f.Engine.LastFrame.Total) < 30, "the first frame waited for the disk");
+        Assert.Equal([3], FileReader.AtStart.Select(ReadLevelText));
+
+        static IEnumerable<string> Parts()
+        {
+            new GameObject("reader").AddComponent<FileReader>();
+            yield return "reader";
+        }
     }
 
     [Fact]
