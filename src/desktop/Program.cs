@@ -59,6 +59,19 @@ public static class Program
             Console.Out.WriteLine(CommandLine.UsageWith(desktop));
             return 0;
         }
+        // Everything of the command line and its files that can be checked is, before anything
+        // starts (a window would open and close again for a misspelt scene or a missing script).
+        try
+        {
+            HostSession.CheckOptions(options, [.. GameSetup.SceneNames, Showcase.ShowcaseScene.Name]);
+            GameSetup.CheckOptions(options);
+            HostSession.CheckOutputPath("--audio-out", desktop.AudioOut);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException)
+        {
+            Console.Error.WriteLine($"shellstep: {e.Message}");
+            return ExitUsage;
+        }
         // The window's libraries load on a worker while the session starts.
         if (!options.Headless && DisplayCheck.HasDisplay()) GraphicsPreload.Start();
         void Register(HostSession s) => RegisterScenes(s, desktop);
