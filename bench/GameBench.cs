@@ -148,12 +148,12 @@ public sealed class GameBench : IBenchGroup
             var options = new HostOptions { Headless = true, Autopilot = true, DataDir = dir, Seconds = 900 };
             // As the program starts: pictures painted and code prepared on worker threads meanwhile.
             ArtAhead.Start();
-            CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
+            CodeWarmup.Start(CodeWarmup.WorkersBeforePlay, typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
             Shellstep.Platform.Physics.PhysicsWarmup.Start();
             Task.Run(Shellstep.Platform.Packages.Analytics.JsonLinesAnalytics.PrepareAhead);
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
             // As `--headless` does: the first frame waits for the code and physics warm-ups.
-            session.AddStartupWork(CodeWarmup.Finished);
+            session.AddStartupWork(CodeWarmup.ReadyForPlay);
             session.AddStartupWork(Shellstep.Platform.Physics.PhysicsWarmup.Finished);
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             Shellstep.Platform.Navigation.NavBakeCache.Clear();

@@ -59,6 +59,19 @@ public static class Program
             Console.Out.WriteLine(CommandLine.UsageWith(desktop));
             return 0;
         }
+        // Everything of the command line and its files that can be checked is, before anything
+        // starts (a window would open and close again for a misspelt scene or a missing script).
+        try
+        {
+            HostSession.CheckOptions(options, [.. GameSetup.SceneNames, Showcase.ShowcaseScene.Name]);
+            GameSetup.CheckOptions(options);
+            HostSession.CheckOutputPath("--audio-out", desktop.AudioOut);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException)
+        {
+            Console.Error.WriteLine($"shellstep: {e.Message}");
+            return ExitUsage;
+        }
         // The window's libraries load on a worker while the session starts.
         if (!options.Headless && DisplayCheck.HasDisplay()) GraphicsPreload.Start();
         void Register(HostSession s) => RegisterScenes(s, desktop);
@@ -77,7 +90,7 @@ public static class Program
         // after that picture and used them cold (20-30 ms of compiling over frames 10 to 12).
         // Without a window there is no picture to hurry: all of it starts now, and the run's first
         // frame waits for it (RunHeadless).
-        if (options.Headless) CodeWarmup.Start(WarmedAssemblies);
+        if (options.Headless) CodeWarmup.Start(CodeWarmup.WorkersBeforePlay, WarmedAssemblies);
         else
         {
             CodeWarmup.StartEarly(typeof(Engine).Assembly);
@@ -116,8 +129,9 @@ public static class Program
         }
         StartupJitProfile.Start(session);
         // No picture is waiting: the first frame comes once the code and the physics library are
-        // ready, so that no frame of the run compiles them (they change nothing in play).
-        session.AddStartupWork(CodeWarmup.Finished);
+        // ready and the runtime has settled after the warm-up, so that no frame of the run compiles
+        // them or stands paused meanwhile (they change nothing in play).
+        session.AddStartupWork(CodeWarmup.ReadyForPlay);
         session.AddStartupWork(Platform.Physics.PhysicsWarmup.Finished);
         using (session)
         using (Audio.DesktopAudio.Attach(session, desktop.AudioOut, Audio.AudioOutput.None))

@@ -73,4 +73,28 @@ public sealed class BadOptionRunTests
         Assert.Contains(expected, line);
         Assert.False(File.Exists(Path.Combine(dir, "data", "prefs.json")));
     }
+
+    /// <summary>A windowed run (here with no display at all) checks its command line and files
+    /// before it tries to open a window: exit code 2 and the one line saying what is wrong, not
+    /// code 3 (no display), and no window opening and closing again on a real desktop.</summary>
+    [Theory]
+    [InlineData("--input", "{dir}/missing.jsonl", "--input {dir}/missing.jsonl does not exist")]
+    [InlineData("--input", "{dir}/bad.jsonl", "--input {dir}/bad.jsonl:2: not a JSON line (at character 23")]
+    [InlineData("--scene", "Nowhere", "unknown scene 'Nowhere' (known: Loading, Game, Training, Showcase)")]
+    [InlineData("--world", "99", "--world 99: the worlds are 1 to 5")]
+    [InlineData("--record", "{dir}", "--record {dir} is a folder; give a file")]
+    [InlineData("--audio-out", "{dir}", "--audio-out {dir} is a folder; give a file")]
+    [InlineData("--log", "{dir}/a-file/run.log", "--log {dir}/a-file/run.log cannot be opened")]
+    public void AWindowedRunRefusesABadCommandLineBeforeItOpensAWindow(string option, string value, string expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var dir = WindowRun.TempDir();
+        File.WriteAllText(Path.Combine(dir, "bad.jsonl"), "{\"t\": 0, \"type\": \"down\", \"x\": 0.5, \"y\": 0.5}\n{\"t\": 1, \"type\": \"tap\"\n");
+        File.WriteAllText(Path.Combine(dir, "a-file"), "");
+        var r = WindowRun.Run(false, "--frames", "3", "--data-dir", Path.Combine(dir, "data"), option, value.Replace("{dir}", dir));
+        Assert.Equal(Program.ExitUsage, r.ExitCode);
+        var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("shellstep: " + expected.Replace("{dir}", dir), line);
+        Assert.False(Directory.Exists(Path.Combine(dir, "data")), "the data folder is left alone");
+    }
 }

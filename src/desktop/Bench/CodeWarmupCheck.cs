@@ -20,7 +20,7 @@ internal static class CodeWarmupCheck
 
     public static int Run()
     {
-        CodeWarmup.Start(Program.WarmedAssemblies);
+        CodeWarmup.Start(Environment.GetEnvironmentVariable("SHELLSTEP_WARMUP_THREADS") is { } n ? int.Parse(n, System.Globalization.CultureInfo.InvariantCulture) : 2, Program.WarmedAssemblies);
         if (!CodeWarmup.Wait(TimeSpan.FromMinutes(2)))
         {
             Console.Error.WriteLine("shellstep: the code warm-up did not finish within two minutes");
@@ -29,7 +29,7 @@ internal static class CodeWarmupCheck
         long before = JitInfo.GetCompiledMethodCount(currentThread: true);
         int used = Use();
         long compiled = JitInfo.GetCompiledMethodCount(currentThread: true) - before;
-        Console.Out.WriteLine($"compiled at first call: {compiled} ({used} items used, {CodeWarmup.Prepared} methods prepared)");
+        Console.Out.WriteLine($"compiled at first call: {compiled} ({used} items used, {CodeWarmup.Prepared} methods prepared in {CodeWarmup.Took.TotalMilliseconds:0} ms)");
         return compiled == 0 ? 0 : 1;
     }
 

@@ -18,8 +18,14 @@ namespace Shellstep.Platform.Hosting;
 /// </summary>
 public static class CodeWarmup
 {
-    /// <summary>Threads the work is shared by, so that it is done within the first second of play.</summary>
+    /// <summary>Threads the work is shared by, so that it is done within the first second of play,
+    /// leaving the rest of the machine to the frames it runs beside.</summary>
     private const int Workers = 2;
+
+    /// <summary>Threads for a run that waits for the work before its first frame (nothing else runs then).</summary>
+    public static int WorkersBeforePlay => Math.Clamp(Environment.ProcessorCount / 2, Workers, 6);
+
+    private static int _workers = Workers;
 
     /// <summary>Types whose methods one work item prepares.</summary>
     private const int TypesPerItem = 150;
@@ -60,6 +66,21 @@ public static class CodeWarmup
         }
     }
 
+    /// <summary>
+    /// How long the runtime takes to settle after the work: it starts counting calls for its
+    /// optimised recompiles once no new code has been made for a while (100 ms by default), and
+    /// then sets the counting up for every method made until then with the program paused (20–35 ms
+    /// after this warm-up's 26,000 methods). Run by a frame, that pause is a frame of 20–35 ms some
+    /// few hundred frames into a headless run.
+    /// </summary>
+    private static readonly TimeSpan RuntimeSettles = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>
+    /// <see cref="Finished"/>, and the runtime settled after it (<see cref="RuntimeSettles"/>): what a
+    /// run that waits for the warm-up before its first frame waits for.
+    /// </summary>
+    public static Task ReadyForPlay => Finished.ContinueWith(static _ => Task.Delay(RuntimeSettles), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+
     // The assemblies whose code is being made ready (their generic types are prepared wherever they are used).
     private static readonly HashSet<Assembly> Warmed = [];
 
@@ -69,11 +90,15 @@ public static class CodeWarmup
     }
 
     /// <summary>Starts the work once per process; later calls do nothing.</summary>
-    public static void Start(params Assembly[] assemblies)
+    public static void Start(params Assembly[] assemblies) => Start(Workers, assemblies);
+
+    /// <summary>Starts the work once per process on <paramref name="workers"/> threads; later calls do nothing.</summary>
+    public static void Start(int workers, params Assembly[] assemblies)
     {
         lock (Gate)
         {
             if (_worker != null) return;
+            _workers = Math.Max(1, workers);
             lock (Warmed) Warmed.UnionWith(assemblies);
             _worker = Worker(() => Run(assemblies));
         }
@@ -163,22 +188,40 @@ public static class CodeWarmup
         }
         Share(bodies);
         var uses = new System.Collections.Concurrent.ConcurrentQueue<Action>();
-        foreach (var assembly in assemblies) uses.Enqueue(() => PrepareUses(assembly));
+        foreach (var assembly in assemblies)
+        {
+            foreach (var table in (ReadOnlySpan<TableIndex>)[TableIndex.MethodSpec, TableIndex.MemberRef, TableIndex.TypeSpec])
+            {
+                int rows = RowCount(assembly, table);
+                for (int first = 1; first <= rows; first += RowsPerItem)
+                {
+                    int from = first, to = Math.Min(rows, first + RowsPerItem - 1);
+                    uses.Enqueue(() => PrepareUses(assembly, table, from, to));
+                }
+            }
+        }
         Share(uses);
         Took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
     }
 
-    /// <summary>Runs the items on <see cref="Workers"/> threads (this one among them) until none is left.</summary>
+    /// <summary>Runs the items on the work's threads (this one among them) until none is left.</summary>
     private static void Share(System.Collections.Concurrent.ConcurrentQueue<Action> items)
     {
         void Drain()
         {
             while (items.TryDequeue(out var item)) item();
         }
-        var helpers = Enumerable.Range(0, Workers - 1).Select(_ => Worker(Drain)).ToList();
+        // Collections found by an item are prepared as items of their own, by whichever thread is free.
+        _shared = items;
+        var helpers = Enumerable.Range(0, _workers - 1).Select(_ => Worker(Drain)).ToList();
         Drain();
         foreach (var h in helpers) h.Join();
+        Drain();
+        _shared = null;
     }
+
+    // The items being shared out, while a phase of Run is (null otherwise: work is done where it is found).
+    private static volatile System.Collections.Concurrent.ConcurrentQueue<Action>? _shared;
 
     /// <summary>
     /// Library code the precompiled image leaves out (it depends on the machine's vector
@@ -232,24 +275,31 @@ public static class CodeWarmup
         {
             lock (Collections)
                 if (!Collections.Add(collection)) continue;
-            PrepareMethods(collection, collection.GetGenericArguments());
-            // A list's sort runs the library's sort helper over the same element type.
-            if (collection.GetGenericTypeDefinition() == typeof(List<>) && SortHelper != null)
-            {
-                Type helper;
-                try { helper = SortHelper.MakeGenericType(collection.GetGenericArguments()); }
-                catch (ArgumentException) { helper = SortHelper; }
-                if (helper != SortHelper) PrepareMethods(helper, collection.GetGenericArguments());
-            }
-            // Their enumerators, which foreach over them runs.
-            foreach (var nested in collection.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
-            {
-                if (!nested.IsGenericTypeDefinition || nested.GetGenericArguments().Length != collection.GetGenericArguments().Length) continue;
-                Type closed;
-                try { closed = nested.MakeGenericType(collection.GetGenericArguments()); }
-                catch (ArgumentException) { continue; }
-                PrepareMethods(closed, collection.GetGenericArguments());
-            }
+            if (_shared is { } queue) queue.Enqueue(() => PrepareCollection(collection));
+            else PrepareCollection(collection);
+        }
+    }
+
+    /// <summary>The methods of one library collection (or generic type of this program), with its enumerators and sort helper.</summary>
+    private static void PrepareCollection(Type collection)
+    {
+        PrepareMethods(collection, collection.GetGenericArguments());
+        // A list's sort runs the library's sort helper over the same element type.
+        if (collection.GetGenericTypeDefinition() == typeof(List<>) && SortHelper != null)
+        {
+            Type helper;
+            try { helper = SortHelper.MakeGenericType(collection.GetGenericArguments()); }
+            catch (ArgumentException) { helper = SortHelper; }
+            if (helper != SortHelper) PrepareMethods(helper, collection.GetGenericArguments());
+        }
+        // Their enumerators, which foreach over them runs.
+        foreach (var nested in collection.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (!nested.IsGenericTypeDefinition || nested.GetGenericArguments().Length != collection.GetGenericArguments().Length) continue;
+            Type closed;
+            try { closed = nested.MakeGenericType(collection.GetGenericArguments()); }
+            catch (ArgumentException) { continue; }
+            PrepareMethods(closed, collection.GetGenericArguments());
         }
     }
 
@@ -293,44 +343,47 @@ public static class CodeWarmup
     /// they call and the library types they name. Uses that depend on a type parameter of their
     /// own method or type cannot be resolved alone and are left.
     /// </summary>
-    private static unsafe void PrepareUses(Assembly assembly)
+    private static unsafe void PrepareUses(Assembly assembly, TableIndex table, int from, int to)
     {
         if (!assembly.TryGetRawMetadata(out byte* blob, out int length)) return;
         var reader = new MetadataReader(blob, length);
         var module = assembly.ManifestModule.ModuleHandle;
-        int methodSpecs = reader.GetTableRowCount(TableIndex.MethodSpec);
-        for (int row = 1; row <= methodSpecs; row++)
+        for (int row = from; row <= to; row++)
         {
             try
             {
-                Prepare(module.ResolveMethodHandle(0x2B000000 | row));
-                Interlocked.Increment(ref _prepared);
+                switch (table)
+                {
+                    case TableIndex.MethodSpec:
+                        Prepare(module.ResolveMethodHandle(0x2B000000 | row));
+                        Interlocked.Increment(ref _prepared);
+                        break;
+                    // The methods of other assemblies the bodies call by reference (the library's
+                    // vectors, numbers, streams, collections closed over this program's types): the
+                    // precompiled image binds each of them at its first call too, and a closed
+                    // library generic is compiled there.
+                    case TableIndex.MemberRef:
+                        if (reader.GetMemberReference(MetadataTokens.MemberReferenceHandle(row)).GetKind() != MemberReferenceKind.Method) break;
+                        Prepare(module.ResolveMethodHandle(0x0A000000 | row));
+                        Interlocked.Increment(ref _prepared);
+                        break;
+                    case TableIndex.TypeSpec:
+                        if (Type.GetTypeFromHandle(module.ResolveTypeHandle(0x1B000000 | row)) is { } t) PrepareCollections(t);
+                        break;
+                }
             }
-            catch (Exception) { }
-        }
-        // The methods of other assemblies the bodies call by reference (the library's vectors,
-        // numbers, streams, collections closed over this program's types): the precompiled image
-        // binds each of them at its first call too, and a closed library generic is compiled there.
-        int memberRefs = reader.GetTableRowCount(TableIndex.MemberRef);
-        for (int row = 1; row <= memberRefs; row++)
-        {
-            if (reader.GetMemberReference(MetadataTokens.MemberReferenceHandle(row)).GetKind() != MemberReferenceKind.Method) continue;
-            try
+            catch (Exception)
             {
-                Prepare(module.ResolveMethodHandle(0x0A000000 | row));
-                Interlocked.Increment(ref _prepared);
+                // A use that depends on a type parameter cannot be resolved alone: left to its first call.
             }
-            catch (Exception) { }
-        }
-        int typeSpecs = reader.GetTableRowCount(TableIndex.TypeSpec);
-        for (int row = 1; row <= typeSpecs; row++)
-        {
-            Type? t;
-            try { t = Type.GetTypeFromHandle(module.ResolveTypeHandle(0x1B000000 | row)); }
-            catch (Exception) { continue; }
-            if (t != null) PrepareCollections(t);
         }
     }
+
+    private static unsafe int RowCount(Assembly assembly, TableIndex table)
+        => assembly.TryGetRawMetadata(out byte* blob, out int length) ? new MetadataReader(blob, length).GetTableRowCount(table) : 0;
+
+    /// <summary>Metadata rows (method instantiations, member and type references) one work item prepares.</summary>
+    private const int RowsPerItem = 400;
 
     private static IEnumerable<Type> TypesOf(Assembly assembly)
     {

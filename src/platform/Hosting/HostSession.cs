@@ -94,11 +94,7 @@ public sealed class HostSession : IDisposable
     /// together with the automatic player, and for an automatic player the program does not offer.</summary>
     public static HostSession Create(HostOptions options, IClock clock, Action<HostSession> registerScenes)
     {
-        if (options.Autopilot && options.InputFile != null)
-            throw new ArgumentException("--input and --autopilot both drive the pointer; give one of them");
-        CheckOutputPath("--dump", options.DumpFile);
-        CheckOutputPath("--log", options.LogFile);
-        foreach (var (_, file) in options.Screenshots) CheckOutputPath("--screenshot", file);
+        CheckConflictsAndOutputs(options);
         ScriptedInput? script = options.InputFile != null ? LoadScript(options.InputFile) : null;
 
         var s = new HostSession(options, clock) { Script = script };
@@ -147,9 +143,9 @@ public sealed class HostSession : IDisposable
         var start = options.Scene != null ? s.Engine.Scenes.ByName(options.Scene) : s.Engine.Scenes.ByIndex(0) ?? s.Engine.Scenes.Definitions.FirstOrDefault();
         if (start == null)
         {
-            var known = string.Join(", ", s.Engine.Scenes.Definitions.Select(d => d.Name));
+            var known = s.Engine.Scenes.Definitions.Select(d => d.Name).ToList();
             s.Dispose();
-            throw new ArgumentException(options.Scene != null ? $"unknown scene '{options.Scene}' (known: {known})" : "no scene is registered");
+            throw options.Scene != null ? UnknownScene(options.Scene, known) : new ArgumentException("no scene is registered");
         }
         s.StartScene = start.Name;
         return s;
@@ -186,8 +182,47 @@ public sealed class HostSession : IDisposable
         Engine.Scenes.LoadNow(StartScene);
     }
 
+    /// <summary>
+    /// What <see cref="Create"/> would refuse of <paramref name="options"/> and can be found out
+    /// without a session: options that exclude each other, output files that are folders, a log
+    /// that cannot be opened, an input script that is missing, unreadable or malformed, and (given
+    /// the program's <paramref name="sceneNames"/>) an unknown scene. For a host to call before it
+    /// opens anything (a window); throws as <see cref="Create"/> does.
+    /// </summary>
+    public static void CheckOptions(HostOptions options, IReadOnlyCollection<string>? sceneNames = null)
+    {
+        CheckConflictsAndOutputs(options);
+        if (options.LogFile != null)
+        {
+            try
+            {
+                // Opened as the run will open it (for appending, its folder made): the run writes it anyway.
+                new FileLogSink(options.LogFile).Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new FormatException($"--log {options.LogFile} cannot be opened ({FileProblem.Describe(e)})", e);
+            }
+        }
+        if (options.InputFile != null) LoadScript(options.InputFile);
+        if (options.Scene != null && sceneNames != null && !sceneNames.Contains(options.Scene)) throw UnknownScene(options.Scene, sceneNames);
+    }
+
+    private static ArgumentException UnknownScene(string scene, IEnumerable<string> known) =>
+        new($"unknown scene '{scene}' (known: {string.Join(", ", known)})");
+
+    private static void CheckConflictsAndOutputs(HostOptions options)
+    {
+        if (options.Autopilot && options.InputFile != null)
+            throw new ArgumentException("--input and --autopilot both drive the pointer; give one of them");
+        CheckOutputPath("--dump", options.DumpFile);
+        CheckOutputPath("--log", options.LogFile);
+        CheckOutputPath("--record", options.RecordFile);
+        foreach (var (_, file) in options.Screenshots) CheckOutputPath("--screenshot", file);
+    }
+
     /// <summary>A file the run will write must not be a folder: found now, not after the run.</summary>
-    private static void CheckOutputPath(string option, string? path)
+    public static void CheckOutputPath(string option, string? path)
     {
         if (path != null && Directory.Exists(path)) throw new FormatException($"{option} {path} is a folder; give a file");
     }
@@ -199,6 +234,11 @@ public sealed class HostSession : IDisposable
         try
         {
             return ScriptedInput.Load(path);
+        }
+        catch (FormatException e)
+        {
+            // The line at fault, named after the option that gave the file.
+            throw new FormatException($"--input {e.Message}", e);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

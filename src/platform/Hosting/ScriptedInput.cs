@@ -79,10 +79,19 @@ public sealed class ScriptedInput : IInputSource
             }
             catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
             {
-                throw new FormatException($"{source}:{n}: {e.Message}", e);
+                throw new FormatException($"{source}:{n}: {(e is JsonException j ? NotJson(j) : e.Message)}", e);
             }
         }
         return new ScriptedInput(events);
+    }
+
+    /// <summary>The reader's complaint without its own position counting (from 0): where on the line, and its first sentence.</summary>
+    private static string NotJson(JsonException e)
+    {
+        var what = e.Message;
+        int stop = what.IndexOf(". ", StringComparison.Ordinal);
+        if (stop > 0) what = what[..stop];
+        return e.BytePositionInLine is long at ? $"not a JSON line (at character {at + 1}: {what})" : $"not a JSON line ({what})";
     }
 
     private static Event ParseLine(string line, int n)

@@ -15,6 +15,17 @@ namespace Shellstep.Game.Tests.Flow;
 
 public class StartUpTests
 {
+    /// <summary>The names a host checks --scene against before it opens a window are the scenes
+    /// that registering makes, in build order.</summary>
+    [Fact]
+    public void TheListedSceneNamesAreTheRegisteredScenes()
+    {
+        ResetStatics();
+        using var f = EngineFixture.WithTempData();
+        GameSetup.RegisterScenes(f.Engine);
+        Assert.Equal(GameSetup.SceneNames, f.Engine.Scenes.Definitions.OrderBy(d => d.BuildIndex).Select(d => d.Name));
+    }
+
     [Fact]
     public void LoadingScene_FillsItsBar_AndSwitchesToTheGameScene()
     {

@@ -75,6 +75,7 @@ public sealed class HostTests
         { "log-folder", "--log {0} is a folder; give a file" },
         { "log-under-a-file", "--log {0} cannot be opened" },
         { "shot-folder", "--screenshot {0} is a folder; give a file" },
+        { "record-folder", "--record {0} is a folder; give a file" },
     };
 
     [Theory]
@@ -98,11 +99,15 @@ public sealed class HostTests
                 "dump-folder" => o.DumpFile = folder,
                 "log-folder" => o.LogFile = folder,
                 "log-under-a-file" => o.LogFile = Path.Combine(aFile, "x.log"),
+                "record-folder" => o.RecordFile = folder,
                 _ => folder,
             };
             if (kind == "shot-folder") o.Screenshots.Add((3, folder));
             var e = Assert.Throws<FormatException>(() => HostSession.Create(o, new SteppedClock(), s => s.Engine.Scenes.Register("One", 0, () => { })));
             Assert.StartsWith(string.Format(System.Globalization.CultureInfo.InvariantCulture, expected, path), e.Message);
+            // The check a host makes before it opens a window says the same.
+            var early = Assert.Throws<FormatException>(() => HostSession.CheckOptions(o));
+            Assert.Equal(e.Message, early.Message);
             // Refused before the data folder was touched, or with everything it opened let go.
             using var again = DataFolderLock.TryTake(Path.Combine(dir, "data"), out _, out var inUse);
             Assert.False(inUse);
