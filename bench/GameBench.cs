@@ -153,7 +153,7 @@ public sealed class GameBench : IBenchGroup
             Task.Run(Shellstep.Platform.Packages.Analytics.JsonLinesAnalytics.PrepareAhead);
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
             // As `--headless` does: the first frame waits for the code and physics warm-ups.
-            session.AddStartupWork(CodeWarmup.Finished);
+            session.AddStartupWork(CodeWarmup.ReadyForPlay);
             session.AddStartupWork(Shellstep.Platform.Physics.PhysicsWarmup.Finished);
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             Shellstep.Platform.Navigation.NavBakeCache.Clear();

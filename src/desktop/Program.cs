@@ -129,8 +129,9 @@ public static class Program
         }
         StartupJitProfile.Start(session);
         // No picture is waiting: the first frame comes once the code and the physics library are
-        // ready, so that no frame of the run compiles them (they change nothing in play).
-        session.AddStartupWork(CodeWarmup.Finished);
+        // ready and the runtime has settled after the warm-up, so that no frame of the run compiles
+        // them or stands paused meanwhile (they change nothing in play).
+        session.AddStartupWork(CodeWarmup.ReadyForPlay);
         session.AddStartupWork(Platform.Physics.PhysicsWarmup.Finished);
         using (session)
         using (Audio.DesktopAudio.Attach(session, desktop.AudioOut, Audio.AudioOutput.None))

@@ -66,6 +66,21 @@ public static class CodeWarmup
         }
     }
 
+    /// <summary>
+    /// How long the runtime takes to settle after the work: it starts counting calls for its
+    /// optimised recompiles once no new code has been made for a while (100 ms by default), and
+    /// then sets the counting up for every method made until then with the program paused (20–35 ms
+    /// after this warm-up's 26,000 methods). Run by a frame, that pause is a frame of 20–35 ms some
+    /// few hundred frames into a headless run.
+    /// </summary>
+    private static readonly TimeSpan RuntimeSettles = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>
+    /// <see cref="Finished"/>, and the runtime settled after it (<see cref="RuntimeSettles"/>): what a
+    /// run that waits for the warm-up before its first frame waits for.
+    /// </summary>
+    public static Task ReadyForPlay => Finished.ContinueWith(static _ => Task.Delay(RuntimeSettles), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+
     // The assemblies whose code is being made ready (their generic types are prepared wherever they are used).
     private static readonly HashSet<Assembly> Warmed = [];
 
