@@ -162,6 +162,8 @@ public sealed class GameBench : IBenchGroup
             var slow = new System.Text.StringBuilder();
             // The program's own loop, as `--headless` runs it.
             var collections = new CollectionWatch();
+            // SHELLSTEP_GC_PIECE=bytes: the engine's collection piece (to compare sizes).
+            if (long.TryParse(Environment.GetEnvironmentVariable("SHELLSTEP_GC_PIECE"), out long piece)) session.Engine.CollectPieceBytes = piece;
             var loop = new HostLoop(session, collections.Watch(new HeadlessView()));
             collections.Attach(loop);
             using var gcEvents = Environment.GetEnvironmentVariable("SHELLSTEP_GC_EVENTS") != null ? new CollectionEvents() : null;

@@ -407,7 +407,17 @@ public sealed class Engine : IDisposable
         Destroyer.Process();
         _profile?.Add("destroy", typeof(Destroyer), Stopwatch.GetTimestamp() - d0);
         foreach (var m in _modules) m.OnEndOfFrame();
-        FrameEnded?.Invoke();
+        if (_profile != null && FrameEnded != null)
+        {
+            // Each handler timed under its own type (benchmarks).
+            foreach (var d in FrameEnded.GetInvocationList())
+            {
+                long e0 = Stopwatch.GetTimestamp();
+                ((Action)d)();
+                _profile.Add("frame ended", d.Method.DeclaringType ?? typeof(Engine), Stopwatch.GetTimestamp() - e0);
+            }
+        }
+        else FrameEnded?.Invoke();
         t1 = Stopwatch.GetTimestamp();
         timings.EndOfFrame = t1 - t0;
         timings.Total = t1 - frameStart;

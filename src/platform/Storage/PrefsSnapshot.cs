@@ -17,14 +17,28 @@ internal sealed class PrefsSnapshot(KeyValuePair<string, int>[] ints, KeyValuePa
     private static int _prepared;
 
     /// <summary>
-    /// Takes one snapshot of throwaway values on a worker thread, once per process: the first
+    /// Takes snapshots of throwaway values on a worker thread, once per process: the first
     /// snapshot of a run (the end of its first frames, which change progress) otherwise compiles
-    /// and loads the library code that copies and sorts the pairs (2–6 ms in that frame).
+    /// and loads the library code that copies and sorts the pairs (2–6 ms in that frame). A few
+    /// pairs and many: the library sorts more than 16 pairs another way, which the store first
+    /// needs in play, once progress has that many keys (1–2 ms in that frame).
     /// </summary>
     public static void PrepareAhead()
     {
         if (Interlocked.Exchange(ref _prepared, 1) != 0) return;
-        Task.Run(static () => Capture(new() { ["b"] = 2, ["a"] = 1 }, new() { ["b"] = 2f, ["a"] = 1f }, 0, [new("a", "b")]));
+        Task.Run(static () =>
+        {
+            Capture(new() { ["b"] = 2, ["a"] = 1 }, new() { ["b"] = 2f, ["a"] = 1f }, 0, [new("a", "b")]);
+            var ints = new Dictionary<string, int>();
+            var floats = new Dictionary<string, float>();
+            // Keys out of order, so that every part of the sort runs.
+            for (int i = 0; i < 64; i++)
+            {
+                ints["k" + (i * 37 % 64)] = i;
+                floats["k" + (i * 37 % 64)] = i;
+            }
+            Capture(ints, floats, 0);
+        });
     }
 
     public static PrefsSnapshot Capture(Dictionary<string, int> ints, Dictionary<string, float> floats, long version,
