@@ -47,6 +47,37 @@ public sealed class TabTests
         AssertShown(1);
     }
 
+    /// <summary>The machine waits in the scene behind the home screen, at the screen's middle: on
+    /// every tab and at every window shape, an opaque part of the home screen covers each of its
+    /// feet and its body (its rear feet peeked, dark, between the shop's range and shield cards).</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(960, 540)]
+    [InlineData(400, 600)]
+    public void OnEveryTabTheHomeScreenCoversTheMachineWaitingBehindIt(int width, int height)
+    {
+        using var f = StartShipped(null, 1, ("tutorialLevel", 1), ("Coin", 50));
+        Platform.Input.Screen.width = width;
+        Platform.Input.Screen.height = height;
+        f.StepSeconds(1.0);
+        var body = Shellstep.Game.Player.SpiderController.instance!.body!;
+        var cam = Platform.Rendering.Camera.main!;
+        var home = Obj("HomePanel");
+        foreach (var tab in TabNames)
+        {
+            Assert.True(f.Tap(tab));
+            f.StepSeconds(1.0);
+            var points = body.GetComponent<Shellstep.Game.Player.LegController>()!.legs.Select(l => l.TipPos).Append(body.transform.position);
+            foreach (var p in points)
+            {
+                var s = cam.WorldToScreenPoint(p);
+                bool covered = home.GetComponentsInChildren<Image>().Any(i => i.gameObject.activeInHierarchy && i.color.a >= 0.99f
+                    && i.rectTransform.GetScreenRect() is var r && s.X >= r.xMin && s.X <= r.xMax && s.Y >= r.yMin && s.Y <= r.yMax);
+                Assert.True(covered, $"{width}x{height}, {tab}: the machine shows at ({s.X:0}, {height - s.Y:0}) from the top left");
+            }
+        }
+    }
+
     [Fact]
     public void SelectingTheTabAlreadyShown_DoesNothing()
     {

@@ -13,6 +13,8 @@ namespace Shellstep.Game.Content;
 internal static class MenuArt
 {
     public static readonly Color Sky = Color.FromHex("#8FD3FF");
+    /// <summary>The home screen's sky (the game scene's camera clears to it until a world sets its own).</summary>
+    public static readonly Color HomeSky = new(0.78f, 0.9f, 0.95f, 1f);
     public static readonly Color Ink = Color.FromHex("#23324A");
     public static readonly Color InkSoft = Color.FromHex("#5B6B84");
     public static readonly Color Card = Color.FromHex("#FFFFFF");

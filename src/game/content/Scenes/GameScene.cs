@@ -174,7 +174,7 @@ public static class GameScene
         list.AddComponent<CameraManager>().cams.Add(cam);
     }
 
-    private static readonly Color HomeSky = new(0.78f, 0.9f, 0.95f, 1f);
+    private static Color HomeSky => MenuArt.HomeSky;
     private static readonly Color BarBack = new(0.15f, 0.17f, 0.22f, 0.9f);
     private static readonly Color BarFill = new(0.35f, 0.85f, 0.45f, 1f);
     private static readonly Color MarkerIdle = new(0.55f, 0.58f, 0.65f, 1f);

@@ -25,6 +25,11 @@ internal static class HomeScreen
         var home = go.AddComponent<HomePanel>();
         built.Value = home;
 
+        // The home screen is a menu over the sky: the machine waiting behind it (at the middle of the
+        // screen) is covered, or its feet peeked between the shop's cards.
+        var backdrop = Ui.Stretched("Backdrop", rt.transform);
+        Ui.Image(backdrop, MenuArt.HomeSky).raycastTarget = false;
+
         // a soft wash at the top keeps the title readable over any world colour
         var wash = Ui.Node("TopWash", rt.transform, new Vector2(0.5f, 1f), new Vector2(0f, -430f), new Vector2(1400f, 1100f));
         Ui.Image(wash, new Color(1f, 1f, 1f, 0.35f)).sprite = SpriteLibrary.Get("glow");
