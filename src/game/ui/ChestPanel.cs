@@ -64,8 +64,11 @@ public class ChestPanel : Behaviour
         }
         // Sorted by a fresh random key each: every order equally likely. The keys come from the
         // game's seeded random source, so a seeded run places the best prize the same way each time.
-        var keyed = positions.Select(p => (Key: Rng.value, Value: p)).ToList();
-        keyed.Sort((a, b) => a.Key.CompareTo(b.Key));
+        // (A plain loop: the library's query over these pairs is code no precompiled image holds,
+        // compiled in the room's first frame.)
+        var keyed = new List<(float Key, int Value)>(positions.Count);
+        foreach (var p in positions) keyed.Add((Rng.value, p));
+        keyed.Sort(static (a, b) => a.Key.CompareTo(b.Key));
         for (int i = 0; i < keyed.Count; i++) positions[i] = keyed[i].Value;
     }
 
