@@ -352,6 +352,7 @@ public sealed class HostSession : IDisposable
             if (Options.ResetProgress) ProgressReset.Reset(dir);
             Store = new PrefsStore(prefs);
         }
+        Store.StartWriter();
         PlayerPrefs.Store = Store;
         // Headless runs keep to the defaults, so a player's settings never change what a run does.
         UserSettings.Store = !Options.Headless && DataDir != null

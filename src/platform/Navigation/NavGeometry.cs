@@ -114,10 +114,16 @@ public sealed class NavGeometry
         _boxCount = _boxCount,
     };
 
-    /// <summary>Whether both hold exactly the same vertices, triangles and boxes.</summary>
+    /// <summary>Whether both hold exactly the same vertices, triangles and boxes, bit for bit (as
+    /// <see cref="ContentHash"/> reads them). Compared as bytes: element by element, through each
+    /// vector's equality, a world's geometry took 2-3 ms the first time, in the first frame of play.</summary>
     internal bool SameAs(NavGeometry other)
         => _vertexCount == other._vertexCount && _indexCount == other._indexCount && _boxCount == other._boxCount
-           && Vertices.SequenceEqual(other.Vertices) && Indices.SequenceEqual(other.Indices) && Boxes.SequenceEqual(other.Boxes);
+           && Bytes(Vertices).SequenceEqual(Bytes(other.Vertices)) && Bytes(Indices).SequenceEqual(Bytes(other.Indices))
+           && Bytes(Boxes).SequenceEqual(Bytes(other.Boxes));
+
+    private static ReadOnlySpan<byte> Bytes<T>(ReadOnlySpan<T> values) where T : unmanaged
+        => System.Runtime.InteropServices.MemoryMarshal.AsBytes(values);
 
     /// <summary>A hash of the whole content, to find an equal geometry quickly.</summary>
     internal int ContentHash()

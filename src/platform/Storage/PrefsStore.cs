@@ -286,6 +286,20 @@ public sealed class PrefsStore : IDisposable
         _disposed = true;
     }
 
+    /// <summary>Starts the writer thread now rather than with the first change to save (a run's
+    /// first frames of play, where starting a thread costs half a millisecond). Nothing is written
+    /// until there is something to write; a store that never writes to a file starts none.</summary>
+    public void StartWriter()
+    {
+        if (_path is null || _disposed) return;
+        lock (_gate)
+        {
+            if (_writer != null || _stopping) return;
+            _writer = new Thread(WriterLoop) { IsBackground = true, Name = "prefs writer" };
+            _writer.Start();
+        }
+    }
+
     private void Submit(PrefsSnapshot snapshot)
     {
         if (_disposed)

@@ -30,6 +30,31 @@ public sealed class PrefsStoreTests : IDisposable
         Assert.Equal(BitConverter.SingleToInt32Bits(value), BitConverter.SingleToInt32Bits(reloaded.GetFloat("f", 99f)));
     }
 
+    // A session starts the writer ahead of the first change: it writes nothing until there is a
+    // change, then writes it as a store that started its writer with that change does.
+    [Fact]
+    public void A_writer_started_ahead_writes_nothing_until_a_change_and_then_the_change()
+    {
+        using (var store = new PrefsStore(PrefsPath))
+        {
+            store.StartWriter();
+            store.StartWriter();
+            Thread.Sleep(50);
+            Assert.False(File.Exists(PrefsPath));
+            store.SetInt("Coin", 7);
+            store.EndOfFrame();
+            store.Flush();
+            Assert.Equal("{\"ints\": {\"Coin\": 7}, \"floats\": {}}", File.ReadAllText(PrefsPath));
+        }
+        using var reloaded = new PrefsStore(PrefsPath);
+        Assert.Equal(7, reloaded.GetInt("Coin", 0));
+        using var memory = new PrefsStore(null);
+        memory.StartWriter();
+        memory.SetInt("Coin", 1);
+        memory.Flush();
+        Assert.Equal(1, memory.GetInt("Coin", 0));
+    }
+
     [Fact]
     public void Ints_and_awkward_keys_survive_the_file()
     {
