@@ -156,7 +156,7 @@ internal sealed class CollectionEvents : EventListener
                     {
                         var p = e.Payload!;
                         string key = string.Create(CultureInfo.InvariantCulture, $"{(Convert.ToInt32(p[1], CultureInfo.InvariantCulture) == 1 ? "large" : Convert.ToInt32(p[1], CultureInfo.InvariantCulture) == 2 ? "pinned" : "small")} {p[5]} thread {e.OSThreadId}");
-                        _ticks[key] = _ticks.GetValueOrDefault(key) + Convert.ToInt64(p[3], CultureInfo.InvariantCulture);
+                        _tickList.Add((e.TimeStamp, key, Convert.ToInt64(p[3], CultureInfo.InvariantCulture)));
                         break;
                     }
                 case "GCSuspendEEBegin_V1":
@@ -190,7 +190,7 @@ internal sealed class CollectionEvents : EventListener
     }
 
     private readonly List<(DateTime At, int Line)> _pending = [];
-    private readonly Dictionary<string, long> _ticks = [];
+    private readonly List<(DateTime At, string Key, long Bytes)> _tickList = [];
 
     private static string Kb(object? v) => (Convert.ToInt64(v, CultureInfo.InvariantCulture) / 1024).ToString(CultureInfo.InvariantCulture) + "K";
 
@@ -201,7 +201,16 @@ internal sealed class CollectionEvents : EventListener
         {
             foreach (var (at, line) in _pending)
                 Console.WriteLine($"gcevent frame {FrameAt(at)}: {_lines[line]}");
-            foreach (var (key, bytes) in _ticks.OrderByDescending(k => k.Value).Take(40))
+            // SHELLSTEP_GC_ALLOC_FRAMES=A-B: only what frames A to B allocated.
+            var range = (Environment.GetEnvironmentVariable("SHELLSTEP_GC_ALLOC_FRAMES") ?? "0-1000000000").Split('-').Select(int.Parse).ToArray();
+            var sums = new Dictionary<string, long>();
+            foreach (var (at, key, bytes) in _tickList)
+            {
+                int f = FrameAt(at);
+                if (f < range[0] || f > range[1]) continue;
+                sums[key] = sums.GetValueOrDefault(key) + bytes;
+            }
+            foreach (var (key, bytes) in sums.OrderByDescending(k => k.Value).Take(40))
                 Console.WriteLine($"gcalloc {bytes / 1024} KB {key}");
         }
     }

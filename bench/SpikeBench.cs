@@ -98,11 +98,14 @@ internal sealed class WholeRun
             var options = new HostOptions { Headless = true, Autopilot = true, DataDir = dir, Seconds = 3600 };
             // As the program starts: the menus' pictures are painted on worker threads meanwhile.
             Shellstep.Game.Content.ArtAhead.Start();
-            if (Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_NO_WARMUP") == null)
-                CodeWarmup.Start(typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
-                Shellstep.Platform.Physics.PhysicsWarmup.Start();
-                Task.Run(Shellstep.Platform.Packages.Analytics.JsonLinesAnalytics.PrepareAhead);
+            bool warm = Environment.GetEnvironmentVariable("SHELLSTEP_SPIKE_NO_WARMUP") == null;
+            if (warm) CodeWarmup.Start(CodeWarmup.WorkersBeforePlay, typeof(GameSetup).Assembly, typeof(Engine).Assembly, typeof(Jitter2.World).Assembly);
+            Shellstep.Platform.Physics.PhysicsWarmup.Start();
+            Task.Run(Shellstep.Platform.Packages.Analytics.JsonLinesAnalytics.PrepareAhead);
             using var session = HostSession.Create(options, new SteppedClock(), GameSetup.Register);
+            // As `--headless` does: the first frame waits for the warm-ups (and the runtime to settle after them).
+            if (warm) session.AddStartupWork(CodeWarmup.ReadyForPlay);
+            session.AddStartupWork(Shellstep.Platform.Physics.PhysicsWarmup.Finished);
             Platform.Diagnostics.Debug.SetSinks(new ConsoleLogSink(LogLevel.Warning));
             Shellstep.Platform.Navigation.NavBakeCache.Clear();
             // SHELLSTEP_SPIKE_NO_COLLECT: leave each load's objects to the collections play triggers (to compare).

@@ -89,9 +89,6 @@ public sealed class Engine : IDisposable
     /// </summary>
     public long CollectPieceBytes { get; set; } = 512 * 1024;
 
-    /// <summary>Below this the middle generation holds next to nothing (the start's collections stop).</summary>
-    private const long LeftoverBytes = 256 * 1024;
-
     private bool _collectRequested;
 
     // Bytes allocated by every thread when the last collection was seen, and the collection count then.
@@ -136,8 +133,10 @@ public sealed class Engine : IDisposable
         // with the next piece: the youngest alone then, and the middle one on a frame that brings
         // little new (all alive, it is then moved on in place, at little cost). A background
         // collection of the oldest generation moves nothing into the middle one, so the size is
-        // that after the last collection of the young ones.
-        long middle = GC.GetGCMemoryInfo(GCKind.Ephemeral).GenerationInfo[1].SizeAfterBytes;
+        // that after the last blocking collection.
+        var young = GC.GetGCMemoryInfo(GCKind.Ephemeral);
+        var full = GC.GetGCMemoryInfo(GCKind.FullBlocking);
+        long middle = (full.Index > young.Index ? full : young).GenerationInfo[1].SizeAfterBytes;
         bool quiet = since < CollectPieceBytes / 4;
         bool both = quiet || middle < CollectPieceBytes / 4 || middle < 2 * CollectPieceBytes && since < 2 * CollectPieceBytes;
         CollectYoung(both ? 1 : 0);
@@ -168,13 +167,14 @@ public sealed class Engine : IDisposable
     public void CollectStartup()
     {
         if (!CollectAfterLoad) return;
-        // One blocking collection of the whole heap first: a collection of the young generations
-        // that the runtime widens to a background one of the oldest (its budget spent by the
-        // start's large arrays) would move nothing on. Then the young ones until the middle one
-        // has next to nothing left.
+        // Two blocking collections of the whole heap (the first moves the youngest generation to the
+        // middle one, the second the middle one to the oldest). Collections of the young ones would
+        // do it for less, but the runtime widens them to a background one of the oldest when the
+        // start's large arrays have spent that one's budget, and that moves nothing on.
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
-        for (int i = 0; i < 2 && GC.GetGCMemoryInfo(GCKind.Any).GenerationInfo[1].SizeAfterBytes >= LeftoverBytes; i++)
-            CollectYoung();
+        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+        _promoteDue = false;
+        _collectRequested = false;
         _collectionsSeen = GC.CollectionCount(0);
         _allocatedAtCollection = GC.GetTotalAllocatedBytes();
     }

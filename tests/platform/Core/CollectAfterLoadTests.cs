@@ -153,7 +153,7 @@ public sealed class CollectAfterLoadTests : IDisposable
     /// A big build (24 parts of 64 KB kept each, 1.5 MB) with pieces of 256 KB, in standing frames
     /// and behind a loading screen: collections run while it is built (in standing frames on frames
     /// of their own), no more than a piece and a part is built between two of them, and none copies
-    /// more than about two pieces (one collected at the end would copy it all).
+    /// more than a few pieces (one collected at the end would copy it all).
     /// </summary>
     [Theory]
     [InlineData(false)]
@@ -195,7 +195,9 @@ public sealed class CollectAfterLoadTests : IDisposable
         Assert.Equal(Parts, built);
         Assert.True(collections >= Parts * PartBytes / piece - 1, $"{collections} collections while building");
         Assert.True(mostBetween <= piece / PartBytes + 1, $"{mostBetween} parts built between two collections");
-        Assert.True(mostCopied <= 2 * piece + 2 * PartBytes, $"a collection copied {mostCopied / 1024} KB");
+        // About two pieces; up to four when the runtime collected by itself in between or widened one
+        // of these to a background collection that moves nothing on. The whole build is six.
+        Assert.True(mostCopied <= 4 * piece, $"a collection copied {mostCopied / 1024} KB");
 
         IEnumerable<string> BigParts()
         {
