@@ -30,6 +30,8 @@ public sealed class NavBench : IBenchGroup
         Array.Sort(bakes);
         report.Figure("nav.bake_world_ms", bakes[bakes.Length / 2], "ms");
         report.Figure("nav.cells", mesh.cellCount, "cells");
+        report.Figure("nav.kept_bytes", mesh.keptBytes, "B");
+        report.Figure("nav.bake_scratch_bytes", NavMeshBuilder.ScratchBytes, "B");
 
         var rng = new Random(12345);
         var corners = new List<Vector3>(64);
@@ -116,6 +118,35 @@ public sealed class NavBench : IBenchGroup
         report.Figure("nav.motors_50_step_bytes", BenchReport.AllocatedBytesPerCall(Frame, 600), "B");
 
         RunScene(report);
+        WorldMeshes(report);
+    }
+
+    /// <summary>What the game's own baked meshes (tutorial and worlds, baked ahead) keep for the process's lifetime.</summary>
+    private static void WorldMeshes(BenchReport report)
+    {
+        NavBakeCache.Clear();
+        using var f = GameRig.StartWorldOne();
+        for (int i = 0; i < 3; i++) f.Step();
+        var deadline = Stopwatch.GetTimestamp() + Stopwatch.Frequency * 30;
+        while (NavBakeCache.HeldBack > 0 || NavBakeCache.Finished().Count < 2)
+        {
+            if (Stopwatch.GetTimestamp() > deadline) break;
+            Thread.Sleep(20);
+        }
+        Thread.Sleep(200);
+        var meshes = NavBakeCache.Finished();
+        long sum = 0, max = 0;
+        foreach (var m in meshes)
+        {
+            sum += m.keptBytes;
+            max = Math.Max(max, m.keptBytes);
+        }
+        report.Figure("nav.world_meshes", meshes.Count, "meshes");
+        report.Figure("nav.world_kept_bytes_mean", meshes.Count == 0 ? 0 : sum / (double)meshes.Count, "B");
+        report.Figure("nav.world_kept_bytes_max", max, "B");
+        report.Figure("nav.world_kept_bytes_total", sum, "B");
+        report.Figure("nav.bake_worker_scratch_released_bytes", NavBakeCache.ReleasedScratchBytes, "B");
+        NavBakeCache.Clear();
     }
 
     /// <summary>

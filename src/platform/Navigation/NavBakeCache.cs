@@ -88,6 +88,9 @@ internal static class NavBakeCache
     private static bool _drainRuns;
     private static Task<NavMeshData>? _draining; // taken from the queue, about to run
 
+    /// <summary>Bytes of bake buffers the worker let go of when its queue last ran dry.</summary>
+    internal static long ReleasedScratchBytes { get; private set; }
+
     private static void Queue(Task<NavMeshData> bake)
     {
         lock (Gate)
@@ -110,6 +113,10 @@ internal static class NavBakeCache
                 {
                     _drainRuns = false;
                     _draining = null;
+                    // The worker is a pool thread that goes on to other work: its bake buffers
+                    // would stay alive with it, unused, for the rest of the process.
+                    ReleasedScratchBytes = NavMeshBuilder.ScratchBytes;
+                    NavMeshBuilder.ReleaseScratch();
                     return;
                 }
                 _draining = next;
@@ -126,6 +133,12 @@ internal static class NavBakeCache
         if (bake.Status != TaskStatus.Created) return;
         try { bake.Start(TaskScheduler.Default); }
         catch (InvalidOperationException) { } // another thread started it a moment ago
+    }
+
+    /// <summary>The meshes whose bakes have finished, oldest first.</summary>
+    internal static List<NavMeshData> Finished()
+    {
+        lock (Gate) return Entries.Where(e => e.Bake.IsCompletedSuccessfully).Select(e => e.Bake.Result).ToList();
     }
 
     /// <summary>Forgets every mesh (tests that count bakes).</summary>

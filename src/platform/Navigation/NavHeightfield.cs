@@ -19,6 +19,8 @@ internal sealed class NavHeightfield
     public int[] Next = new int[1024];
 
     private int _count;
+
+    public long Bytes => 4L * (Head.Length + Min.Length + Max.Length + Surface.Length + Next.Length) + Walkable.Length;
     private int _free = -1;
 
     /// <summary>Spans allocated (an upper bound of the live ones).</summary>

@@ -20,6 +20,20 @@ public static class NavMeshBuilder
     [ThreadStatic] private static NavHeightfield? _field;
     [ThreadStatic] private static CellSet? _cells;
 
+    /// <summary>
+    /// Lets go of this thread's bake buffers. A thread that bakes once and then goes on to other
+    /// work (the worker of the bakes ahead) would otherwise keep megabytes of large arrays alive
+    /// for the rest of the process.
+    /// </summary>
+    internal static void ReleaseScratch()
+    {
+        _field = null;
+        _cells = null;
+    }
+
+    /// <summary>Bytes of the bake buffers this thread holds (0 once released).</summary>
+    internal static long ScratchBytes => (_field?.Bytes ?? 0) + (_cells?.Bytes ?? 0);
+
     public static NavMeshData Build(NavGeometry geometry, NavMeshBuildSettings settings)
     {
         ArgumentNullException.ThrowIfNull(geometry);
@@ -434,11 +448,17 @@ public static class NavMeshBuilder
         private int[] _z = [];
         private int[] _links = [];
         private int _count;
+
+        public long Bytes => 4L * (_columnStart.Length + _top.Length + _ceiling.Length + _surface.Length + _x.Length
+            + _z.Length + _links.Length + _dist.Length + _remap.Length + _seen.Length + _queue.Length + _keptStart.Length);
+
         // Erosion work space.
         private int[] _dist = [];
         private int[] _remap = [];
         private int[] _seen = [];
         private int[] _queue = [];
+        // First kept cell of every column, before the mesh's compact index is made of it.
+        private int[] _keptStart = [];
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Load(NavHeightfield field, int clearance)
@@ -673,10 +693,9 @@ public static class NavMeshBuilder
         }
 
         // The mesh's own arrays, filled by Compact.
-        private int[] _outColumnStart = [];
+        private NavColumnIndex? _outColumns;
         private float[] _outSurface = [];
-        private int[] _outX = [];
-        private int[] _outZ = [];
+        private int[] _outInfo = [];
         private int[] _outLinks = [];
         private int _outCount;
 
@@ -684,16 +703,16 @@ public static class NavMeshBuilder
         private void Compact(int[] remap, int kept)
         {
             var surface = new float[kept];
-            var xs = new int[kept];
-            var zs = new int[kept];
+            // The mesh's per-cell ints (x, z, then region and component, which it fills in itself).
+            var info = new int[kept * 4];
             var links = new int[kept * 4];
             for (int c = 0; c < _count; c++)
             {
                 int k = remap[c];
                 if (k < 0) continue;
                 surface[k] = _surface[c];
-                xs[k] = _x[c];
-                zs[k] = _z[c];
+                info[k * 4] = _x[c];
+                info[k * 4 + 1] = _z[c];
                 for (int dir = 0; dir < 4; dir++)
                 {
                     int n = _links[c * 4 + dir];
@@ -703,7 +722,8 @@ public static class NavMeshBuilder
             // Old indices are in column order, so each new column start is the number of kept
             // cells before the old one.
             int columns = _width * _depth;
-            var columnStart = new int[columns + 1];
+            Grow(ref _keptStart, columns + 1);
+            var columnStart = _keptStart;
             int keptBefore = 0, scan = 0;
             for (int col = 0; col <= columns; col++)
             {
@@ -712,21 +732,19 @@ public static class NavMeshBuilder
                     if (remap[scan] >= 0) keptBefore++;
                 columnStart[col] = keptBefore;
             }
-            _outColumnStart = columnStart;
+            _outColumns = new NavColumnIndex(columns, columnStart.AsSpan(0, columns + 1));
             _outSurface = surface;
-            _outX = xs;
-            _outZ = zs;
+            _outInfo = info;
             _outLinks = links;
             _outCount = kept;
         }
 
         public NavMeshData ToData(Vector3 origin, NavMeshBuildSettings settings)
         {
-            var data = new NavMeshData(origin, settings, _width, _depth, _outColumnStart, _outSurface, _outX, _outZ, _outLinks, _outCount);
-            _outColumnStart = [];
+            var data = new NavMeshData(origin, settings, _width, _depth, _outColumns!, _outSurface, _outInfo, _outLinks, _outCount);
+            _outColumns = null;
             _outSurface = [];
-            _outX = [];
-            _outZ = [];
+            _outInfo = [];
             _outLinks = [];
             return data;
         }

@@ -45,7 +45,7 @@ public sealed partial class NavMeshData
 
         startCell = NearestCell(start, agentHeight, -1, out var startPoint, out _);
         if (startCell < 0) return NavPathStatus.PathInvalid;
-        int component = _component[startCell];
+        int component = _cellInfo[startCell * InfoStride + 3];
         if (memo == null || !memo.HoldsEnd(this, end, component, out int endCell, out var endPoint))
         {
             endCell = NearestCell(end, float.PositiveInfinity, component, out endPoint, out _);
@@ -96,7 +96,7 @@ public sealed partial class NavMeshData
     private bool SearchCells(int startCell, int endCell)
     {
         bool corridor = false;
-        if (!exactSearchOnly && _region[startCell] != _region[endCell] && Octile(startCell, _x[endCell], _z[endCell]) > StraightCost * RegionBlock)
+        if (!exactSearchOnly && _cellInfo[startCell * InfoStride + 2] != _cellInfo[endCell * InfoStride + 2] && Octile(startCell, _cellInfo[endCell * InfoStride], _cellInfo[endCell * InfoStride + 1]) > StraightCost * RegionBlock)
         {
             int routeCost = FindRoute(startCell, endCell);
             if (routeCost < 0) return false;
@@ -118,7 +118,7 @@ public sealed partial class NavMeshData
         var nodes = scratch.Nodes;
         var open = scratch.Open;
         var info = _cellInfo;
-        int tx = _x[endCell], tz = _z[endCell];
+        int tx = _cellInfo[endCell * InfoStride], tz = _cellInfo[endCell * InfoStride + 1];
         open.Clear();
         nodes[startCell] = new NavSearchScratch.Node { Seen = stamp, G = 0, Parent = -1 };
         open.Push(Octile(startCell, tx, tz), startCell);
@@ -166,7 +166,7 @@ public sealed partial class NavMeshData
         int routeStamp = _regionStamp;
         open.Clear();
         nodes[startCell] = new NavSearchScratch.Node { Seen = stamp, G = 0, Parent = -1 };
-        open.Push(CorridorEstimate(_x[startCell], _z[startCell], 0), startCell);
+        open.Push(CorridorEstimate(_cellInfo[startCell * InfoStride], _cellInfo[startCell * InfoStride + 1], 0), startCell);
 
         bool found = false;
         while (open.Count > 0)
@@ -249,8 +249,8 @@ public sealed partial class NavMeshData
         for (int i = 1; i < count - 1; i++)
         {
             int prev = _cellPath[i - 1], cur = _cellPath[i], after = _cellPath[i + 1];
-            int dx0 = _x[cur] - _x[prev], dz0 = _z[cur] - _z[prev];
-            int dx1 = _x[after] - _x[cur], dz1 = _z[after] - _z[cur];
+            int dx0 = _cellInfo[cur * InfoStride] - _cellInfo[prev * InfoStride], dz0 = _cellInfo[cur * InfoStride + 1] - _cellInfo[prev * InfoStride + 1];
+            int dx1 = _cellInfo[after * InfoStride] - _cellInfo[cur * InfoStride], dz1 = _cellInfo[after * InfoStride + 1] - _cellInfo[cur * InfoStride + 1];
             if (dx0 != dx1 || dz0 != dz1) _turns.Add(cur);
         }
         _turns.Add(endCell);
@@ -336,8 +336,8 @@ public sealed partial class NavMeshData
                 {
                     int candidate = around < 0 ? cell : around < 4 ? _links[cell * 4 + around] : _diagonals[cell * 4 + around - 4];
                     if (candidate < 0) continue;
-                    float minX = _origin.X + _x[candidate] * _cellSize + inset, maxX = minX + _cellSize - 2 * inset;
-                    float minZ = _origin.Z + _z[candidate] * _cellSize + inset, maxZ = minZ + _cellSize - 2 * inset;
+                    float minX = _origin.X + _cellInfo[candidate * InfoStride] * _cellSize + inset, maxX = minX + _cellSize - 2 * inset;
+                    float minZ = _origin.Z + _cellInfo[candidate * InfoStride + 1] * _cellSize + inset, maxZ = minZ + _cellSize - 2 * inset;
                     for (int k = 0; k < 4; k++)
                     {
                         var q = new Vector3((k & 1) == 0 ? minX : maxX, 0f, (k & 2) == 0 ? minZ : maxZ);

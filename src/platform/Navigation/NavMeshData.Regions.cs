@@ -16,7 +16,6 @@ public sealed partial class NavMeshData
     private const int StraightCost = 5;
     private const int DiagonalCost = 7;
 
-    private int[] _region = [];
     private int _regionCount;
     // Representative cell of each region (the one nearest its centre).
     private int[] _regionCell = [];
@@ -41,35 +40,39 @@ public sealed partial class NavMeshData
     private int[] _waypointX = new int[64];
     private int[] _waypointZ = new int[64];
     private int[] _waypointToGo = new int[64];
-    // Per cell, side by side for the search: x, z, region, (unused).
+    // Per cell, side by side for the search: x, z, region, component (see NavMeshData's constructor).
     private const int InfoStride = 4;
-    private int[] _cellInfo = [];
 
     internal int regionCount => _regionCount;
+
+    private long RegionBytes() => ArrayBytes(_regionCell) + ArrayBytes(_regionEdgeStart)
+        + ArrayBytes(_regionEdges) + ArrayBytes(_regionEdgeCost) + ArrayBytes(_regionG) + ArrayBytes(_regionParent)
+        + ArrayBytes(_regionSeen) + ArrayBytes(_regionClosed) + ArrayBytes(_regionHeap) + ArrayBytes(_regionHeapKey)
+        + ArrayBytes(_routeStamp) + ArrayBytes(_routeIndex)
+        + ArrayBytes(_waypointX) + ArrayBytes(_waypointZ) + ArrayBytes(_waypointToGo);
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void BuildRegions()
     {
-        _region = new int[_count];
         if (_count == 0) return;
-        Array.Fill(_region, -1);
+        for (int c = 0; c < _count; c++) _cellInfo[c * InfoStride + 2] = -1;
         var stack = ArrayPool<int>.Shared.Rent(_count);
         int label = 0;
         for (int seed = 0; seed < _count; seed++)
         {
-            if (_region[seed] >= 0) continue;
-            int bx = _x[seed] / RegionBlock, bz = _z[seed] / RegionBlock;
+            if (_cellInfo[seed * InfoStride + 2] >= 0) continue;
+            int bx = _cellInfo[seed * InfoStride] / RegionBlock, bz = _cellInfo[seed * InfoStride + 1] / RegionBlock;
             int top = 0;
             stack[top++] = seed;
-            _region[seed] = label;
+            _cellInfo[seed * InfoStride + 2] = label;
             while (top > 0)
             {
                 int c = stack[--top];
                 for (int dir = 0; dir < 4; dir++)
                 {
                     int n = _links[c * 4 + dir];
-                    if (n < 0 || _region[n] >= 0 || _x[n] / RegionBlock != bx || _z[n] / RegionBlock != bz) continue;
-                    _region[n] = label;
+                    if (n < 0 || _cellInfo[n * InfoStride + 2] >= 0 || _cellInfo[n * InfoStride] / RegionBlock != bx || _cellInfo[n * InfoStride + 1] / RegionBlock != bz) continue;
+                    _cellInfo[n * InfoStride + 2] = label;
                     stack[top++] = n;
                 }
             }
@@ -77,13 +80,6 @@ public sealed partial class NavMeshData
         }
         ArrayPool<int>.Shared.Return(stack);
         _regionCount = label;
-        _cellInfo = new int[_count * InfoStride];
-        for (int c = 0; c < _count; c++)
-        {
-            _cellInfo[c * InfoStride] = _x[c];
-            _cellInfo[c * InfoStride + 1] = _z[c];
-            _cellInfo[c * InfoStride + 2] = _region[c];
-        }
 
         // Representatives: the cell of each region nearest the region's mean position.
         var sumX = new int[label];
@@ -91,9 +87,9 @@ public sealed partial class NavMeshData
         var size = new int[label];
         for (int c = 0; c < _count; c++)
         {
-            int r = _region[c];
-            sumX[r] += _x[c];
-            sumZ[r] += _z[c];
+            int r = _cellInfo[c * InfoStride + 2];
+            sumX[r] += _cellInfo[c * InfoStride];
+            sumZ[r] += _cellInfo[c * InfoStride + 1];
             size[r]++;
         }
         _regionCell = new int[label];
@@ -101,8 +97,8 @@ public sealed partial class NavMeshData
         Array.Fill(bestSq, float.MaxValue);
         for (int c = 0; c < _count; c++)
         {
-            int r = _region[c];
-            float dx = _x[c] - sumX[r] / (float)size[r], dz = _z[c] - sumZ[r] / (float)size[r];
+            int r = _cellInfo[c * InfoStride + 2];
+            float dx = _cellInfo[c * InfoStride] - sumX[r] / (float)size[r], dz = _cellInfo[c * InfoStride + 1] - sumZ[r] / (float)size[r];
             float sq = dx * dx + dz * dz;
             if (sq < bestSq[r])
             {
@@ -117,12 +113,12 @@ public sealed partial class NavMeshData
         int pairCount = 0;
         for (int c = 0; c < _count; c++)
         {
-            int r = _region[c];
+            int r = _cellInfo[c * InfoStride + 2];
             for (int dir = 0; dir < 2; dir++)
             {
                 int n = _links[c * 4 + dir];
-                if (n < 0 || _region[n] == r) continue;
-                int a = Math.Min(r, _region[n]), b = Math.Max(r, _region[n]);
+                if (n < 0 || _cellInfo[n * InfoStride + 2] == r) continue;
+                int a = Math.Min(r, _cellInfo[n * InfoStride + 2]), b = Math.Max(r, _cellInfo[n * InfoStride + 2]);
                 if (pairCount == pairs.Length)
                 {
                     var bigger = ArrayPool<long>.Shared.Rent(pairs.Length * 2);
@@ -152,7 +148,7 @@ public sealed partial class NavMeshData
         for (int i = 0; i < unique; i++)
         {
             int a = (int)(span[i] >> 32), b = (int)(uint)span[i];
-            int cost = Octile(_regionCell[a], _x[_regionCell[b]], _z[_regionCell[b]]);
+            int cost = Octile(_regionCell[a], _cellInfo[(_regionCell[b]) * InfoStride], _cellInfo[(_regionCell[b]) * InfoStride + 1]);
             int ea = _regionEdgeStart[a] + fill[a]++;
             int eb = _regionEdgeStart[b] + fill[b]++;
             _regionEdges[ea] = b;
@@ -175,7 +171,7 @@ public sealed partial class NavMeshData
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int Octile(int cell, int tx, int tz)
     {
-        int dx = Math.Abs(_x[cell] - tx), dz = Math.Abs(_z[cell] - tz);
+        int dx = Math.Abs(_cellInfo[cell * InfoStride] - tx), dz = Math.Abs(_cellInfo[cell * InfoStride + 1] - tz);
         return dx > dz ? StraightCost * dx + (DiagonalCost - StraightCost) * dz : StraightCost * dz + (DiagonalCost - StraightCost) * dx;
     }
 
@@ -187,7 +183,7 @@ public sealed partial class NavMeshData
     private int FindRoute(int startCell, int endCell)
     {
         _route.Clear();
-        int from = _region[startCell], to = _region[endCell];
+        int from = _cellInfo[startCell * InfoStride + 2], to = _cellInfo[endCell * InfoStride + 2];
         if (++_regionStamp == int.MaxValue)
         {
             Array.Clear(_regionSeen);
@@ -196,7 +192,7 @@ public sealed partial class NavMeshData
             _regionStamp = 1;
         }
         int stamp = _regionStamp;
-        int tx = _x[endCell], tz = _z[endCell];
+        int tx = _cellInfo[endCell * InfoStride], tz = _cellInfo[endCell * InfoStride + 1];
         int heapCount = 0;
         _regionG[from] = 0;
         _regionParent[from] = -1;
@@ -303,8 +299,8 @@ public sealed partial class NavMeshData
         for (int i = 0; i < n; i++)
         {
             int cell = i + 1 < n - 1 ? _regionCell[_route[i + 1]] : endCell;
-            _waypointX[i] = _x[cell];
-            _waypointZ[i] = _z[cell];
+            _waypointX[i] = _cellInfo[cell * InfoStride];
+            _waypointZ[i] = _cellInfo[cell * InfoStride + 1];
             _waypointToGo[i] = 0;
         }
         for (int i = n - 2; i >= 0; i--)

@@ -65,7 +65,7 @@ public sealed partial class NavMeshData
     private void ClampToCell(int cell, ref float x, ref float z)
     {
         float margin = _cellSize * 1e-3f;
-        float minX = _origin.X + _x[cell] * _cellSize, minZ = _origin.Z + _z[cell] * _cellSize;
+        float minX = _origin.X + _cellInfo[cell * InfoStride] * _cellSize, minZ = _origin.Z + _cellInfo[cell * InfoStride + 1] * _cellSize;
         x = Math.Clamp(x, minX + margin, minX + _cellSize - margin);
         z = Math.Clamp(z, minZ + margin, minZ + _cellSize - margin);
     }
@@ -78,7 +78,7 @@ public sealed partial class NavMeshData
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal bool WalkSurface(int fromCell, float x0, float z0, float x1, float z1, out int endCell, out float tBlocked)
     {
-        int ix = _x[fromCell], iz = _z[fromCell];
+        int ix = _cellInfo[fromCell * InfoStride], iz = _cellInfo[fromCell * InfoStride + 1];
         float gx0 = Math.Clamp((x0 - _origin.X) * _inverseCellSize, ix, ix + 1f);
         float gz0 = Math.Clamp((z0 - _origin.Z) * _inverseCellSize, iz, iz + 1f);
         float gx1 = Math.Clamp((x1 - _origin.X) * _inverseCellSize, -1e6f, 1e6f);

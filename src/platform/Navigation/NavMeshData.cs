@@ -19,34 +19,31 @@ public sealed partial class NavMeshData
     private readonly float _inverseCellSize;
     private readonly int _width;
     private readonly int _depth;
-    private readonly int[] _columnStart;
+    private readonly NavColumnIndex _columns;
     private readonly float[] _y;
-    private readonly int[] _x;
-    private readonly int[] _z;
+    // Per cell, four ints side by side (InfoStride): column x, column z, region, component.
+    private readonly int[] _cellInfo;
     private readonly int[] _links;
-    private readonly int[] _component;
     // Diagonal neighbour between link directions d and d + 1 (see Diagonal), or -1.
     private readonly int[] _diagonals;
     private readonly int _count;
 
     internal NavMeshData(Vector3 origin, NavMeshBuildSettings settings, int width, int depth,
-        int[] columnStart, float[] y, int[] x, int[] z, int[] links, int count)
+        NavColumnIndex columns, float[] y, int[] cellInfo, int[] links, int count)
     {
         _origin = origin;
         _cellSize = settings.cellSize;
         _inverseCellSize = 1f / settings.cellSize;
         _width = width;
         _depth = depth;
-        _columnStart = columnStart;
+        _columns = columns;
         _y = y;
-        _x = x;
-        _z = z;
+        _cellInfo = cellInfo;
         _links = links;
         _count = count;
         agentRadius = settings.agentRadius;
         agentHeight = settings.agentHeight;
         stepHeight = settings.stepHeight;
-        _component = new int[count];
         componentCount = LabelComponents();
         _diagonals = new int[count * 4];
         for (int c = 0; c < count; c++)
@@ -56,7 +53,7 @@ public sealed partial class NavMeshData
     }
 
     internal static NavMeshData Empty(NavMeshBuildSettings settings)
-        => new(Vector3.Zero, settings, 1, 1, [0, 0], [], [], [], [], 0);
+        => new(Vector3.Zero, settings, 1, 1, new NavColumnIndex(1, [0, 0]), [], [], [], 0);
 
     public float agentRadius { get; }
     public float agentHeight { get; }
@@ -70,6 +67,12 @@ public sealed partial class NavMeshData
     public int componentCount { get; }
 
     public bool isEmpty => _count == 0;
+
+    /// <summary>Bytes of the arrays this mesh keeps for its lifetime (the bake's and queries' figures).</summary>
+    internal long keptBytes => _columns.Bytes + ArrayBytes(_y) + ArrayBytes(_cellInfo)
+        + ArrayBytes(_links) + ArrayBytes(_diagonals) + RegionBytes();
+
+    private static long ArrayBytes(Array a) => (long)a.Length * System.Runtime.InteropServices.Marshal.SizeOf(a.GetType().GetElementType()!);
 
     /// <summary>Nearest walkable point within <paramref name="maxDistance"/> (straight 3D distance).</summary>
     public bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance)
@@ -88,7 +91,7 @@ public sealed partial class NavMeshData
         if (!IsFinite(a) || !IsFinite(b)) return false;
         int ca = NearestCell(a, _cellSize, -1, out _, out _);
         int cb = NearestCell(b, _cellSize, -1, out _, out _);
-        return ca >= 0 && cb >= 0 && _component[ca] == _component[cb];
+        return ca >= 0 && cb >= 0 && _cellInfo[ca * InfoStride + 3] == _cellInfo[cb * InfoStride + 3];
     }
 
     /// <summary>
@@ -112,7 +115,7 @@ public sealed partial class NavMeshData
         int cz = (int)MathF.Floor((p.Z - _origin.Z) * _inverseCellSize);
         if ((uint)cx >= (uint)_width || (uint)cz >= (uint)_depth) return -1;
         int col = cz * _width + cx;
-        int start = _columnStart[col], end = _columnStart[col + 1];
+        _columns.Cells(col, out int start, out int end);
         if (start == end) return -1;
         int below = -1;
         for (int k = start; k < end; k++)
@@ -124,8 +127,8 @@ public sealed partial class NavMeshData
     internal float SurfaceHeight(int cell, float x, float z)
     {
         float y = _y[cell];
-        float fx = (x - _origin.X) * _inverseCellSize - (_x[cell] + 0.5f);
-        float fz = (z - _origin.Z) * _inverseCellSize - (_z[cell] + 0.5f);
+        float fx = (x - _origin.X) * _inverseCellSize - (_cellInfo[cell * InfoStride] + 0.5f);
+        float fz = (z - _origin.Z) * _inverseCellSize - (_cellInfo[cell * InfoStride + 1] + 0.5f);
         fx = Math.Clamp(fx, -0.5f, 0.5f);
         fz = Math.Clamp(fz, -0.5f, 0.5f);
         int nx = _links[cell * 4 + (fx >= 0 ? 0 : 2)];
@@ -136,10 +139,22 @@ public sealed partial class NavMeshData
         return h;
     }
 
-    internal Vector3 CellCenter(int cell)
-        => new(_origin.X + (_x[cell] + 0.5f) * _cellSize, _y[cell], _origin.Z + (_z[cell] + 0.5f) * _cellSize);
+    /// <summary>The cells [start, end) standing in grid column (x, z), lowest first; none off the grid.</summary>
+    internal void ColumnCells(int x, int z, out int start, out int end)
+    {
+        start = end = 0;
+        if ((uint)x < (uint)_width && (uint)z < (uint)_depth) _columns.Cells(z * _width + x, out start, out end);
+    }
 
-    internal int Component(int cell) => _component[cell];
+    internal int gridWidth => _width;
+    internal int gridDepth => _depth;
+    internal int CellX(int cell) => _cellInfo[cell * InfoStride];
+    internal int CellZ(int cell) => _cellInfo[cell * InfoStride + 1];
+
+    internal Vector3 CellCenter(int cell)
+        => new(_origin.X + (_cellInfo[cell * InfoStride] + 0.5f) * _cellSize, _y[cell], _origin.Z + (_cellInfo[cell * InfoStride + 1] + 0.5f) * _cellSize);
+
+    internal int Component(int cell) => _cellInfo[cell * InfoStride + 3];
 
     /// <summary>
     /// The cell holding the walkable point nearest to <paramref name="p"/> within
@@ -213,7 +228,7 @@ public sealed partial class NavMeshData
     private void TestColumn(int x, int z, Vector3 p, int component, ref int best, ref float bestSq, ref float bestHorizontal, ref Vector3 bestPoint)
     {
         int col = z * _width + x;
-        int start = _columnStart[col], end = _columnStart[col + 1];
+        _columns.Cells(col, out int start, out int end);
         if (start == end) return;
         float minX = _origin.X + x * _cellSize, minZ = _origin.Z + z * _cellSize;
         float qx = Math.Clamp(p.X, minX, minX + _cellSize);
@@ -222,7 +237,7 @@ public sealed partial class NavMeshData
         float horizontal = hx * hx + hz * hz;
         for (int k = start; k < end; k++)
         {
-            if (component >= 0 && _component[k] != component) continue;
+            if (component >= 0 && _cellInfo[k * InfoStride + 3] != component) continue;
             float dy = _y[k] - p.Y;
             float sq = horizontal + dy * dy;
             // Ties (a point over the seam of two cells) go to the horizontally nearer one.
@@ -240,24 +255,24 @@ public sealed partial class NavMeshData
     private int LabelComponents()
     {
         if (_count == 0) return 0;
-        Array.Fill(_component, -1);
+        for (int c = 0; c < _count; c++) _cellInfo[c * InfoStride + 3] = -1;
         var stack = System.Buffers.ArrayPool<int>.Shared.Rent(_count);
         int label = 0;
         for (int seed = 0; seed < _count; seed++)
         {
-            if (_component[seed] >= 0) continue;
+            if (_cellInfo[seed * InfoStride + 3] >= 0) continue;
             int top = 0;
             stack[top++] = seed;
-            _component[seed] = label;
+            _cellInfo[seed * InfoStride + 3] = label;
             while (top > 0)
             {
                 int c = stack[--top];
                 for (int dir = 0; dir < 4; dir++)
                 {
                     int n = _links[c * 4 + dir];
-                    if (n >= 0 && _component[n] < 0)
+                    if (n >= 0 && _cellInfo[n * InfoStride + 3] < 0)
                     {
-                        _component[n] = label;
+                        _cellInfo[n * InfoStride + 3] = label;
                         stack[top++] = n;
                     }
                 }
