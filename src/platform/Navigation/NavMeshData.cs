@@ -72,7 +72,7 @@ public sealed partial class NavMeshData
     internal long keptBytes => _columns.Bytes + ArrayBytes(_y) + ArrayBytes(_cellInfo)
         + ArrayBytes(_links) + ArrayBytes(_diagonals) + RegionBytes();
 
-    private static long ArrayBytes(Array a) => (long)a.Length * System.Runtime.InteropServices.Marshal.SizeOf(a.GetType().GetElementType()!);
+    private static long ArrayBytes(Array a) => Buffer.ByteLength(a);
 
     /// <summary>Nearest walkable point within <paramref name="maxDistance"/> (straight 3D distance).</summary>
     public bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance)
