@@ -60,5 +60,18 @@ internal sealed class NavColumnIndex
         end = _start[i + 1];
     }
 
+    /// <summary>Whether a column in range has cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Has(int column) => (_occupied[column >> 6] & (1UL << (column & 63))) != 0;
+
+    /// <summary>How many columns before <paramref name="column"/> have cells: the place of its own start, if it has any.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int OccupiedBefore(int column)
+        => _rank[column >> 6] + BitOperations.PopCount(_occupied[column >> 6] & ((1UL << (column & 63)) - 1));
+
+    /// <summary>First cell of the <paramref name="place"/>-th occupied column (the cell count past the last).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public int Start(int place) => _start[place];
+
     public long Bytes => 8L * _occupied.Length + 4L * (_rank.Length + _start.Length);
 }

@@ -204,8 +204,15 @@ public sealed partial class NavMeshData
                 bool edgeRow = z == zLo || z == zHi;
                 if (edgeRow)
                 {
-                    for (int x = Math.Max(xLo, 0); x <= Math.Min(xHi, _width - 1); x++)
-                        TestColumn(x, z, p, component, ref best, ref bestSq, ref bestHorizontal, ref bestPoint);
+                    // A run of columns: step through the occupied ones in order, one start each.
+                    int x0 = Math.Max(xLo, 0), x1 = Math.Min(xHi, _width - 1), row = z * _width;
+                    int i = _columns.OccupiedBefore(row + x0);
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        if (!_columns.Has(row + x)) continue;
+                        TestCells(x, z, _columns.Start(i), _columns.Start(i + 1), p, component, ref best, ref bestSq, ref bestHorizontal, ref bestPoint);
+                        i++;
+                    }
                 }
                 else
                 {
@@ -227,9 +234,12 @@ public sealed partial class NavMeshData
 
     private void TestColumn(int x, int z, Vector3 p, int component, ref int best, ref float bestSq, ref float bestHorizontal, ref Vector3 bestPoint)
     {
-        int col = z * _width + x;
-        _columns.Cells(col, out int start, out int end);
-        if (start == end) return;
+        _columns.Cells(z * _width + x, out int start, out int end);
+        if (start != end) TestCells(x, z, start, end, p, component, ref best, ref bestSq, ref bestHorizontal, ref bestPoint);
+    }
+
+    private void TestCells(int x, int z, int start, int end, Vector3 p, int component, ref int best, ref float bestSq, ref float bestHorizontal, ref Vector3 bestPoint)
+    {
         float minX = _origin.X + x * _cellSize, minZ = _origin.Z + z * _cellSize;
         float qx = Math.Clamp(p.X, minX, minX + _cellSize);
         float qz = Math.Clamp(p.Z, minZ, minZ + _cellSize);

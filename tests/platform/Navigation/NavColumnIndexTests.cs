@@ -28,6 +28,13 @@ public class NavColumnIndexTests
             index.Cells(c, out int start, out int end);
             Assert.True(end - start == counts[c] && (counts[c] == 0 || start == starts[c]),
                 $"{shape}: column {c} gave [{start}, {end}), the table says [{starts[c]}, {starts[c + 1]})");
+            // The way a run of columns is walked: a column's place among the occupied ones names its start.
+            Assert.Equal(counts[c] > 0, index.Has(c));
+            if (counts[c] > 0)
+            {
+                int place = index.OccupiedBefore(c);
+                Assert.True(index.Start(place) == starts[c] && index.Start(place + 1) == starts[c + 1], $"{shape}: column {c} at place {place}");
+            }
         }
     }
 
