@@ -7,7 +7,9 @@ namespace Shellstep.Game.Combat;
 /// A fixed stock of inactive copies of templates, made on the first frame and never grown. An
 /// entry is free while it is inactive in the hierarchy; it goes back by deactivating itself. Each
 /// pool kind derives from this once so that it has a static <see cref="instance"/> of its own.
+/// The fill reads no frame time or input, so a scene switched in fills its pools before its first frame.
 /// </summary>
+[StartsAhead]
 public abstract class ObjectPool<TSelf> : Behaviour where TSelf : ObjectPool<TSelf>
 {
     public static TSelf? instance;

@@ -238,6 +238,26 @@ internal sealed class Lifecycle
         _startBatch.Clear();
     }
 
+    /// <summary>
+    /// A standing frame of a switch, once the scene is awake: the queued Starts of types marked
+    /// <see cref="StartsAheadAttribute"/>, in queue order, until <paramref name="slice"/> is over;
+    /// true once none is left. The others stay queued for the first frame; a Start run here is
+    /// skipped there. Starts queued by these (the copies they make) are left for the frame.
+    /// </summary>
+    public bool RunStartsAhead(ref int next, SliceClock slice)
+    {
+        int end = _startQueue.Count;
+        while (next < end)
+        {
+            var b = _startQueue[next++];
+            if (b.started || b.destroyed || !b.activeAndEnabledFlag || !b.Hooks.StartsAhead) continue;
+            b.started = true;
+            Call(b, "Start", static x => x.Start());
+            if (slice.Over()) break;
+        }
+        return next >= end;
+    }
+
     /// <summary>Destroys run OnDisable (if it was running) and OnDestroy (if it ever awoke).</summary>
     public void OnBehaviourDestroyed(Behaviour b)
     {
