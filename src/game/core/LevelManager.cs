@@ -2,6 +2,7 @@ using System.Numerics;
 using Shellstep.Game.Level;
 using Shellstep.Platform.Core;
 using Shellstep.Platform.Diagnostics;
+using Shellstep.Platform.Frame;
 using Shellstep.Platform.Mathematics;
 using Shellstep.Platform.Storage;
 
@@ -39,12 +40,18 @@ public class LevelManager : Behaviour
     public override void Awake()
     {
         if (startWorld is int n) WorldIndex = Math.Clamp(n - 1, 0, Math.Max(0, levels.Count - 1));
+        // The tutorial starts with the scene: its copy is made before the scene's first frame.
+        if (Progress.TutorialLevel == 0) CopyNextLevelAhead();
     }
 
     public override void Update()
     {
         var gm = GameManager.instance;
-        if (!gm.Exists() || !gm.CheckState(GameState.Play)) return;
+        if (!gm.Exists() || !gm.CheckState(GameState.Play))
+        {
+            CopyNextLevelAhead();
+            return;
+        }
 
         int tutorial = Progress.TutorialLevel;
         if (tutorial == 0 && !dup)
@@ -72,6 +79,31 @@ public class LevelManager : Behaviour
         }
         wrld = Instantiate(levels[WorldIndex], WorldSpawn, Quaternion.Identity);
         Debug.Log(wrld.name);
+    }
+
+    // The level whose copy (with its rooms' packs of enemies) is being made ahead.
+    private GameObject? _copiedAhead;
+
+    /// <summary>
+    /// Has the level that Play would put in now copied ahead, with the packs of enemies its rooms
+    /// put in on their first Play frame: those frames then only wake copies already made. Asked
+    /// again whenever the choice changes (the world pages move the index while the home screen shows).
+    /// </summary>
+    private void CopyNextLevelAhead()
+    {
+        var next = Progress.TutorialLevel == 0 ? tutorialLevel
+            : WorldIndex >= 0 && WorldIndex < levels.Count ? levels[WorldIndex] : null;
+        if (ReferenceEquals(next, _copiedAhead) || Engine.Current is not { } engine) return;
+        _copiedAhead = next;
+        var templates = new List<GameObject>();
+        if (next.Exists())
+        {
+            templates.Add(next);
+            foreach (var section in next.GetComponentsInChildren<Section>(true))
+                foreach (var pack in section.botPacks)
+                    if (pack.Exists()) templates.Add(pack);
+        }
+        engine.CopiesAhead.Keep(nameof(LevelManager), templates);
     }
 
     public bool CheckBonusLevel()

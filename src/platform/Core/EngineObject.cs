@@ -16,10 +16,20 @@ public abstract class EngineObject
     internal bool destroyed;
     internal bool destroyQueued;
 
-    protected EngineObject() => InstanceId = Interlocked.Increment(ref _nextId);
+    // Set while a copy is made ahead (CopiesAhead): its objects take their ids when they join a
+    // scene, in the order a copy made at that moment would have taken them.
+    [ThreadStatic] internal static bool idsPutOff;
 
-    /// <summary>Creation order; also the tie-breaker for hook order.</summary>
-    public int InstanceId { get; }
+    protected EngineObject()
+    {
+        if (!idsPutOff) InstanceId = Interlocked.Increment(ref _nextId);
+    }
+
+    /// <summary>Creation order (for a copy made ahead, the order in which it joined a scene); also the tie-breaker for hook order.</summary>
+    public int InstanceId { get; private set; }
+
+    /// <summary>The next id, for an object made ahead that joins a scene now.</summary>
+    internal void TakeId() => InstanceId = Interlocked.Increment(ref _nextId);
 
     public abstract string name { get; set; }
 

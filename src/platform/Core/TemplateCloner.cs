@@ -3,6 +3,7 @@ using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using Shellstep.Platform.Frame;
+using Shellstep.Platform.Scenes;
 
 namespace Shellstep.Platform.Core;
 
@@ -71,14 +72,24 @@ internal static class TemplateCloner
         var srcGo = original as GameObject ?? ((Component)(object)original).gameObject;
         if (parent != null && parent.gameObject.isTemplate) return InstantiateIntoTemplate(original, srcGo, position, rotation, parent, worldPositionStays);
         var engine = Engine.Require();
+        // A copy made ahead joins the scene as this copy would have been made now.
+        var ready = original is GameObject ? engine.CopiesAhead.Take(srcGo) : null;
         var map = CloneMap.Rent();
         GameObject? copy = null;
         engine.Lifecycle.BeginDeferred();
         try
         {
-            copy = new GameObject(srcGo.name);
-            CopyTree(srcGo, copy, map);
-            CopyComponents(srcGo, map);
+            if (ready != null)
+            {
+                copy = ready;
+                JoinScene(copy, engine.SceneForNewObjects, root: true);
+            }
+            else
+            {
+                copy = new GameObject(srcGo.name);
+                CopyTree(srcGo, copy, map);
+                CopyComponents(srcGo, map);
+            }
             if (parent != null) copy.transform.SetParent(parent, false);
             if (position.HasValue)
             {
@@ -126,6 +137,18 @@ internal static class TemplateCloner
 
     private static void CopyTree(GameObject src, GameObject dst, CloneMap map)
     {
+        CopyObject(src, dst, map);
+        foreach (var child in src.transform.children)
+        {
+            if (child.destroyed) continue;
+            var c = new GameObject(child.gameObject.name, dst.transform);
+            CopyTree(child.gameObject, c, map);
+        }
+    }
+
+    /// <summary>One object of a copy: its place, flags and empty components (filled by <see cref="CopyFields"/>).</summary>
+    private static void CopyObject(GameObject src, GameObject dst, CloneMap map)
+    {
         map.Add(src, dst);
         map.Add(src.transform, dst.transform);
         dst.tag = src.tag;
@@ -146,15 +169,17 @@ internal static class TemplateCloner
             dst.components.Add(dc);
             map.Add(sc, dc);
         }
-        foreach (var child in st.children)
-        {
-            if (child.destroyed) continue;
-            var c = new GameObject(child.gameObject.name, dst.transform);
-            CopyTree(child.gameObject, c, map);
-        }
     }
 
     private static void CopyComponents(GameObject src, CloneMap map)
+    {
+        CopyFields(src, map);
+        foreach (var child in src.transform.children)
+            if (!child.destroyed) CopyComponents(child.gameObject, map);
+    }
+
+    /// <summary>The fields of one object's components, once every object of the copy exists.</summary>
+    private static void CopyFields(GameObject src, CloneMap map)
     {
         for (int i = 1; i < src.components.Count; i++)
         {
@@ -169,8 +194,91 @@ internal static class TemplateCloner
             var sc = src.components[i];
             if (!sc.destroyed) map.Remap(sc)!.OnCloned(sc, map);
         }
-        foreach (var child in src.transform.children)
-            if (!child.destroyed) CopyComponents(child.gameObject, map);
+    }
+
+    /// <summary>
+    /// A dormant copy made ahead becomes live in <paramref name="scene"/>, object by object in the
+    /// order a copy made now would have been built (each object, then its children): each takes its
+    /// instance ids (the object's, then its components' in order) and its place in the scene's lists.
+    /// What it does as it wakes comes after, as for any copy.
+    /// </summary>
+    private static void JoinScene(GameObject go, Scene scene, bool root)
+    {
+        go.TakeId();
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) comps[i].TakeId();
+        go.isTemplate = false;
+        go.scene = scene;
+        // As a new object: active in the hierarchy until the copy's state is worked out.
+        go.activeInHierarchyFlag = true;
+        if (root) scene.AddRoot(go);
+        scene.Register(go);
+        // A UI element asks to be laid out as it is attached to a live object.
+        go.transform.watcher?.Activated();
+        var kids = go.transform.children;
+        for (int i = 0; i < kids.Count; i++) JoinScene(kids[i].gameObject, scene, root: false);
+    }
+
+    /// <summary>
+    /// A dormant copy of a template made a few objects at a time (<see cref="Step"/>): first every
+    /// object with its empty components (each object, then its children), then their fields. Its
+    /// objects take no instance ids until the copy joins a scene.
+    /// </summary>
+    internal sealed class AheadCopy
+    {
+        private readonly List<(GameObject Src, GameObject Dst)> _objects = [];
+        private readonly Stack<(GameObject Src, GameObject Dst)> _toBuild = new();
+        private CloneMap? _map = CloneMap.Rent();
+        private int _nextFields;
+
+        public AheadCopy(GameObject template)
+        {
+            GameObject root;
+            EngineObject.idsPutOff = true;
+            try { root = GameObject.CreateTemplate(template.name); }
+            finally { EngineObject.idsPutOff = false; }
+            Root = root;
+            _toBuild.Push((template, root));
+        }
+
+        /// <summary>The copy's root; a dormant object until the copy is done and taken.</summary>
+        public GameObject Root { get; }
+
+        public bool Done => _map == null;
+
+        /// <summary>Copies up to <paramref name="count"/> objects; true once the copy is done.</summary>
+        public bool Step(int count)
+        {
+            if (_map == null) return true;
+            EngineObject.idsPutOff = true;
+            try
+            {
+                for (; count > 0 && _toBuild.Count > 0; count--)
+                {
+                    var (src, dst) = _toBuild.Pop();
+                    CopyObject(src, dst, _map);
+                    _objects.Add((src, dst));
+                    // The children in order, then built first child first.
+                    var kids = src.transform.children;
+                    for (int i = 0; i < kids.Count; i++)
+                        if (!kids[i].destroyed) _ = new GameObject(kids[i].gameObject.name, dst.transform);
+                    var made = dst.transform.children;
+                    for (int i = kids.Count - 1, j = made.Count - 1; i >= 0; i--)
+                        if (!kids[i].destroyed) _toBuild.Push((kids[i].gameObject, made[j--].gameObject));
+                }
+                for (; count > 0 && _toBuild.Count == 0 && _nextFields < _objects.Count; count--)
+                    CopyFields(_objects[_nextFields++].Src, _map);
+            }
+            finally
+            {
+                EngineObject.idsPutOff = false;
+            }
+            if (_toBuild.Count > 0 || _nextFields < _objects.Count) return false;
+            CloneMap.Return(_map);
+            _map = null;
+            _objects.Clear();
+            return true;
+        }
     }
 
     private static CopyPlan BuildPlan(Type type)

@@ -207,9 +207,50 @@ public sealed class Engine : IDisposable
     /// </summary>
     public void AddSwitchWait(Func<TimeSpan, bool> wait) => _switchWaits.Add(wait);
 
-    /// <summary>True once every switch wait is over; waits at most <paramref name="slice"/> in all.</summary>
+    /// <summary>Templates copied ahead of the frame that puts them in (<see cref="Core.CopiesAhead"/>).</summary>
+    public CopiesAhead CopiesAhead { get; } = new();
+
+    private bool _copiedForSwitch;
+
+    // Copies ahead in a frame of play: only in the part of a short frame that is left.
+    private static readonly long CopyAheadFrameTicks = SliceClock.Ticks(2.0);
+    private static readonly long CopyAheadMaxTicks = SliceClock.Ticks(1.0);
+
+    /// <summary>Some of the copies asked for ahead, in what is left of a frame that was short so far.</summary>
+    private void CopyAheadInSpareTime(long frameStart)
+    {
+        if (!CopiesAhead.Pending) return;
+        long spent = Stopwatch.GetTimestamp() - frameStart;
+        if (spent >= CopyAheadFrameTicks) return;
+        long t0 = FrameProfile.Now();
+        var slice = default(SliceClock);
+        slice.Start(Math.Min(CopyAheadMaxTicks, CopyAheadFrameTicks - spent));
+        CopiesAhead.WorkSome(ref slice);
+        _profile?.Add("copies ahead", typeof(CopiesAhead), FrameProfile.Now() - t0);
+    }
+
+    /// <summary>True once every switch wait is over; waits at most <paramref name="slice"/> in all.
+    /// Copies asked for ahead by the scene as it woke are made first: its first frame may want them.</summary>
     internal bool SwitchWaitsOver(TimeSpan slice)
     {
+        if (CopiesAhead.Pending)
+        {
+            // Each slice of copies in a standing frame of its own, and what it made, when that is a
+            // piece to collect, collected in the next one.
+            if (CollectIfDue()) return false;
+            long t0 = FrameProfile.Now();
+            var copies = default(SliceClock);
+            copies.Start(SliceClock.Ticks(slice.TotalMilliseconds));
+            CopiesAhead.WorkSome(ref copies);
+            _profile?.Add("copies ahead", typeof(CopiesAhead), FrameProfile.Now() - t0);
+            _copiedForSwitch = true;
+            return false;
+        }
+        if (_copiedForSwitch)
+        {
+            _copiedForSwitch = false;
+            if (CollectIfDue()) return false;
+        }
         var end = DateTime.UtcNow + slice;
         foreach (var wait in _switchWaits)
         {
@@ -418,6 +459,7 @@ public sealed class Engine : IDisposable
             }
         }
         else FrameEnded?.Invoke();
+        CopyAheadInSpareTime(frameStart);
         t1 = Stopwatch.GetTimestamp();
         timings.EndOfFrame = t1 - t0;
         timings.Total = t1 - frameStart;
