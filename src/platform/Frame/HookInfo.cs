@@ -14,9 +14,6 @@ internal sealed class HookInfo
     public bool OnTriggerEnter, OnTriggerExit, OnCollisionEnter;
     public int Order;
 
-    /// <summary>Its Start may run in the standing frames of a switch (<see cref="StartsAheadAttribute"/>).</summary>
-    public bool StartsAhead;
-
     public static HookInfo For(Type type) => Cache.GetOrAdd(type, Build);
 
     private static HookInfo Build(Type type)
@@ -41,7 +38,6 @@ internal sealed class HookInfo
             OnTriggerExit = Overrides(nameof(Behaviour.OnTriggerExit), typeof(Collider)),
             OnCollisionEnter = Overrides(nameof(Behaviour.OnCollisionEnter), typeof(Collision)),
             Order = type.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0,
-            StartsAhead = type.GetCustomAttribute<StartsAheadAttribute>(true) != null,
         };
     }
 }

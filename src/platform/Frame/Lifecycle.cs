@@ -239,10 +239,10 @@ internal sealed class Lifecycle
     }
 
     /// <summary>
-    /// A standing frame of a switch, once the scene is awake: the queued Starts of types marked
-    /// <see cref="StartsAheadAttribute"/>, in queue order, until <paramref name="slice"/> is over;
-    /// true once none is left. The others stay queued for the first frame; a Start run here is
-    /// skipped there. Starts queued by these (the copies they make) are left for the frame.
+    /// A standing frame of a switch, once the scene is awake: the ahead part of the queued Starts
+    /// (<see cref="IStartsAhead"/>), in queue order, until <paramref name="slice"/> is over; true once
+    /// every one has run. Their Starts stay queued for the first frame. Starts queued meanwhile (by
+    /// the copies the ahead parts make) are not looked at.
     /// </summary>
     public bool RunStartsAhead(ref int next, SliceClock slice)
     {
@@ -250,9 +250,11 @@ internal sealed class Lifecycle
         while (next < end)
         {
             var b = _startQueue[next++];
-            if (b.started || b.destroyed || !b.activeAndEnabledFlag || !b.Hooks.StartsAhead) continue;
-            b.started = true;
-            Call(b, "Start", static x => x.Start());
+            if (b is not IStartsAhead ahead || b.started || b.destroyed || !b.activeAndEnabledFlag) continue;
+            long t0 = FrameProfile.Now();
+            try { ahead.StartAhead(); }
+            catch (Exception e) { Report(b, "StartAhead", e); }
+            _engine.Profile?.Add("StartAhead", b.GetType(), FrameProfile.Now() - t0);
             if (slice.Over()) break;
         }
         return next >= end;

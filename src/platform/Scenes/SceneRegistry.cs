@@ -169,7 +169,7 @@ public sealed class SceneRegistry
     private AsyncOperation? _switchingOp;
 
     /// <summary>A standing frame of the switch: a slice of the old scene's teardown (its last frame
-    /// ends with it), of the new scene's wake, or of the Starts it runs ahead of its first frame.</summary>
+    /// ends with it), of the new scene's wake, or of the parts of its Starts done ahead of its first frame.</summary>
     private bool ContinueSwitch(out bool draw)
     {
         draw = false;
@@ -200,8 +200,8 @@ public sealed class SceneRegistry
         {
             if (!s.StartsAheadDone)
             {
-                // The Starts that read no frame time or input (pools filling) run here, in queue
-                // order, a slice a frame; the rest run in the first frame.
+                // The parts of Starts that need no frame (pools filling) run here, in queue order,
+                // a slice a frame; the Starts themselves run in the first frame.
                 long a0 = FrameProfile.Now();
                 var slice = default(SliceClock);
                 slice.Start(SliceTicks);
