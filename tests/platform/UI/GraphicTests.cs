@@ -55,6 +55,26 @@ public sealed class GraphicTests : IDisposable
         Assert.Equal(0, _f.Log.Count("does not exist"));
     }
 
+    /// <summary>Painting an icon allocates its texture and little else (no garbage per pixel: a menu
+    /// build that paints icons would otherwise make a collection due for nothing kept), and paints
+    /// the same pixels as the cached one.</summary>
+    [Fact]
+    public void PaintingASpriteAllocatesItsPixelsAndLittleElse()
+    {
+        foreach (var name in SpriteLibrary.Names)
+        {
+            if (name == "white") continue;
+            var cached = SpriteLibrary.Get(name);
+            SpriteLibrary.Paint(name); // code compiled, caches of the drawing filled
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var painted = SpriteLibrary.Paint(name)!;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long pixels = painted.texture.Pixels.Length * 4L;
+            Assert.True(bytes <= pixels * 2 + 16 * 1024, $"{name}: {bytes / 1024} KB for {pixels / 1024} KB of pixels");
+            Assert.Equal(cached.texture.Pixels, painted.texture.Pixels);
+        }
+    }
+
     [Fact]
     public void NativeSizeFollowsTheSpritePixelsAndDensity()
     {

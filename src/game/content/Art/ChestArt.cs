@@ -107,6 +107,13 @@ internal static class ChestArt
         return c;
     }
 
+    // Where the heap's coins lie (read once per pixel: kept, not made per pixel).
+    private static readonly Vector2[] HoardCoins =
+    [
+        new(-0.3f, -0.2f), new(-0.1f, -0.17f), new(0.12f, -0.18f), new(0.32f, -0.21f),
+        new(-0.2f, -0.05f), new(0.02f, -0.02f), new(0.22f, -0.06f), new(-0.07f, 0.08f), new(0.12f, 0.07f),
+    ];
+
     /// <summary>A heap of coins with a blue gem on top: the best prize.</summary>
     private static Color HoardColor(Vector2 p, float px)
     {
@@ -115,12 +122,7 @@ internal static class ChestArt
         c = Over(c, Outline, Cover(heap - 0.02f, px));
         c = Over(c, TrimDark, Cover(heap, px));
         // coins on the heap, back to front
-        var coins = new Vector2[]
-        {
-            new(-0.3f, -0.2f), new(-0.1f, -0.17f), new(0.12f, -0.18f), new(0.32f, -0.21f),
-            new(-0.2f, -0.05f), new(0.02f, -0.02f), new(0.22f, -0.06f), new(-0.07f, 0.08f), new(0.12f, 0.07f),
-        };
-        foreach (var at in coins)
+        foreach (var at in HoardCoins)
         {
             c = Over(c, TrimDark, Cover(Circle(p, at + new Vector2(0f, -0.012f), 0.1f), px));
             c = Over(c, Trim, Cover(Circle(p, at, 0.09f), px));

@@ -62,6 +62,14 @@ public static class SpriteLibrary
         }
     }
 
+    /// <summary>Paints the named sprite afresh, past the cache (tests of the painting).</summary>
+    internal static Sprite? Paint(string name)
+    {
+        Func<Sprite>? make;
+        lock (Gate) Makers.TryGetValue(name, out make);
+        return make?.Invoke();
+    }
+
     public static bool Has(string name)
     {
         lock (Gate) return Cache.ContainsKey(name) || Makers.ContainsKey(name);
@@ -167,8 +175,11 @@ public static class SpriteLibrary
 
     private static float Triangle(Vector2 p, Vector2 a, Vector2 b, Vector2 c) => Polygon(p, [a, b, c]);
 
+    // The distance functions run once per pixel: their corner lists live on the stack (a list on the
+    // heap per pixel was most of a menu build's garbage, 0.8 MB for one 96-pixel icon).
+
     /// <summary>Signed distance to a simple polygon (even-odd inside test).</summary>
-    private static float Polygon(Vector2 p, Vector2[] v)
+    private static float Polygon(Vector2 p, ReadOnlySpan<Vector2> v)
     {
         float d = Vector2.DistanceSquared(p, v[0]);
         bool inside = false;
@@ -200,7 +211,7 @@ public static class SpriteLibrary
 
     private static float Star(Vector2 p)
     {
-        var v = new Vector2[10];
+        Span<Vector2> v = stackalloc Vector2[10];
         for (int i = 0; i < 10; i++)
         {
             float ang = MathF.PI / 2f + i * MathF.PI / 5f;
