@@ -7,8 +7,11 @@ namespace Shellstep.Game.Combat;
 /// A fixed stock of inactive copies of templates, made on the first frame and never grown. An
 /// entry is free while it is inactive in the hierarchy; it goes back by deactivating itself. Each
 /// pool kind derives from this once so that it has a static <see cref="instance"/> of its own.
+/// A pool of one template in a scene switched in across frames makes its copies before the first
+/// frame (<see cref="StartAhead"/>); its Start still draws for each entry, so the random stream is
+/// the same either way.
 /// </summary>
-public abstract class ObjectPool<TSelf> : Behaviour where TSelf : ObjectPool<TSelf>
+public abstract class ObjectPool<TSelf> : Behaviour, IStartsAhead where TSelf : ObjectPool<TSelf>
 {
     public static TSelf? instance;
     public GameObject[] objectTemplates = [];
@@ -19,18 +22,39 @@ public abstract class ObjectPool<TSelf> : Behaviour where TSelf : ObjectPool<TSe
 
     public override void Start() => InitializeObjectPool();
 
+    // Copies made ahead of the first frame, in pool order, for Start to take.
+    [NonSerialized] private List<GameObject>? _madeAhead;
+
+    /// <summary>With one template every draw of the fill picks it, so the copies can be made before
+    /// the draws. They are made as the fill makes them.</summary>
+    public void StartAhead()
+    {
+        if (poolSize <= 0 || objectTemplates.Length != 1 || !objectTemplates[0].Exists()) return;
+        var template = objectTemplates[0];
+        _madeAhead = new List<GameObject>(poolSize);
+        for (int i = 0; i < poolSize; i++) _madeAhead.Add(MakeEntry(template));
+    }
+
     private void InitializeObjectPool()
     {
-        objectPool = new List<GameObject>();
+        objectPool = new List<GameObject>(Math.Max(0, poolSize));
+        var ahead = _madeAhead;
+        _madeAhead = null;
         if (poolSize <= 0) return;
         for (int i = 0; i < poolSize; i++)
         {
             var template = objectTemplates[Rng.Range(0, objectTemplates.Length)];
-            var copy = Instantiate(template, transform.position, template.transform.rotation);
-            copy.SetActive(false);
-            objectPool.Add(copy);
-            copy.transform.SetParent(transform);
+            var made = ahead != null && i < ahead.Count ? ahead[i] : null;
+            objectPool.Add(made.Exists() && made.transform.parent == transform ? made : MakeEntry(template));
         }
+    }
+
+    private GameObject MakeEntry(GameObject template)
+    {
+        var copy = Instantiate(template, transform.position, template.transform.rotation);
+        copy.SetActive(false);
+        copy.transform.SetParent(transform);
+        return copy;
     }
 
     /// <summary>The first free entry in pool order, or null when all are in use (or before the first frame).

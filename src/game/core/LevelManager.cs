@@ -47,11 +47,7 @@ public class LevelManager : Behaviour
     public override void Update()
     {
         var gm = GameManager.instance;
-        if (!gm.Exists() || !gm.CheckState(GameState.Play))
-        {
-            CopyNextLevelAhead();
-            return;
-        }
+        if (!gm.Exists() || !gm.CheckState(GameState.Play)) return;
 
         int tutorial = Progress.TutorialLevel;
         if (tutorial == 0 && !dup)
@@ -81,6 +77,15 @@ public class LevelManager : Behaviour
         Debug.Log(wrld.name);
     }
 
+    // After the Updates: the world pages set the index in theirs. Only while the home screen shows
+    // (the chest room is left by a reload, whose home screen asks again).
+    public override void LateUpdate()
+    {
+        var gm = GameManager.instance;
+        if (!gm.Exists() || gm.CheckState(GameState.Play)) return;
+        if (gm.panelManager.Exists() && gm.panelManager.homePanel.Exists() && gm.panelManager.homePanel.activeInHierarchy) CopyNextLevelAhead();
+    }
+
     // The level whose copy (with its rooms' packs of enemies) is being made ahead.
     private GameObject? _copiedAhead;
 
@@ -88,6 +93,7 @@ public class LevelManager : Behaviour
     /// Has the level that Play would put in now copied ahead, with the packs of enemies its rooms
     /// put in on their first Play frame: those frames then only wake copies already made. Asked
     /// again whenever the choice changes (the world pages move the index while the home screen shows).
+    /// A copy not taken is dropped by the next ask, or stays made for the next scene's same ask.
     /// </summary>
     private void CopyNextLevelAhead()
     {

@@ -238,6 +238,28 @@ internal sealed class Lifecycle
         _startBatch.Clear();
     }
 
+    /// <summary>
+    /// A standing frame of a switch, once the scene is awake: the ahead part of the queued Starts
+    /// (<see cref="IStartsAhead"/>), in queue order, until <paramref name="slice"/> is over; true once
+    /// every one has run. Their Starts stay queued for the first frame. Starts queued meanwhile (by
+    /// the copies the ahead parts make) are not looked at.
+    /// </summary>
+    public bool RunStartsAhead(ref int next, SliceClock slice)
+    {
+        int end = _startQueue.Count;
+        while (next < end)
+        {
+            var b = _startQueue[next++];
+            if (b is not IStartsAhead ahead || b.started || b.destroyed || !b.activeAndEnabledFlag) continue;
+            long t0 = FrameProfile.Now();
+            try { ahead.StartAhead(); }
+            catch (Exception e) { Report(b, "StartAhead", e); }
+            _engine.Profile?.Add("StartAhead", b.GetType(), FrameProfile.Now() - t0);
+            if (slice.Over()) break;
+        }
+        return next >= end;
+    }
+
     /// <summary>Destroys run OnDisable (if it was running) and OnDestroy (if it ever awoke).</summary>
     public void OnBehaviourDestroyed(Behaviour b)
     {

@@ -169,7 +169,7 @@ public sealed class SceneRegistry
     private AsyncOperation? _switchingOp;
 
     /// <summary>A standing frame of the switch: a slice of the old scene's teardown (its last frame
-    /// ends with it), or of the new scene's wake.</summary>
+    /// ends with it), of the new scene's wake, or of the parts of its Starts done ahead of its first frame.</summary>
     private bool ContinueSwitch(out bool draw)
     {
         draw = false;
@@ -198,6 +198,19 @@ public sealed class SceneRegistry
         }
         if (s.Walk.Done)
         {
+            if (!s.StartsAheadDone)
+            {
+                // The parts of Starts that need no frame (pools filling) run here, in queue order,
+                // a slice a frame; the Starts themselves run in the first frame.
+                long a0 = FrameProfile.Now();
+                var slice = default(SliceClock);
+                slice.Start(SliceTicks);
+                int next = s.StartsAheadNext;
+                s.StartsAheadDone = _engine.Lifecycle.RunStartsAhead(ref next, slice);
+                s.StartsAheadNext = next;
+                _engine.Profile?.Add("starts ahead", typeof(Lifecycle), FrameProfile.Now() - a0);
+                return true;
+            }
             // What its first frame would wait for (the store's write of the old scene's state) is
             // waited for here, a slice at a time.
             long q0 = FrameProfile.Now();

@@ -38,6 +38,12 @@ internal sealed class StagedBuild
     /// <summary>Where its wake has got to, once it has replaced the active scene and wakes over standing frames.</summary>
     public WakeWalk? Walk { get; set; }
 
+    /// <summary>Where the ahead parts of its Starts (<see cref="Core.IStartsAhead"/>) have got to in
+    /// the start queue, once the scene is awake, and whether they have all run.</summary>
+    public int StartsAheadNext { get; set; }
+
+    public bool StartsAheadDone { get; set; }
+
     /// <summary>Parts built so far.</summary>
     public int StepsDone { get; private set; }
 

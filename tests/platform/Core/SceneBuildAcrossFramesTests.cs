@@ -227,6 +227,76 @@ public sealed class SceneBuildAcrossFramesTests : IDisposable
         Assert.Equal(atOnce, Probe.Journal);
     }
 
+    /// <summary>A probe whose Start has a part done ahead; that part takes longer than a standing
+    /// frame's slice and notes the step of the test it ran in.</summary>
+    public sealed class AheadProbe : Probe, IStartsAhead
+    {
+        public static int Step;
+
+        public void StartAhead()
+        {
+            Journal.Add($"{label}.StartAhead@{Step}");
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Two parts: a plain probe, two with a part ahead around another plain one, and one with
+    /// a part ahead on an inactive object (not woken, so not queued).</summary>
+    private static IEnumerable<string> AheadParts()
+    {
+        new GameObject("a").AddComponent<Probe>().label = "a";
+        new GameObject("x").AddComponent<AheadProbe>().label = "x";
+        yield return "first";
+        new GameObject("b").AddComponent<Probe>().label = "b";
+        new GameObject("y").AddComponent<AheadProbe>().label = "y";
+        var off = new GameObject("off");
+        off.AddComponent<AheadProbe>().label = "off";
+        off.SetActive(false);
+    }
+
+    [Fact]
+    public void ThePartsOfStartsDoneAheadRunInStandingFramesAndTheStartsInTheFirstFrameInOrder()
+    {
+        _f.Engine.Scenes.Register("Ahead", 1, AheadParts);
+        _f.Engine.BuildScenesAcrossFrames = false;
+        _f.Load(() => { }, "Menu", 0);
+        SceneManager.LoadScene("Ahead");
+        _f.Step(2);
+        var atOnce = Probe.Journal.ToList();
+        // Loaded at once there are no standing frames: Start does it all.
+        Assert.DoesNotContain(atOnce, e => e.Contains("StartAhead", StringComparison.Ordinal));
+
+        _f.Engine.BuildScenesAcrossFrames = true;
+        _f.Load(() => { }, "Menu", 0);
+        Probe.Reset();
+        int frame = Time.frameCount;
+        SceneManager.LoadScene("Ahead");
+        bool loaded = false;
+        void Loaded(Scene s) => loaded = true;
+        SceneManager.sceneLoaded += Loaded;
+        int firstFrameStep = -1;
+        for (AheadProbe.Step = 0; AheadProbe.Step < 40 && firstFrameStep < 0; AheadProbe.Step++)
+        {
+            _f.Step();
+            if (loaded) firstFrameStep = AheadProbe.Step;
+            else Assert.Equal(frame, Time.frameCount);
+        }
+        SceneManager.sceneLoaded -= Loaded;
+        _f.Step();
+        var ahead = Probe.Journal.Where(e => e.Contains("StartAhead", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, ahead.Count);
+        Assert.StartsWith("x.StartAhead@", ahead[0], StringComparison.Ordinal);
+        Assert.StartsWith("y.StartAhead@", ahead[1], StringComparison.Ordinal);
+        int xStep = int.Parse(ahead[0].Split('@')[1], System.Globalization.CultureInfo.InvariantCulture);
+        int yStep = int.Parse(ahead[1].Split('@')[1], System.Globalization.CultureInfo.InvariantCulture);
+        // Each outlasts a slice: a standing frame each, both before the first frame.
+        Assert.True(xStep < yStep && yStep < firstFrameStep, $"x {xStep}, y {yStep}, first frame {firstFrameStep}");
+        // After every wake hook, before every Start; the rest as a load in one go.
+        Assert.Equal(Probe.Journal.FindLastIndex(e => e.EndsWith(".OnEnable", StringComparison.Ordinal)) + 1, Probe.Journal.IndexOf(ahead[0]));
+        Assert.Equal(atOnce, Probe.Journal.Where(e => !e.Contains("StartAhead", StringComparison.Ordinal)).ToList());
+        Assert.Equal(["a.Start", "x.Start", "b.Start", "y.Start"], atOnce.Where(e => e.EndsWith(".Start", StringComparison.Ordinal)));
+    }
+
     /// <summary>Its OnDestroy takes longer than a standing frame's share of tearing down.</summary>
     public sealed class SlowToGo : Probe
     {
